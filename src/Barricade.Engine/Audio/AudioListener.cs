@@ -1,0 +1,12 @@
+using Barricade.Engine.Scene;
+
+namespace Barricade.Engine.Audio;
+
+/// <summary>Marks the object whose position positional sounds are heard from.</summary>
+public sealed class AudioListener : Component
+{
+    protected override void OnFrame()
+    {
+        World.Audio.Backend.SetListener(Owner.Position, Owner.Forward);
+    }
+}

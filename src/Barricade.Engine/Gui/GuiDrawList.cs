@@ -1,0 +1,40 @@
+namespace Barricade.Engine.Gui;
+
+/// <summary>The GUI draw list of one drawing pass, in draw order (back to front).</summary>
+public sealed class GuiDrawList
+{
+    private readonly List<GuiDrawCommand> _items = new(256);
+
+    public IReadOnlyList<GuiDrawCommand> Items => _items;
+
+    public int Count => _items.Count;
+
+    public GuiDrawCommand this[int index] => _items[index];
+
+    /// <summary>Commands drawn by components of the given class name.</summary>
+    public IEnumerable<GuiDrawCommand> From(string source) => _items.Where(c => c.Source == source);
+
+    /// <summary>Text commands, in draw order.</summary>
+    public IEnumerable<GuiDrawCommand> Texts => _items.Where(c => c.Kind == DrawKind.Text);
+
+    /// <summary>Textures of the given name, in draw order.</summary>
+    public IEnumerable<GuiDrawCommand> TexturesNamed(string name) =>
+        _items.Where(c => c.Kind == DrawKind.Texture && c.Texture!.Name == name);
+
+    // Higher depth first (behind), so lower depth ends up in front; ties keep issue order.
+    internal void Build(IReadOnlyList<GuiDrawCommand> commands)
+    {
+        _items.Clear();
+        _items.AddRange(commands);
+        if (_items.Count > 1)
+        {
+            var keyed = new (int depth, int order)[_items.Count];
+            for (var i = 0; i < keyed.Length; i++)
+                keyed[i] = (_items[i].Depth, i);
+            var snapshot = _items.ToArray();
+            Array.Sort(keyed, static (a, b) => a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.order.CompareTo(b.order));
+            for (var i = 0; i < keyed.Length; i++)
+                _items[i] = snapshot[keyed[i].order];
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using Barricade.Engine.Audio;
+using Barricade.Engine.Diagnostics;
+using Barricade.Engine.Gui;
+using Barricade.Engine.Platform;
+using Barricade.Engine.Scene;
+using Barricade.Engine.Storage;
+using Barricade.Engine.Time;
+
+namespace Barricade.Engine.Hosting;
+
+/// <summary>
+/// Runs the game: owns the world and a backend, and drives the frame in a fixed order (input,
+/// first activations, physics steps, per-frame calls, animation, destroys, GUI and drawing,
+/// scene load). Tests, benchmarks and the window all run this same host.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly IBackend _backend;
+    private readonly PrefsStore _prefs;
+    private bool _disposed;
+
+    public GameHost(IBackend backend, HostOptions options)
+    {
+        _backend = backend;
+        Options = options;
+        Log = new GameLog(options.LogToConsole, options.LogPath);
+        _prefs = options.PrefsPath is null ? new PrefsStore() : new PrefsStore(options.PrefsPath, Log);
+        PlatformServices = new PlatformServices(options.PageAddress, backend.UrlLauncher, Log);
+        World = new World(Log, _prefs, PlatformServices, new AudioSystem(backend.Audio), options.Seed, options.MaxStepsPerFrame)
+        {
+            ScreenWidth = backend.ScreenWidth,
+            ScreenHeight = backend.ScreenHeight,
+        };
+        World.SceneLoaded += _ => _prefs.Save();
+        Gui = new HostGui(World);
+        backend.Attach(World);
+    }
+
+    /// <summary>A host with no window: fixed frame time, seeded randomness, recorded sounds.</summary>
+    public static GameHost CreateHeadless(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        return new GameHost(new HeadlessBackend(options.Width, options.Height), options);
+    }
+
+    public HostOptions Options { get; }
+
+    public World World { get; }
+
+    /// <summary>The running scene: look-ups, objects and components (the same object as <see cref="World"/>).</summary>
+    public World Scene => World;
+
+    public GameTime Time => World.Time;
+
+    public GameLog Log { get; }
+
+    public IPrefs Prefs => _prefs;
+
+    public PrefsStore PrefsStore => _prefs;
+
+    public PlatformServices PlatformServices { get; }
+
+    public IBackend Backend => _backend;
+
+    /// <summary>Scripted keys, mouse, touches, virtual buttons and axes.</summary>
+    public ScriptedInput Input { get; } = new();
+
+    public HostGui Gui { get; }
+
+    /// <summary>Every sound started so far (headless backend only; empty otherwise).</summary>
+    public IReadOnlyList<PlayedSound> Sounds => (_backend as HeadlessBackend)?.HeadlessAudio.Played ?? [];
+
+    /// <summary>Addresses opened in the browser so far.</summary>
+    public IReadOnlyList<string> OpenedUrls => PlatformServices.OpenedUrls;
+
+    /// <summary>True once the game or the window asked to stop.</summary>
+    public bool ShouldStop => PlatformServices.QuitRequested || _backend.CloseRequested;
+
+    public void RegisterScene(string name, Action<World> builder) => World.RegisterScene(name, builder);
+
+    /// <summary>Loads a scene now (outside any frame); the next frame gives its objects their first activation.</summary>
+    public void LoadScene(string name) => World.LoadSceneNow(name);
+
+    /// <summary>Runs one frame of the given real length (the option's frame time by default).</summary>
+    public void RunFrame(double? frameSeconds = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var dt = frameSeconds ?? Options.FrameTime;
+        var w = World;
+        var time = w.Time;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = (float)dt;
+        time.RealTime += dt;
+        w.ScreenWidth = _backend.ScreenWidth;
+        w.ScreenHeight = _backend.ScreenHeight;
+
+        // 1. input
+        w.Input.BeginFrame();
+        _backend.SampleInput(w.Input);
+        Input.Apply(w.Input);
+        w.Input.EndSampling();
+        foreach (var feeder in w.InputFeeders)
+            feeder.Feed(w.Input);
+
+        // 2–3. first activations, then the physics steps this frame's game time allows
+        w.RunPendingStarts();
+        w.RunFixedSteps(dt);
+        time.DeltaTime = (float)(dt * time.Scale);
+        time.Time += time.DeltaTime;
+
+        // 4–5. per-frame calls, delayed calls, routines, navigation; then animation
+        w.RunFrameCalls();
+        w.RunAnimation();
+
+        // 6. destroys take effect, then GUI and drawing
+        w.RunPendingDestroys();
+        w.RunGuiPasses();
+        _backend.Present(w);
+        _backend.Audio.Update((float)dt);
+        w.RunEndOfFrameRoutines();
+
+        // 7. a scene asked for during the frame
+        w.ApplyPendingLoad();
+        _prefs.SaveIfDue(time.RealTime);
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+            RunFrame();
+    }
+
+    /// <summary>Runs frames until <paramref name="steps"/> physics steps have run.</summary>
+    /// <exception cref="TimeoutException">When time stands still (scale 0) for too many frames.</exception>
+    public void RunPhysicsSteps(int steps, int maxFrames = -1)
+    {
+        var target = Time.StepCount + steps;
+        if (maxFrames < 0)
+            maxFrames = steps * 4 + 10;
+        var frames = 0;
+        while (Time.StepCount < target)
+        {
+            if (frames++ >= maxFrames)
+                throw new TimeoutException($"only {steps - (target - Time.StepCount)} of {steps} physics steps ran in {maxFrames} frames (game-time scale {Time.Scale})");
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds, failing when a budget of physics steps (or frames) runs out.</summary>
+    /// <exception cref="TimeoutException">When the condition did not hold within the budget.</exception>
+    public void RunUntil(Func<bool> condition, int maxSteps, int maxFrames = -1)
+    {
+        var startSteps = Time.StepCount;
+        if (maxFrames < 0)
+            maxFrames = maxSteps * 4 + 10;
+        var frames = 0;
+        while (!condition())
+        {
+            if (Time.StepCount - startSteps >= maxSteps || frames++ >= maxFrames)
+                throw new TimeoutException($"condition not met within {maxSteps} physics steps ({Time.StepCount - startSteps} steps, {frames} frames ran)");
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs in real time until the window closes or the game quits.</summary>
+    public void Run()
+    {
+        var last = _backend.RealTime;
+        while (!ShouldStop)
+        {
+            var now = _backend.RealTime;
+            var dt = Math.Clamp(now - last, 0.0, 0.25);
+            last = now;
+            RunFrame(dt);
+        }
+        _prefs.Save();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _prefs.Save();
+        _backend.Dispose();
+        Log.Dispose();
+    }
+}

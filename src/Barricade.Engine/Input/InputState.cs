@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Barricade.Engine.Input;
+
+/// <summary>
+/// What the player is doing this frame: keys, mouse buttons, pointer, touches and the named
+/// virtual buttons and axes. Sampled once at the start of every frame; "down" means it went down
+/// in this frame. Pointer and touch positions have their origin bottom-left with y up.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.F12 + 1;
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _prevKeys = new bool[KeyCount];
+    private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _prevMouse = new bool[3];
+    private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly List<Touch> _touches = new();
+    private readonly Dictionary<int, Vector2> _lastTouchPositions = new();
+    private readonly List<(int id, Vector2 pos)> _rawTouches = new();
+
+    private sealed class ButtonState
+    {
+        public bool Held;
+        public bool WasHeld;
+    }
+
+    /// <summary>Pointer position, origin bottom-left, y up.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Pointer movement since the last frame in pixels, y up (for mouse look).</summary>
+    public Vector2 PointerDelta { get; set; }
+
+    /// <summary>Mouse wheel movement this frame (positive away from the player).</summary>
+    public float Wheel { get; set; }
+
+    /// <summary>True while the cursor is captured for mouse look.</summary>
+    public bool CursorCaptured { get; set; }
+
+    /// <summary>Set when the last input came from touches, so on-screen controls show.</summary>
+    public bool TouchInUse { get; set; }
+
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
+
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+
+    /// <summary>Key held, by the game's lower-case name ("escape", "p"); unknown names are never held.</summary>
+    public bool GetKey(string name) => KeyNames.TryParse(name, out var k) && GetKey(k);
+
+    public bool GetKeyDown(string name) => KeyNames.TryParse(name, out var k) && GetKeyDown(k);
+
+    /// <summary>True while the mouse button (0 primary, 1 secondary, 2 middle) is held.</summary>
+    public bool GetMouseButton(int button) => (uint)button < 3 && _mouse[button];
+
+    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _mouse[button] && !_prevMouse[button];
+
+    public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_mouse[button] && _prevMouse[button];
+
+    public int TouchCount => _touches.Count;
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>Named virtual button held (set by the virtual controls or a test).</summary>
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
+
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Held && !b.WasHeld;
+
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.Held && b.WasHeld;
+
+    /// <summary>Named virtual axis, usually -1..1; absent axes read 0.</summary>
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+
+    // ---- writers: the backend's input source, the virtual controls and test scripts ----
+
+    public void SetKey(Key key, bool held) => _keys[(int)key] = held;
+
+    public void SetMouseButton(int button, bool held)
+    {
+        if ((uint)button < 3)
+            _mouse[button] = held;
+    }
+
+    /// <summary>Holds or releases a virtual button for this frame; OR-ed with other writers.</summary>
+    public void SetButton(string name, bool held)
+    {
+        if (!_buttons.TryGetValue(name, out var b))
+            _buttons[name] = b = new ButtonState();
+        b.Held |= held;
+    }
+
+    public void SetAxis(string name, float value) => _axes[name] = value;
+
+    /// <summary>Adds to an axis for this frame (keyboard and stick feed the same axis).</summary>
+    public void AddAxis(string name, float value) => _axes[name] = GetAxis(name) + value;
+
+    /// <summary>Reports a finger down at a position (bottom-left origin) for this frame.</summary>
+    public void SetRawTouch(int fingerId, Vector2 position) => _rawTouches.Add((fingerId, position));
+
+    /// <summary>Starts a frame: remembers last frame's state so edges can be told.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(_keys, _prevKeys, KeyCount);
+        Array.Copy(_mouse, _prevMouse, 3);
+        foreach (var b in _buttons.Values)
+        {
+            b.WasHeld = b.Held;
+            b.Held = false;
+        }
+        foreach (var name in _axes.Keys)
+            _axes[name] = 0f;
+        _rawTouches.Clear();
+        PointerDelta = Vector2.Zero;
+        Wheel = 0f;
+    }
+
+    /// <summary>Turns this frame's raw finger list into touches with phases.</summary>
+    public void EndSampling()
+    {
+        _touches.Clear();
+        foreach (var (id, pos) in _rawTouches)
+        {
+            TouchPhase phase;
+            if (!_lastTouchPositions.TryGetValue(id, out var last))
+                phase = TouchPhase.Began;
+            else
+                phase = last == pos ? TouchPhase.Stationary : TouchPhase.Moved;
+            _touches.Add(new Touch(id, pos, phase));
+        }
+        // A finger that lifted shows once more with the Ended phase.
+        foreach (var (id, pos) in _lastTouchPositions)
+        {
+            if (!_rawTouches.Exists(t => t.id == id))
+                _touches.Add(new Touch(id, pos, TouchPhase.Ended));
+        }
+        _lastTouchPositions.Clear();
+        foreach (var (id, pos) in _rawTouches)
+            _lastTouchPositions[id] = pos;
+        if (_rawTouches.Count > 0)
+            TouchInUse = true;
+    }
+}

@@ -1,0 +1,59 @@
+using Barricade.Engine.Diagnostics;
+
+namespace Barricade.Engine.Platform;
+
+/// <summary>
+/// The platform services every backend shares: the page address, checked address opening,
+/// fullscreen, quality and quit. The backend supplies the launcher and reacts to the flags.
+/// </summary>
+public sealed class PlatformServices : IPlatform
+{
+    private readonly IUrlLauncher _launcher;
+    private readonly GameLog _log;
+    private readonly List<string> _opened = new();
+    private int _quality = 2;
+
+    public PlatformServices(string pageAddress, IUrlLauncher launcher, GameLog log)
+    {
+        PageAddress = pageAddress ?? "";
+        _launcher = launcher;
+        _log = log;
+    }
+
+    public string PageAddress { get; set; }
+
+    /// <summary>Addresses handed to the launcher so far.</summary>
+    public IReadOnlyList<string> OpenedUrls => _opened;
+
+    public bool Fullscreen { get; set; }
+
+    public int QualityLevel
+    {
+        get => _quality;
+        set => _quality = Math.Clamp(value, 0, 2);
+    }
+
+    public bool QuitRequested { get; private set; }
+
+    public bool OpenUrl(string address)
+    {
+        if (!UrlCheck.IsOpenable(address, out var uri))
+        {
+            _log.Write($"browser: refused to open \"{address}\": only absolute http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            _launcher.Launch(uri!);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            _log.Write($"browser: could not open {uri}: {e.Message}");
+            return false;
+        }
+        _opened.Add(uri!.AbsoluteUri);
+        return true;
+    }
+
+    public void Quit() => QuitRequested = true;
+}

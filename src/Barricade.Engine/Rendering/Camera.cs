@@ -1,0 +1,63 @@
+using System.Numerics;
+using Barricade.Engine.Scene;
+
+namespace Barricade.Engine.Rendering;
+
+/// <summary>
+/// A perspective camera looking along its object's forward axis. The main camera is the one on
+/// an object tagged "MainCamera"; others draw on top in order of <see cref="Depth"/>.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.05f;
+
+    public float FarClip { get; set; } = 300f;
+
+    /// <summary>Cameras draw from low depth to high; higher ones draw on top.</summary>
+    public int Depth { get; set; }
+
+    /// <summary>Layers this camera draws.</summary>
+    public int CullingMask { get; set; } = Layers.AllMask;
+
+    /// <summary>Clears only depth (draws over the cameras before it) when false.</summary>
+    public bool ClearColor { get; set; } = true;
+
+    public Gui.Color Background { get; set; } = new(0.1f, 0.1f, 0.12f);
+
+    /// <summary>The tilt-shift style blur image effect (the sniper zoom switches it).</summary>
+    public bool BlurEffect { get; set; }
+
+    /// <summary>
+    /// The world ray through a screen point given with origin bottom-left (pointer coordinates).
+    /// </summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screenPoint, int screenWidth, int screenHeight)
+    {
+        var ndcX = 2f * screenPoint.X / screenWidth - 1f;
+        var ndcY = 2f * screenPoint.Y / screenHeight - 1f;
+        var tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var aspect = screenWidth / (float)screenHeight;
+        // The game's frame: +X right, +Y up, +Z forward (the renderer mirrors it into GL's).
+        var local = new Vector3(ndcX * tanHalf * aspect, ndcY * tanHalf, 1f);
+        var dir = Vector3.Normalize(Vector3.Transform(local, Owner.Rotation));
+        return (Owner.Position, dir);
+    }
+
+    protected override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (Camera)source;
+        FieldOfView = s.FieldOfView;
+        NearClip = s.NearClip;
+        FarClip = s.FarClip;
+        Depth = s.Depth;
+        CullingMask = s.CullingMask;
+        ClearColor = s.ClearColor;
+        Background = s.Background;
+        BlurEffect = s.BlurEffect;
+    }
+}

@@ -1,0 +1,26 @@
+using Barricade.Engine.Scene;
+
+namespace Barricade.Engine.Rendering;
+
+/// <summary>A light: directional along its object's forward axis, or a point light with a range.</summary>
+public sealed class Light : Component
+{
+    public LightKind Kind { get; set; } = LightKind.Point;
+
+    public Gui.Color Color { get; set; } = Gui.Color.White;
+
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>Reach of a point light in metres.</summary>
+    public float Range { get; set; } = 10f;
+
+    protected override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (Light)source;
+        Kind = s.Kind;
+        Color = s.Color;
+        Intensity = s.Intensity;
+        Range = s.Range;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Barricade.Engine.Rendering;
+
+/// <summary>
+/// Triangle mesh made by the content code: positions, normals, texture coordinates, optional
+/// vertex colours and a triangle index list. The backend uploads it on first use.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Vector4[]? colors = null)
+    {
+        if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (colors is not null && colors.Length != vertices.Length))
+            throw new ArgumentException($"mesh '{name}': every vertex needs a normal, a uv (and a colour when colours are given)");
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"mesh '{name}': the index count {indices.Length} is not a multiple of 3");
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Uvs = uvs;
+        Indices = indices;
+        Colors = colors;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        BoundsMin = vertices.Length > 0 ? min : Vector3.Zero;
+        BoundsMax = vertices.Length > 0 ? max : Vector3.Zero;
+    }
+
+    public string Name { get; }
+    public Vector3[] Vertices { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+    public Vector4[]? Colors { get; }
+    public int[] Indices { get; }
+    public Vector3 BoundsMin { get; }
+    public Vector3 BoundsMax { get; }
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Slot for the backend's uploaded copy; the engine never reads it.</summary>
+    public object? BackendHandle { get; set; }
+
+    public override string ToString() => $"{Name} ({Vertices.Length} vertices)";
+}

@@ -1,0 +1,37 @@
+using Barricade.Engine.Scene;
+
+namespace Barricade.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's pose.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material; copies of a template share it until <see cref="OwnMaterial"/> is asked for.</summary>
+    public Material? Material { get; set; }
+
+    public bool CastShadows { get; set; } = true;
+
+    private bool _ownsMaterial;
+
+    /// <summary>This renderer's own material, copied from the shared one on first use.</summary>
+    public Material OwnMaterial()
+    {
+        if (!_ownsMaterial)
+        {
+            Material = (Material ?? new Material("default")).Clone();
+            _ownsMaterial = true;
+        }
+        return Material!;
+    }
+
+    protected override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (MeshRenderer)source;
+        Mesh = s.Mesh;
+        Material = s.Material;
+        CastShadows = s.CastShadows;
+        _ownsMaterial = false;
+    }
+}

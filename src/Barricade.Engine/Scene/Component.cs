@@ -1,0 +1,109 @@
+using Barricade.Engine.Gui;
+
+namespace Barricade.Engine.Scene;
+
+/// <summary>
+/// A part attached to a scene object: a game component or an engine part (camera, collider …).
+/// The engine calls the overridden moments: at load, at first activation, every physics step,
+/// every rendered frame and every GUI pass. A disabled component gets none of the per-step,
+/// per-frame or GUI calls but still receives messages.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Owner { get; internal set; } = null!;
+
+    /// <summary>The engine context of the owner.</summary>
+    public World World => Owner.World;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    internal bool Loaded;
+    internal bool Started;
+    internal bool Removed;
+    internal ComponentMoments Moments;
+
+    /// <summary>At load: right after the object is loaded with its scene or created.</summary>
+    protected virtual void OnLoad()
+    {
+    }
+
+    /// <summary>At first activation: once, before the first per-step or per-frame call.</summary>
+    protected virtual void OnStart()
+    {
+    }
+
+    /// <summary>Every physics step (0.02 s of game time).</summary>
+    protected virtual void OnFixedStep()
+    {
+    }
+
+    /// <summary>Every rendered frame, also while paused.</summary>
+    protected virtual void OnFrame()
+    {
+    }
+
+    /// <summary>Every GUI pass; a frame has a layout pass and a drawing pass.</summary>
+    protected virtual void OnGui(GuiPass gui)
+    {
+    }
+
+    /// <summary>When the owner is destroyed or the component removed.</summary>
+    protected virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>When <see cref="Enabled"/> changes.</summary>
+    protected virtual void OnEnabledChanged()
+    {
+    }
+
+    /// <summary>When the owner becomes active or inactive in the hierarchy.</summary>
+    protected virtual void OnActiveChanged(bool active)
+    {
+    }
+
+    /// <summary>
+    /// Copies this component's settings from a template's component. The default copies every
+    /// public field, remapping references into the copied tree; engine parts with private state
+    /// override it and call the base.
+    /// </summary>
+    protected virtual void CopyFrom(Component source, CloneMap map)
+    {
+        _enabled = source._enabled;
+        FieldCopier.For(GetType())(source, this, map);
+    }
+
+    // The engine calls the moments through these, so subclasses override them as plain protected members.
+    internal void CallLoad() => OnLoad();
+    internal void CallStart() => OnStart();
+    internal void CallFixedStep() => OnFixedStep();
+    internal void CallFrame() => OnFrame();
+    internal void CallGui(GuiPass gui) => OnGui(gui);
+    internal void CallDestroyed() => OnDestroyed();
+    internal void CallActiveChanged(bool active) => OnActiveChanged(active);
+    internal void CallCopyFrom(Component source, CloneMap map) => CopyFrom(source, map);
+
+    /// <summary>True while this component's per-step, per-frame and GUI calls run.</summary>
+    public bool IsActiveAndEnabled => _enabled && Owner is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    /// <summary>Calls one of this component's own operations by name after game-time seconds.</summary>
+    public void Invoke(string operation, float delaySeconds) => World.Invoke(this, operation, delaySeconds);
+
+    /// <summary>Starts a routine owned by this component; it runs until its first wait now.</summary>
+    public Routine StartRoutine(IEnumerator<Wait?> routine) => World.StartRoutine(this, routine);
+
+    public override string ToString() => $"{GetType().Name} on {Owner?.Name}";
+}

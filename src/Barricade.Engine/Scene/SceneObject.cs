@@ -1,0 +1,311 @@
+using System.Numerics;
+
+namespace Barricade.Engine.Scene;
+
+/// <summary>
+/// An object of the scene tree: a name, a tag, a layer, an active flag, a transform relative to
+/// its parent, children and an ordered list of components. Objects made with
+/// <see cref="World.CreateTemplate"/> are templates: outside the running scene, never found by
+/// look-ups and never run, only copied.
+/// </summary>
+public sealed partial class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private string _name;
+    private string _tag = Untagged;
+    private int _layer;
+    private bool _activeSelf = true;
+
+    internal SceneObject(World world, string name, bool template)
+    {
+        World = world;
+        _name = name ?? "";
+        IsTemplate = template;
+        ActiveInHierarchy = !template;
+    }
+
+    public World World { get; }
+
+    public bool IsTemplate { get; }
+
+    /// <summary>True once the object has been removed from the scene.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the destroy request until the removal at the end of the frame.</summary>
+    public bool IsPendingDestroy { get; internal set; }
+
+    /// <summary>True when the object survives scene loads (only its root's flag counts).</summary>
+    public bool KeptOnLoad { get; internal set; }
+
+    /// <summary>In the running scene and not yet removed.</summary>
+    internal bool InScene => !IsTemplate && !IsDestroyed;
+
+    // Index bookkeeping owned by World.
+    internal bool Registered;
+    internal bool Indexed;
+    internal int NameSlot = -1;
+    internal int TagSlot = -1;
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            value ??= "";
+            if (_name == value)
+                return;
+            World.Index.Rename(this, _name, value);
+            _name = value;
+        }
+    }
+
+    /// <summary>The object's one tag; "Untagged" when it has none.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value = string.IsNullOrEmpty(value) ? Untagged : value;
+            if (_tag == value)
+                return;
+            World.Index.Retag(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    /// <summary>Layer index 0–31; moving layers takes effect at once (rays see the new layer).</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value >= 32)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
+            if (_layer == value)
+                return;
+            _layer = value;
+            World.NotifyLayerChanged(this);
+        }
+    }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active and every ancestor active: only then do its components run and look-ups find it.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The top of this object's tree.</summary>
+    public SceneObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o.Parent is not null)
+                o = o.Parent;
+            return o;
+        }
+    }
+
+    /// <summary>Bumped whenever the component list changes (for handler caches).</summary>
+    internal int ComponentVersion { get; private set; }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+            return;
+        _activeSelf = active;
+        RefreshActive();
+    }
+
+    private void RefreshActive()
+    {
+        var now = !IsTemplate && _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+        if (now != ActiveInHierarchy)
+        {
+            ActiveInHierarchy = now;
+            if (Registered && InScene)
+            {
+                World.Index.SetActive(this, now);
+                foreach (var c in _components)
+                    c.CallActiveChanged(now);
+            }
+        }
+        foreach (var child in _children)
+            child.RefreshActive();
+    }
+
+    // Enters the running scene: from now on look-ups see it while it is active.
+    internal void Register()
+    {
+        Registered = true;
+        ActiveInHierarchy = !IsTemplate && _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+        if (ActiveInHierarchy && InScene)
+            World.Index.Add(this);
+    }
+
+    internal void CopyBasicsFrom(SceneObject src)
+    {
+        _name = src._name;
+        _tag = src._tag;
+        _layer = src._layer;
+        _activeSelf = src._activeSelf;
+    }
+
+    internal void AddComponentFromCopy(Component c)
+    {
+        c.Moments = ComponentMomentsOf.For(c.GetType());
+        _components.Add(c);
+        ComponentVersion++;
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    /// <summary>Puts this object under a new parent (or at the top with null), keeping its world pose when asked.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent)
+            return;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"'{Name}' cannot be its own ancestor");
+        }
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var old = Parent;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (Registered)
+            World.Reparented(this, old, parent);
+        if (keepWorldPose)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+        }
+        MarkTransformDirty();
+        RefreshActive();
+    }
+
+    /// <summary>A direct child by name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c._name == name)
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>This object and every descendant, depth first, parents before children.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children)
+        {
+            foreach (var d in c.SelfAndDescendants())
+                yield return d;
+        }
+    }
+
+    /// <summary>Visits this object and every descendant without allocating an iterator.</summary>
+    public void ForEachInTree(Action<SceneObject> visit)
+    {
+        visit(this);
+        for (var i = 0; i < _children.Count; i++)
+            _children[i].ForEachInTree(visit);
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches a component. On a scene object it gets its at-load call at once.</summary>
+    public Component AddComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.Owner is not null)
+            throw new InvalidOperationException($"{component.GetType().Name} is already attached to '{component.Owner.Name}'");
+        component.Owner = this;
+        component.Moments = ComponentMomentsOf.For(component.GetType());
+        _components.Add(component);
+        ComponentVersion++;
+        World.OnComponentAdded(component);
+        return component;
+    }
+
+    internal void RemoveComponentNow(Component component)
+    {
+        if (_components.Remove(component))
+            ComponentVersion++;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.Removed)
+                return t;
+        }
+        return null;
+    }
+
+    /// <summary>A component whose class name is the given text (e.g. "button_submit_s"), or null.</summary>
+    public Component? GetComponent(string className)
+    {
+        foreach (var c in _components)
+        {
+            if (!c.Removed && c.GetType().Name == className)
+                return c;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.Removed)
+                yield return t;
+        }
+    }
+
+    /// <summary>The first component of the class on this object or below it.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (var c in _children)
+        {
+            var found = c.GetComponentInChildren<T>();
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of the class on this object and below it.</summary>
+    public List<T> GetComponentsInChildren<T>() where T : class
+    {
+        var list = new List<T>();
+        ForEachInTree(o => list.AddRange(o.GetComponents<T>()));
+        return list;
+    }
+
+    public override string ToString() => IsTemplate ? $"template '{Name}'" : $"'{Name}'";
+}

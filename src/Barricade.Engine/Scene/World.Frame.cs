@@ -1,0 +1,344 @@
+using Barricade.Engine.Gui;
+using Barricade.Engine.Messaging;
+using Barricade.Engine.Time;
+
+namespace Barricade.Engine.Scene;
+
+// The moments of a frame, in the order the host runs them.
+public sealed partial class World
+{
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _stepList = new();
+    private readonly List<Component> _frameList = new();
+    private readonly List<Component> _guiList = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<Component> _pendingComponentDestroy = new();
+    private readonly List<DelayedCall> _delayed = new();
+    private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _endOfFrame = new();
+    private readonly GuiPass _gui = new();
+    private readonly FixedStepClock _clock;
+    private int _removedInLists;
+    private bool _building;
+
+    private readonly record struct DelayedCall(Component Target, MessageBinding Binding, double DueAt);
+
+    internal void Reparented(SceneObject o, SceneObject? old, SceneObject? now)
+    {
+        if (old is null && now is not null)
+            _roots.Remove(o);
+        else if (old is not null && now is null)
+            _roots.Add(o);
+    }
+
+    /// <summary>Runs the first-activation call of every loaded component whose object is active.</summary>
+    internal void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0)
+            return;
+        // A start may create objects that queue starts of their own; they run in this pass too.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Removed || c.Owner.IsDestroyed)
+            {
+                _pendingStart[i] = null!;
+                continue;
+            }
+            if (!c.IsActiveAndEnabled)
+                continue;
+            _pendingStart[i] = null!;
+            c.Started = true;
+            c.CallStart();
+            if ((c.Moments & ComponentMoments.Step) != 0)
+                _stepList.Add(c);
+            if ((c.Moments & ComponentMoments.Frame) != 0)
+                _frameList.Add(c);
+            if ((c.Moments & ComponentMoments.Gui) != 0)
+                _guiList.Add(c);
+        }
+        _pendingStart.RemoveAll(static c => c is null);
+    }
+
+    /// <summary>Runs as many physics steps as this frame's game time allows.</summary>
+    internal int RunFixedSteps(double frameSeconds)
+    {
+        var steps = _clock.Advance(frameSeconds * Time.Scale);
+        for (var s = 0; s < steps; s++)
+            RunOneStep();
+        return steps;
+    }
+
+    private void RunOneStep()
+    {
+        RunPendingStarts();
+        Time.InFixedStep = true;
+        var list = _stepList;
+        // Components added during the loop run from the next step on.
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.IsActiveAndEnabled && !c.Removed)
+                c.CallFixedStep();
+        }
+        foreach (var system in _systems)
+            system.FixedStep(GameTime.FixedDeltaTime);
+        Time.InFixedStep = false;
+        Time.StepCount++;
+    }
+
+    internal void RunFrameCalls()
+    {
+        RunPendingStarts();
+        var list = _frameList;
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.IsActiveAndEnabled && !c.Removed)
+                c.CallFrame();
+        }
+        RunDelayedCalls();
+        RunRoutines();
+        foreach (var system in _systems)
+            system.Frame(Time.DeltaTime);
+    }
+
+    internal void RunAnimation()
+    {
+        foreach (var system in _systems)
+            system.Animate(Time.DeltaTime);
+    }
+
+    /// <summary>The layout pass and the drawing pass; the drawing pass becomes the draw list.</summary>
+    internal void RunGuiPasses()
+    {
+        _gui.ScreenWidth = ScreenWidth;
+        _gui.ScreenHeight = ScreenHeight;
+        _gui.Clear();
+        for (var pass = 0; pass < 2; pass++)
+        {
+            _gui.IsDrawing = pass == 1;
+            var n = _guiList.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var c = _guiList[i];
+                if (!c.IsActiveAndEnabled || c.Removed)
+                    continue;
+                _gui.BeginComponent(c.GetType().Name);
+                c.CallGui(_gui);
+            }
+        }
+        GuiDrawList.Build(_gui.Commands);
+    }
+
+    // ---- delayed calls and routines ----
+
+    internal void Invoke(Component target, string operation, float delaySeconds)
+    {
+        var binding = MessageBindings.For(target.GetType(), MessageName.Of(operation));
+        if (binding is null || binding.Parameter != ArgKind.None)
+        {
+            Log.Write($"error: {target.GetType().Name} has no operation \"{operation}\" without arguments to call later");
+            return;
+        }
+        _delayed.Add(new DelayedCall(target, binding, Time.Time + Math.Max(0, delaySeconds)));
+    }
+
+    private void RunDelayedCalls()
+    {
+        if (_delayed.Count == 0)
+            return;
+        var now = Time.Time;
+        for (var i = 0; i < _delayed.Count; i++)
+        {
+            var d = _delayed[i];
+            if (d.Target.Owner.IsDestroyed || d.Target.Removed)
+            {
+                _delayed.RemoveAt(i--);
+                continue;
+            }
+            if (d.DueAt <= now + 1e-9)
+            {
+                _delayed.RemoveAt(i--);
+                d.Binding.Invoke(d.Target, MessageArg.None);
+            }
+        }
+    }
+
+    internal Routine StartRoutine(Component owner, IEnumerator<Wait?> body)
+    {
+        var r = new Routine(owner, body);
+        Step(r);
+        return r;
+    }
+
+    // Runs the routine to its next wait and files it where that wait resumes.
+    private void Step(Routine r)
+    {
+        if (r.IsFinished || r.Owner.Owner.IsDestroyed || r.Owner.Removed)
+        {
+            r.IsFinished = true;
+            return;
+        }
+        if (!r.Body.MoveNext())
+        {
+            r.IsFinished = true;
+            return;
+        }
+        var wait = r.Body.Current ?? Wait.NextFrame;
+        r.Waiting = wait;
+        switch (wait.Kind)
+        {
+            case Wait.WaitKind.EndOfFrame:
+                _endOfFrame.Add(r);
+                break;
+            case Wait.WaitKind.GameSeconds:
+                r.ResumeAt = Time.Time + wait.Seconds;
+                _routines.Add(r);
+                break;
+            default:
+                r.ResumeFrame = Time.FrameCount + 1;
+                _routines.Add(r);
+                break;
+        }
+    }
+
+    private void RunRoutines()
+    {
+        if (_routines.Count == 0)
+            return;
+        var due = new List<Routine>();
+        var now = Time.Time;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            var ready = r.IsFinished || r.Waiting!.Kind switch
+            {
+                Wait.WaitKind.GameSeconds => r.ResumeAt <= now + 1e-9,
+                _ => Time.FrameCount >= r.ResumeFrame,
+            };
+            if (ready)
+            {
+                due.Add(r);
+                _routines.RemoveAt(i--);
+            }
+        }
+        foreach (var r in due)
+            Step(r);
+    }
+
+    internal void RunEndOfFrameRoutines()
+    {
+        if (_endOfFrame.Count == 0)
+            return;
+        var due = _endOfFrame.ToArray();
+        _endOfFrame.Clear();
+        foreach (var r in due)
+            Step(r);
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Removes the objects and components whose destruction was asked for this frame.</summary>
+    internal void RunPendingDestroys()
+    {
+        if (_pendingComponentDestroy.Count > 0)
+        {
+            var comps = _pendingComponentDestroy.ToArray();
+            _pendingComponentDestroy.Clear();
+            foreach (var c in comps)
+                RemoveComponent(c);
+        }
+        if (_pendingDestroy.Count == 0)
+            return;
+        var objects = _pendingDestroy.ToArray();
+        _pendingDestroy.Clear();
+        var anyRoot = false;
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed)
+                continue;
+            anyRoot |= o.Parent is null;
+            o.DetachFromParentForDestroy();
+            DestroyTree(o);
+        }
+        if (anyRoot)
+            _roots.RemoveAll(static r => r.IsDestroyed);
+        CompactLists();
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        foreach (var child in o.Children.ToArray())
+            DestroyTree(child);
+        Index.Remove(o);
+        o.IsDestroyed = true;
+        o.IsPendingDestroy = false;
+        foreach (var c in o.Components)
+            RemoveComponent(c, fromObject: false);
+        foreach (var s in _systems)
+            s.ObjectDestroyed(o);
+    }
+
+    private void RemoveComponent(Component c, bool fromObject = true)
+    {
+        if (c.Removed)
+            return;
+        c.Removed = true;
+        if (c.Started)
+            _removedInLists++;
+        if (c.Loaded)
+            c.CallDestroyed();
+        if (fromObject)
+            c.Owner.RemoveComponentNow(c);
+    }
+
+    private void CompactLists()
+    {
+        if (_removedInLists == 0)
+            return;
+        _stepList.RemoveAll(static c => c.Removed);
+        _frameList.RemoveAll(static c => c.Removed);
+        _guiList.RemoveAll(static c => c.Removed);
+        _removedInLists = 0;
+    }
+
+    // ---- scene building ----
+
+    /// <summary>Runs a builder with at-load calls held back until every object and field is in place.</summary>
+    internal void Build(Action<World> builder)
+    {
+        var before = _roots.Count;
+        _building = true;
+        try
+        {
+            builder(this);
+        }
+        finally
+        {
+            _building = false;
+        }
+        foreach (var root in _roots.Skip(before).ToArray())
+            LoadComponents(root);
+    }
+
+    /// <summary>Destroys every object that is not kept, at once (part of a scene load).</summary>
+    internal void ClearForLoad()
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            if (root.KeptOnLoad)
+                continue;
+            DestroyTree(root);
+        }
+        _roots.RemoveAll(static r => r.IsDestroyed);
+        _pendingDestroy.RemoveAll(static o => o.IsDestroyed);
+        _delayed.RemoveAll(static d => d.Target.Owner.IsDestroyed);
+        _routines.RemoveAll(static r => r.Owner.Owner.IsDestroyed);
+        _endOfFrame.RemoveAll(static r => r.Owner.Owner.IsDestroyed);
+        _pendingStart.RemoveAll(static c => c.Removed);
+        CompactLists();
+    }
+}

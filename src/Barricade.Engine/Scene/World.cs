@@ -1,0 +1,264 @@
+using System.Numerics;
+using Barricade.Engine.Audio;
+using Barricade.Engine.Diagnostics;
+using Barricade.Engine.Gui;
+using Barricade.Engine.Input;
+using Barricade.Engine.Platform;
+using Barricade.Engine.Storage;
+using Barricade.Engine.Time;
+
+namespace Barricade.Engine.Scene;
+
+/// <summary>
+/// The engine as the game's components see it: the running scene with its look-ups, messages,
+/// copies, destruction and scene loads, and the services (time, input, GUI, audio, prefs, log,
+/// platform). One world per host; nothing here is static, so tests can run side by side.
+/// </summary>
+public sealed partial class World
+{
+    internal readonly ObjectIndex Index = new();
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<IEngineSystem> _systems = new();
+
+    internal World(GameLog log, IPrefs prefs, IPlatform platform, AudioSystem audio, int seed, int maxStepsPerFrame = 8)
+    {
+        _clock = new FixedStepClock(maxStepsPerFrame);
+        Log = log;
+        Prefs = prefs;
+        Platform = platform;
+        Audio = audio;
+        Random = new Random(seed);
+    }
+
+    public GameTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public GameLog Log { get; }
+
+    public IPrefs Prefs { get; }
+
+    public IPlatform Platform { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>The seeded random source; the only one the game should use.</summary>
+    public Random Random { get; }
+
+    /// <summary>Screen width in pixels.</summary>
+    public int ScreenWidth { get; internal set; } = 1280;
+
+    /// <summary>Screen height in pixels.</summary>
+    public int ScreenHeight { get; internal set; } = 720;
+
+    /// <summary>The draw list of the last GUI drawing pass.</summary>
+    public GuiDrawList GuiDrawList { get; } = new();
+
+    /// <summary>Top-level objects of the running scene (kept objects included).</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Engine services that run at fixed points of the frame.</summary>
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    /// <summary>Number of active objects in the scene.</summary>
+    public int ActiveObjectCount => Index.Count;
+
+    public void AddSystem(IEngineSystem system) => _systems.Add(system);
+
+    private readonly List<IInputFeeder> _feeders = new();
+
+    /// <summary>Feeders that turn raw input into virtual buttons and axes each frame.</summary>
+    public IReadOnlyList<IInputFeeder> InputFeeders => _feeders;
+
+    public void AddInputFeeder(IInputFeeder feeder)
+    {
+        if (!_feeders.Contains(feeder))
+            _feeders.Add(feeder);
+    }
+
+    public void RemoveInputFeeder(IInputFeeder feeder) => _feeders.Remove(feeder);
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+                return t;
+        }
+        return null;
+    }
+
+    // ---- look-ups (active objects only) ----
+
+    /// <summary>An active object with the name, or null.</summary>
+    public SceneObject? Find(string name) => Index.FindByName(name);
+
+    /// <summary>One active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag) => Index.FindByTag(tag);
+
+    /// <summary>
+    /// All active objects with the tag, in no particular order. The array is shared and stays
+    /// valid as a snapshot; do not write into it.
+    /// </summary>
+    public IReadOnlyList<SceneObject> FindAllWithTag(string tag) => Index.AllByTag(tag);
+
+    public int CountWithTag(string tag) => Index.CountByTag(tag);
+
+    /// <summary>All active objects with the name.</summary>
+    public IReadOnlyList<SceneObject> FindAll(string name) => Index.AllByName(name);
+
+    // ---- creation ----
+
+    /// <summary>Creates an object in the running scene (under a parent when given).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name, template: false);
+        if (parent is not null)
+        {
+            if (parent.IsTemplate)
+                throw new InvalidOperationException($"use CreateTemplateChild to add '{name}' under {parent}");
+            o.SetParent(parent, keepWorldPose: false);
+        }
+        else
+            _roots.Add(o);
+        o.Register();
+        return o;
+    }
+
+    /// <summary>Creates a template: an object outside the running scene, only ever copied.</summary>
+    public SceneObject CreateTemplate(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name, template: true);
+        if (parent is not null)
+        {
+            if (!parent.IsTemplate)
+                throw new InvalidOperationException($"template part '{name}' needs a template parent");
+            o.SetParent(parent, keepWorldPose: false);
+        }
+        return o;
+    }
+
+    /// <summary>
+    /// Copies a template (or any object) with all its children into the running scene at a
+    /// world position and rotation. The copy is named after the source plus "(Clone)"; its
+    /// children keep their names. Its components get their at-load calls before this returns.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject source, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var map = new CloneMap();
+        var copy = CopyTree(source, parent, map);
+        copy.Name = source.Name + "(Clone)";
+        copy.LocalScale = source.LocalScale;
+        copy.Rotation = rotation;
+        copy.Position = position;
+        // Components first exist, then take their settings, so references between them remap.
+        var pairs = new List<(Component src, Component dst)>();
+        CollectComponents(source, copy, map, pairs);
+        foreach (var (src, dst) in pairs)
+            dst.CallCopyFrom(src, map);
+        foreach (var (_, dst) in pairs)
+            dst.Owner.AddComponentFromCopy(dst);
+        copy.ForEachInTree(static o => o.Register());
+        LoadComponents(copy);
+        return copy;
+    }
+
+    private SceneObject CopyTree(SceneObject src, SceneObject? parent, CloneMap map)
+    {
+        var o = new SceneObject(this, src.Name, template: false);
+        map.Add(src, o);
+        o.CopyBasicsFrom(src);
+        if (parent is not null)
+            o.SetParent(parent, keepWorldPose: false);
+        else
+            _roots.Add(o);
+        foreach (var child in src.Children)
+        {
+            var c = CopyTree(child, o, map);
+            c.LocalPosition = child.LocalPosition;
+            c.LocalRotation = child.LocalRotation;
+            c.LocalScale = child.LocalScale;
+        }
+        return o;
+    }
+
+    private static void CollectComponents(SceneObject src, SceneObject dst, CloneMap map, List<(Component, Component)> pairs)
+    {
+        foreach (var c in src.Components)
+        {
+            if (c.Removed)
+                continue;
+            var copy = ComponentFactory.Create(c.GetType());
+            copy.Owner = dst;
+            map.Add(c, copy);
+            pairs.Add((c, copy));
+        }
+        for (var i = 0; i < src.Children.Count; i++)
+            CollectComponents(src.Children[i], dst.Children[i], map, pairs);
+    }
+
+    /// <summary>Runs the at-load calls of every component in the tree and queues their first activation.</summary>
+    internal void LoadComponents(SceneObject root)
+    {
+        root.ForEachInTree(o =>
+        {
+            foreach (var c in o.Components.ToArray())
+                LoadComponent(c);
+        });
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.Owner.IsTemplate || _building)
+            return;
+        LoadComponent(c);
+    }
+
+    private void LoadComponent(Component c)
+    {
+        if (c.Loaded || c.Removed || c.Owner.IsDestroyed)
+            return;
+        c.Loaded = true;
+        c.CallLoad();
+        _pendingStart.Add(c);
+    }
+
+    // ---- destruction ----
+
+    /// <summary>
+    /// Destroys an object and all its children at the end of the frame's per-frame calls; until
+    /// then look-ups still find it.
+    /// </summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed || o.IsPendingDestroy || o.IsTemplate)
+            return;
+        o.IsPendingDestroy = true;
+        _pendingDestroy.Add(o);
+    }
+
+    /// <summary>Removes one component at the end of the frame's per-frame calls.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.Removed)
+            return;
+        _pendingComponentDestroy.Add(c);
+    }
+
+    /// <summary>Marks an object (its whole tree) to survive scene loads.</summary>
+    public void KeepOnLoad(SceneObject o) => o.Root.KeptOnLoad = true;
+
+    internal void NotifyLayerChanged(SceneObject o)
+    {
+        if (!o.InScene)
+            return;
+        foreach (var s in _systems)
+            s.LayerChanged(o);
+    }
+
+    // ---- log ----
+
+    /// <summary>Writes a plain line to the log.</summary>
+    public void Print(string line) => Log.Write(line);
+}
