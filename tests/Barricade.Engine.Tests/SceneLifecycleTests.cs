@@ -1,0 +1,234 @@
+using System.Numerics;
+using Barricade.Engine.Hosting;
+using Barricade.Engine.Scene;
+using Barricade.Engine.Tests.Fixtures;
+
+namespace Barricade.Engine.Tests;
+
+public class SceneLifecycleTests
+{
+    [Fact]
+    public void Moments_run_in_order_load_start_then_steps_and_frames()
+    {
+        using var host = GameHost.CreateHeadless();
+        Probe? p = null;
+        host.RegisterScene("s", w => p = w.CreateObject("a").AddComponent<Probe>());
+        host.LoadScene("s");
+        Assert.Equal(["load"], p!.Calls);
+        host.RunPhysicsSteps(3);
+        Assert.Equal(["load", "start"], p.Calls.Take(2));
+        Assert.Contains("step", p.Calls);
+        Assert.Contains("frame", p.Calls);
+        Assert.Equal(3, p.Steps);
+    }
+
+    [Fact]
+    public void Scene_builder_sets_fields_before_the_at_load_call()
+    {
+        using var host = GameHost.CreateHeadless();
+        float seen = -1;
+        host.RegisterScene("s", w =>
+        {
+            var h = w.CreateObject("a").AddComponent<LoadReader>();
+            h.Value = 42f;
+        });
+        host.LoadScene("s");
+        seen = host.Scene.Find("a")!.GetComponent<LoadReader>()!.SeenAtLoad;
+        Assert.Equal(42f, seen);
+    }
+
+    private sealed class LoadReader : Component
+    {
+        public float Value;
+        public float SeenAtLoad = -1;
+
+        protected override void OnLoad() => SeenAtLoad = Value;
+    }
+
+    [Fact]
+    public void Disabled_component_gets_no_moments_but_still_receives_messages()
+    {
+        using var host = GameHost.CreateHeadless();
+        Probe? p = null;
+        host.RegisterScene("s", w => p = w.CreateObject("Player").AddComponent<Probe>());
+        host.LoadScene("s");
+        p!.Enabled = false;
+        host.RunPhysicsSteps(5);
+        Assert.Equal(0, p.Steps + p.Frames + p.GuiPasses);
+        host.Scene.Find("Player")!.SendMessage("ping");
+        Assert.Contains("ping Probe", p.Calls);
+    }
+
+    [Fact]
+    public void Destroyed_object_is_found_until_the_end_of_the_frame_and_gone_after()
+    {
+        using var host = GameHost.CreateHeadless();
+        var seenByLaterCall = false;
+        host.RegisterScene("s", w =>
+        {
+            w.CreateObject("victim").AddComponent<Probe>();
+            w.CreateObject("killer").AddComponent<Callback>().Action = world =>
+            {
+                world.Destroy(world.Find("victim"));
+                seenByLaterCall = world.Find("victim") is not null;
+            };
+        });
+        host.LoadScene("s");
+        host.RunFrames(1);
+        Assert.True(seenByLaterCall);
+        Assert.Null(host.Scene.Find("victim"));
+    }
+
+    private sealed class Callback : Component
+    {
+        public Action<World>? Action;
+        private bool _done;
+
+        protected override void OnFrame()
+        {
+            if (_done)
+                return;
+            _done = true;
+            Action?.Invoke(World);
+        }
+    }
+
+    [Fact]
+    public void Destroy_takes_the_children_with_it()
+    {
+        using var host = GameHost.CreateHeadless();
+        host.RegisterScene("s", w =>
+        {
+            var root = w.CreateObject("root");
+            w.CreateObject("child", root).Tag = "zombie";
+        });
+        host.LoadScene("s");
+        host.Scene.Destroy(host.Scene.Find("root"));
+        host.RunFrames(1);
+        Assert.Null(host.Scene.Find("child"));
+        Assert.Empty(host.Scene.FindAllWithTag("zombie"));
+    }
+
+    [Fact]
+    public void A_copy_is_named_with_Clone_its_children_keep_their_names_and_the_template_stays_hidden()
+    {
+        using var host = GameHost.CreateHeadless();
+        SceneObject? template = null;
+        host.RegisterScene("s", w =>
+        {
+            template = w.CreateTemplate("my_menu2");
+            w.CreateTemplate("button_play", template);
+        });
+        host.LoadScene("s");
+        var copy = host.Scene.Instantiate(template!, new Vector3(1, 2, 3), Quaternion.Identity);
+        Assert.Equal("my_menu2(Clone)", copy.Name);
+        Assert.Same(copy, host.Scene.Find("my_menu2(Clone)"));
+        Assert.Equal("my_menu2", template!.Name);
+        Assert.Null(host.Scene.Find("my_menu2"));
+        Assert.NotNull(copy.FindChild("button_play"));
+        Assert.Equal(new Vector3(1, 2, 3), copy.Position);
+    }
+
+    [Fact]
+    public void A_copy_points_into_itself_keeps_outside_references_and_owns_its_lists()
+    {
+        using var host = GameHost.CreateHeadless();
+        SceneObject? template = null;
+        SceneObject? outside = null;
+        host.RegisterScene("s", w =>
+        {
+            outside = w.CreateObject("Player");
+            template = w.CreateTemplate("zombie");
+            var head = w.CreateTemplate("mesh_Head", template);
+            var h = template.AddComponent<Holder>();
+            h.Part = head;
+            h.PartProbe = (Probe)head.AddComponent(new Probe());
+            h.Outside = outside;
+            h.Health = 55f;
+            h.SetHidden(99);
+        });
+        host.LoadScene("s");
+        var a = host.Scene.Instantiate(template!, Vector3.Zero, Quaternion.Identity).GetComponent<Holder>()!;
+        var b = host.Scene.Instantiate(template!, Vector3.Zero, Quaternion.Identity).GetComponent<Holder>()!;
+        Assert.Same(a.Owner.FindChild("mesh_Head"), a.Part);
+        Assert.Same(a.Part!.GetComponent<Probe>(), a.PartProbe);
+        Assert.Same(outside, a.Outside);
+        Assert.Equal(55f, a.Health);
+        Assert.Equal(7, a.Hidden); // private state starts from the creation default
+        a.Numbers.Add(1);
+        a.Slots[0] = 9;
+        Assert.Empty(b.Numbers);
+        Assert.Equal(1, b.Slots[0]);
+        Assert.Equal(["load"], a.PartProbe!.Calls); // at-load ran during the copy
+    }
+
+    [Fact]
+    public void Scene_load_happens_at_the_end_of_the_frame_and_keeps_kept_objects()
+    {
+        using var host = GameHost.CreateHeadless();
+        host.RegisterScene("zm_menu", w =>
+        {
+            var kept = w.CreateObject("AdmobManager");
+            w.KeepOnLoad(kept);
+            w.CreateObject("title");
+        });
+        host.RegisterScene("zm_arena", w => w.CreateObject("Player"));
+        host.LoadScene("zm_menu");
+        host.Scene.LoadScene("zm_arena");
+        Assert.Equal("zm_menu", host.Scene.SceneName);
+        Assert.NotNull(host.Scene.Find("title"));
+        host.RunFrames(1);
+        Assert.Equal("zm_arena", host.Scene.SceneName);
+        Assert.Null(host.Scene.Find("title"));
+        Assert.NotNull(host.Scene.Find("AdmobManager"));
+        Assert.NotNull(host.Scene.Find("Player"));
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_logs_and_changes_nothing()
+    {
+        using var host = GameHost.CreateHeadless();
+        host.RegisterScene("zm_menu", w => w.CreateObject("title"));
+        host.LoadScene("zm_menu");
+        host.Scene.LoadScene("nowhere");
+        host.RunFrames(1);
+        Assert.Equal("zm_menu", host.Scene.SceneName);
+        Assert.Contains(host.Log.Lines, l => l.Contains("nowhere", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Look_ups_see_only_active_objects_and_follow_renames_retags_and_parents()
+    {
+        using var host = GameHost.CreateHeadless();
+        host.RegisterScene("s", w =>
+        {
+            var panel = w.CreateObject("panel");
+            w.CreateObject("button_close", panel);
+            w.CreateObject("z1").Tag = "zombie";
+            w.CreateObject("z2").Tag = "zombie";
+        });
+        host.LoadScene("s");
+        var world = host.Scene;
+        world.Find("panel")!.SetActive(false);
+        Assert.Null(world.Find("button_close"));
+        world.FindAll("z1")[0].Tag = "Log";
+        Assert.Single(world.FindAllWithTag("zombie"));
+        Assert.Single(world.FindAllWithTag("Log"));
+        world.Find("z2")!.Name = "renamed";
+        Assert.Null(world.Find("z2"));
+        Assert.NotNull(world.Find("renamed"));
+    }
+
+    [Fact]
+    public void Tag_list_is_a_stable_snapshot_while_the_scene_changes()
+    {
+        using var host = GameHost.CreateHeadless();
+        host.RegisterScene("s", w => w.CreateObject("z").Tag = "zombie");
+        host.LoadScene("s");
+        var before = host.Scene.FindAllWithTag("zombie");
+        host.Scene.CreateObject("z").Tag = "zombie";
+        Assert.Single(before);
+        Assert.Equal(2, host.Scene.FindAllWithTag("zombie").Count);
+        Assert.Same(host.Scene.FindAllWithTag("zombie"), host.Scene.FindAllWithTag("zombie"));
+    }
+}
