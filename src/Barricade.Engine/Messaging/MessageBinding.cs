@@ -1,17 +1,21 @@
+using System.Linq.Expressions;
 using System.Reflection;
 using Barricade.Engine.Scene;
 
 namespace Barricade.Engine.Messaging;
 
+/// <summary>Calls one operation with a message's argument; false when the argument does not fit.</summary>
+internal delegate bool MessageInvoker(Component target, in MessageArg arg);
+
 /// <summary>
-/// One component class's operation for one message name, compiled once to a typed delegate so
-/// delivery needs no reflection and boxes nothing.
+/// One component class's operation for one message name, compiled once to a delegate that
+/// calls the operation directly, so delivery needs no reflection and boxes nothing.
 /// </summary>
 public sealed class MessageBinding
 {
-    private readonly Func<Component, MessageArg, bool> _invoke;
+    private readonly MessageInvoker _invoke;
 
-    private MessageBinding(MethodInfo method, ArgKind parameter, Func<Component, MessageArg, bool> invoke)
+    private MessageBinding(MethodInfo method, ArgKind parameter, MessageInvoker invoke)
     {
         Method = method;
         Parameter = parameter;
@@ -24,7 +28,9 @@ public sealed class MessageBinding
     public ArgKind Parameter { get; }
 
     /// <summary>Calls the operation; false when the argument cannot be given to it.</summary>
-    public bool Invoke(Component target, MessageArg arg) => _invoke(target, arg);
+    public bool Invoke(Component target, in MessageArg arg) => _invoke(target, arg);
+
+    internal MessageInvoker Invoker => _invoke;
 
     internal static MessageBinding? Create(Type type, string name)
     {
@@ -50,63 +56,37 @@ public sealed class MessageBinding
 
         var parameters = best.GetParameters();
         var kind = parameters.Length == 0 ? ArgKind.None : KindOf(parameters[0].ParameterType)!.Value;
-        var factory = typeof(MessageBinding).GetMethod(kind switch
-        {
-            ArgKind.None => nameof(BindNone),
-            ArgKind.Int => nameof(BindInt),
-            ArgKind.Float => nameof(BindFloat),
-            _ => nameof(BindText),
-        }, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(best.DeclaringType!);
-        var invoke = (Func<Component, MessageArg, bool>)factory.Invoke(null, [best])!;
-        return new MessageBinding(best, kind, invoke);
+        return new MessageBinding(best, kind, Compile(best, kind));
     }
 
     private static ArgKind? KindOf(Type t) =>
         t == typeof(int) ? ArgKind.Int : t == typeof(float) ? ArgKind.Float : t == typeof(string) ? ArgKind.Text : null;
 
-    private static Func<Component, MessageArg, bool> BindNone<T>(MethodInfo m) where T : Component
+    // (target, in arg) => arg.TryGetX(out v) ? (((T)target).Op(v), true) : false
+    private static MessageInvoker Compile(MethodInfo method, ArgKind kind)
     {
-        var d = m.CreateDelegate<Action<T>>();
-        return (c, _) =>
+        var target = Expression.Parameter(typeof(Component), "target");
+        var arg = Expression.Parameter(typeof(MessageArg).MakeByRefType(), "arg");
+        var self = Expression.Convert(target, method.DeclaringType!);
+        Expression body;
+        if (kind == ArgKind.None)
+            body = Expression.Block(Expression.Call(self, method), Expression.Constant(true));
+        else
         {
-            d((T)c);
-            return true;
-        };
-    }
-
-    private static Func<Component, MessageArg, bool> BindInt<T>(MethodInfo m) where T : Component
-    {
-        var d = m.CreateDelegate<Action<T, int>>();
-        return (c, a) =>
-        {
-            if (!a.TryGetInt(out var v))
-                return false;
-            d((T)c, v);
-            return true;
-        };
-    }
-
-    private static Func<Component, MessageArg, bool> BindFloat<T>(MethodInfo m) where T : Component
-    {
-        var d = m.CreateDelegate<Action<T, float>>();
-        return (c, a) =>
-        {
-            if (!a.TryGetFloat(out var v))
-                return false;
-            d((T)c, v);
-            return true;
-        };
-    }
-
-    private static Func<Component, MessageArg, bool> BindText<T>(MethodInfo m) where T : Component
-    {
-        var d = m.CreateDelegate<Action<T, string>>();
-        return (c, a) =>
-        {
-            if (!a.TryGetText(out var v))
-                return false;
-            d((T)c, v);
-            return true;
-        };
+            var (paramType, tryName) = kind switch
+            {
+                ArgKind.Int => (typeof(int), nameof(MessageArg.TryGetInt)),
+                ArgKind.Float => (typeof(float), nameof(MessageArg.TryGetFloat)),
+                _ => (typeof(string), nameof(MessageArg.TryGetText)),
+            };
+            var value = Expression.Variable(paramType, "value");
+            body = Expression.Block(
+                [value],
+                Expression.Condition(
+                    Expression.Call(arg, typeof(MessageArg).GetMethod(tryName)!, value),
+                    Expression.Block(Expression.Call(self, method, value), Expression.Constant(true)),
+                    Expression.Constant(false)));
+        }
+        return Expression.Lambda<MessageInvoker>(body, target, arg).Compile();
     }
 }

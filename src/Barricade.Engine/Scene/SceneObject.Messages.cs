@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Barricade.Engine.Messaging;
 
 namespace Barricade.Engine.Scene;
@@ -8,11 +9,32 @@ public sealed partial class SceneObject
 {
     private Receivers?[] _receivers = [];
 
+    // Delegates are bound to each receiving component, so a send is one closed-delegate call
+    // per receiver with the argument already converted.
     private sealed class Receivers(int version, Component[] targets, MessageBinding[] bindings)
     {
         public readonly int Version = version;
         public readonly Component[] Targets = targets;
         public readonly MessageBinding[] Bindings = bindings;
+        public readonly Delegate[] Calls = BindAll(targets, bindings);
+
+        private static Delegate[] BindAll(Component[] targets, MessageBinding[] bindings)
+        {
+            var calls = new Delegate[targets.Length];
+            for (var i = 0; i < calls.Length; i++)
+            {
+                var b = bindings[i];
+                var type = b.Parameter switch
+                {
+                    ArgKind.None => typeof(Action),
+                    ArgKind.Int => typeof(Action<int>),
+                    ArgKind.Float => typeof(Action<float>),
+                    _ => typeof(Action<string>),
+                };
+                calls[i] = Delegate.CreateDelegate(type, targets[i], b.Method);
+            }
+            return calls;
+        }
     }
 
     /// <summary>
@@ -21,34 +43,85 @@ public sealed partial class SceneObject
     /// With <paramref name="required"/> and no receiver, one error line names the message.
     /// </summary>
     /// <returns>The number of components that received the message.</returns>
-    public int SendMessage(MessageName message, MessageArg arg = default, bool required = true)
+    public int SendMessage(MessageName message, in MessageArg arg = default, bool required = true)
     {
         if (!ActiveInHierarchy || IsDestroyed)
             return 0;
         var r = ReceiversFor(message);
         var delivered = 0;
         var targets = r.Targets;
+        var calls = r.Calls;
+        var bindings = r.Bindings;
         for (var i = 0; i < targets.Length; i++)
         {
             if (targets[i].Removed)
                 continue;
-            if (r.Bindings[i].Invoke(targets[i], arg))
+            if (Deliver(bindings[i].Parameter, calls[i], arg))
                 delivered++;
             else
-                World.Log.Write($"error: message \"{message.Name}\" to {this}: {targets[i].GetType().Name}.{message.Name} takes {Describe(r.Bindings[i].Parameter)}, not {Describe(arg.Kind)} {arg}");
+                LogMismatch(message, targets[i], bindings[i], arg);
         }
         if (targets.Length == 0 && required)
-            World.Log.Write($"error: message \"{message.Name}\" has no receiver on {this}");
+            LogNoReceiver(message);
         return delivered;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Deliver(ArgKind parameter, Delegate call, in MessageArg arg)
+    {
+        // The delegate's type matches the parameter kind by construction, so no checked cast.
+        switch (parameter)
+        {
+            case ArgKind.Float:
+                if (!arg.TryGetFloat(out var f))
+                    return false;
+                Unsafe.As<Action<float>>(call)(f);
+                return true;
+            case ArgKind.Int:
+                if (!arg.TryGetInt(out var n))
+                    return false;
+                Unsafe.As<Action<int>>(call)(n);
+                return true;
+            case ArgKind.None:
+                Unsafe.As<Action>(call)();
+                return true;
+            default:
+                if (!arg.TryGetText(out var t))
+                    return false;
+                Unsafe.As<Action<string>>(call)(t);
+                return true;
+        }
+    }
+
+    // Error paths live apart so the delivery loop stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LogMismatch(MessageName message, Component target, MessageBinding binding, MessageArg arg) =>
+        World.Log.Write($"error: message \"{message.Name}\" to {this}: {target.GetType().Name}.{message.Name} takes {Describe(binding.Parameter)}, not {Describe(arg.Kind)} {arg}");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LogNoReceiver(MessageName message) =>
+        World.Log.Write($"error: message \"{message.Name}\" has no receiver on {this}");
+
     /// <summary>Sends with no receiver required: a missing receiver is silently ignored.</summary>
-    public int SendOptional(MessageName message, MessageArg arg = default) => SendMessage(message, arg, required: false);
+    public int SendOptional(MessageName message, in MessageArg arg = default) => SendMessage(message, arg, required: false);
 
     /// <summary>True when some component of this object has an operation of that name.</summary>
     public bool HasReceiver(MessageName message) => ReceiversFor(message).Targets.Length > 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Receivers ReceiversFor(MessageName message)
+    {
+        var id = message.Id;
+        if (id < _receivers.Length)
+        {
+            var cached = _receivers[id];
+            if (cached is not null && cached.Version == ComponentVersion)
+                return cached;
+        }
+        return BuildReceivers(message);
+    }
+
+    private Receivers BuildReceivers(MessageName message)
     {
         var id = message.Id;
         if (id < _receivers.Length)

@@ -162,7 +162,7 @@ public sealed partial class World
             if (d.DueAt <= now + 1e-9)
             {
                 _delayed.RemoveAt(i--);
-                d.Binding.Invoke(d.Target, MessageArg.None);
+                d.Binding.Invoke(d.Target, default);
             }
         }
     }
