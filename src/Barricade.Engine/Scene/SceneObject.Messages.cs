@@ -17,6 +17,7 @@ public sealed partial class SceneObject
         public readonly Component[] Targets = targets;
         public readonly MessageBinding[] Bindings = bindings;
         public readonly Delegate[] Calls = BindAll(targets, bindings);
+        public readonly ArgKind[] Kinds = Array.ConvertAll(bindings, b => b.Parameter);
 
         private static Delegate[] BindAll(Component[] targets, MessageBinding[] bindings)
         {
@@ -49,19 +50,17 @@ public sealed partial class SceneObject
             return 0;
         var r = ReceiversFor(message);
         var delivered = 0;
-        var targets = r.Targets;
+        // A removed component bumps the component version, so the cached receivers are current.
         var calls = r.Calls;
-        var bindings = r.Bindings;
-        for (var i = 0; i < targets.Length; i++)
+        var kinds = r.Kinds;
+        for (var i = 0; i < calls.Length; i++)
         {
-            if (targets[i].Removed)
-                continue;
-            if (Deliver(bindings[i].Parameter, calls[i], arg))
+            if (Deliver(kinds[i], calls[i], arg))
                 delivered++;
             else
-                LogMismatch(message, targets[i], bindings[i], arg);
+                LogMismatch(message, r.Targets[i], r.Bindings[i], arg);
         }
-        if (targets.Length == 0 && required)
+        if (calls.Length == 0 && required)
             LogNoReceiver(message);
         return delivered;
     }
