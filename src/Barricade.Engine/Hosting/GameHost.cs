@@ -182,6 +182,8 @@ public sealed class GameHost : IDisposable
             return;
         _disposed = true;
         _prefs.Save();
+        foreach (var system in World.Systems)
+            (system as IDisposable)?.Dispose();
         _backend.Dispose();
         Log.Dispose();
     }

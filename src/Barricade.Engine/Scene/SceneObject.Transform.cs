@@ -139,6 +139,7 @@ public sealed partial class SceneObject
     {
         _worldDirty = true;
         TransformVersion++;
+        World.TransformEpoch++;
         for (var i = 0; i < _children.Count; i++)
             _children[i].MarkTransformDirty();
     }

@@ -65,6 +65,9 @@ public sealed partial class World
 
     public void AddSystem(IEngineSystem system) => _systems.Add(system);
 
+    /// <summary>Bumped whenever any object's transform changes (lets systems skip unchanged frames).</summary>
+    public int TransformEpoch { get; internal set; }
+
     private readonly List<IInputFeeder> _feeders = new();
 
     /// <summary>Feeders that turn raw input into virtual buttons and axes each frame.</summary>

@@ -1,0 +1,18 @@
+using Barricade.Engine.Scene;
+
+namespace Barricade.Engine.Navigation;
+
+/// <summary>Reaches the world's navigation, creating it on first use.</summary>
+public static class NavigationSystemExtensions
+{
+    public static NavigationSystem Navigation(this World world)
+    {
+        var system = world.GetSystem<NavigationSystem>();
+        if (system is null)
+        {
+            system = new NavigationSystem(world);
+            world.AddSystem(system);
+        }
+        return system;
+    }
+}

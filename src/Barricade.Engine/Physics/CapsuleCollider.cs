@@ -1,0 +1,83 @@
+using System.Numerics;
+using Barricade.Engine.Scene;
+using Jitter2.Collision.Shapes;
+
+namespace Barricade.Engine.Physics;
+
+/// <summary>
+/// A capsule centred at <see cref="Center"/>: <see cref="Height"/> is the whole length along
+/// <see cref="Direction"/>, caps included.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private CapsuleAxis _direction = CapsuleAxis.Y;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Changed();
+        }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            Changed();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            Changed();
+        }
+    }
+
+    public CapsuleAxis Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            Changed();
+        }
+    }
+
+    internal override void BuildShapes(Vector3 scale, List<(RigidBodyShape, Vector3, Quaternion)> into)
+    {
+        var a = Vector3.Abs(scale);
+        var (along, across, rotation) = _direction switch
+        {
+            CapsuleAxis.X => (a.X, MathF.Max(a.Y, a.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2)),
+            CapsuleAxis.Z => (a.Z, MathF.Max(a.X, a.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)),
+            _ => (a.Y, MathF.Max(a.X, a.Z), Quaternion.Identity),
+        };
+        var radius = MathF.Max(1e-3f, MathF.Abs(_radius) * across);
+        var height = MathF.Abs(_height) * along;
+        var cylinder = MathF.Max(0f, height - 2f * radius);
+        RigidBodyShape shape = cylinder > 1e-4f ? new CapsuleShape(radius, cylinder) : new SphereShape(radius);
+        into.Add((shape, _center * scale, rotation));
+    }
+
+    protected override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (CapsuleCollider)source;
+        _center = s._center;
+        _radius = s._radius;
+        _height = s._height;
+        _direction = s._direction;
+    }
+}

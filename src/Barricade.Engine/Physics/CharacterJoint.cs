@@ -1,0 +1,61 @@
+using System.Numerics;
+using Barricade.Engine.Scene;
+using Jitter2.Dynamics.Constraints;
+
+namespace Barricade.Engine.Physics;
+
+/// <summary>
+/// A ball joint with a swing cone and a twist range, tying the rigid body on its object to
+/// <see cref="ConnectedBody"/> (a ragdoll's shoulder, elbow, hip …). The two bodies do not
+/// collide with each other.
+/// </summary>
+public sealed class CharacterJoint : Component
+{
+    private Rigidbody? _connectedBody;
+
+    internal PhysicsWorld? Physics;
+    internal Rigidbody? BuiltBody;
+    internal Rigidbody? BuiltConnected;
+    internal readonly List<Constraint> Constraints = new();
+
+    /// <summary>The body this joint hangs from (the parent bone).</summary>
+    public Rigidbody? ConnectedBody
+    {
+        get => _connectedBody;
+        set
+        {
+            _connectedBody = value;
+            Physics?.MarkDirty(this);
+        }
+    }
+
+    /// <summary>The joint's pivot in this object's space.</summary>
+    public Vector3 Anchor { get; set; }
+
+    /// <summary>The twist axis in this object's space.</summary>
+    public Vector3 Axis { get; set; } = Vector3.UnitY;
+
+    /// <summary>How far the bone may swing away from its rest direction, in degrees.</summary>
+    public float SwingLimit { get; set; } = 45f;
+
+    /// <summary>Twist range about <see cref="Axis"/>, in degrees.</summary>
+    public float LowTwistLimit { get; set; } = -30f;
+
+    public float HighTwistLimit { get; set; } = 30f;
+
+    protected override void OnLoad() => World.Physics().Add(this);
+
+    protected override void OnDestroyed() => Physics?.Remove(this);
+
+    protected override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (CharacterJoint)source;
+        _connectedBody = map.MapAs(s._connectedBody);
+        Anchor = s.Anchor;
+        Axis = s.Axis;
+        SwingLimit = s.SwingLimit;
+        LowTwistLimit = s.LowTwistLimit;
+        HighTwistLimit = s.HighTwistLimit;
+    }
+}

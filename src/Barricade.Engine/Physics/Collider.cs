@@ -1,0 +1,90 @@
+using System.Numerics;
+using Barricade.Engine.Scene;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Barricade.Engine.Physics;
+
+/// <summary>
+/// A collision shape on a scene object. It joins the rigid body on its own object or the nearest
+/// one above it; without one it is a fixed shape that follows its object when the object moves.
+/// Rays and collisions see the collider's own object's tag and layer.
+/// </summary>
+public abstract class Collider : Component
+{
+    private bool _isTrigger;
+
+    // Set by the physics world.
+    internal PhysicsWorld? Physics;
+    internal readonly List<RigidBodyShape> Shapes = new();
+    internal RigidBody? OwnBody;
+    internal Rigidbody? Attached;
+    internal int SyncedVersion = -1;
+    internal Vector3 BuiltScale;
+    internal Vector3 BuiltRelPosition;
+    internal Quaternion BuiltRelRotation = Quaternion.Identity;
+    internal bool Dirty;
+
+    /// <summary>A trigger is seen by rays (when the world allows it) but never collides.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+                return;
+            _isTrigger = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The rigid body this collider belongs to, or null for a fixed collider.</summary>
+    public Rigidbody? AttachedRigidbody => Attached;
+
+    /// <summary>True while the collider takes part in rays and collisions.</summary>
+    public bool IsLive => Physics is not null && Shapes.Count > 0;
+
+    /// <summary>The world-space box around the collider (empty when it is not live).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            Physics?.SyncTransforms();
+            if (Shapes.Count == 0)
+                return (Owner.Position, Owner.Position);
+            var box = Shapes[0].WorldBoundingBox;
+            for (var i = 1; i < Shapes.Count; i++)
+            {
+                var b = Shapes[i].WorldBoundingBox;
+                box = Jitter2.LinearMath.JBoundingBox.CreateMerged(box, b);
+            }
+            return (box.Min.ToNumerics(), box.Max.ToNumerics());
+        }
+    }
+
+    /// <summary>
+    /// The collider's convex shapes in its object's space, with the object's scale applied; the
+    /// shape's own centre offset is part of the translation.
+    /// </summary>
+    internal abstract void BuildShapes(Vector3 scale, List<(RigidBodyShape shape, Vector3 offset, Quaternion rotation)> into);
+
+    /// <summary>Colliders that can only be fixed (mesh colliders) say so here.</summary>
+    internal virtual bool StaticOnly => false;
+
+    /// <summary>Tells the physics world the shape changed.</summary>
+    protected void Changed() => Physics?.MarkDirty(this);
+
+    protected override void OnLoad() => World.Physics().Add(this);
+
+    protected override void OnDestroyed() => Physics?.Remove(this);
+
+    protected override void OnEnabledChanged() => Changed();
+
+    protected override void OnActiveChanged(bool active) => Changed();
+
+    protected override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        _isTrigger = ((Collider)source)._isTrigger;
+    }
+}

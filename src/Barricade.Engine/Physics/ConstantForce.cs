@@ -1,0 +1,47 @@
+using System.Numerics;
+using Barricade.Engine.Scene;
+
+namespace Barricade.Engine.Physics;
+
+/// <summary>
+/// Pushes the rigid body on the same object every physics step: <see cref="Force"/> in world
+/// axes, <see cref="RelativeForce"/> along the body's own axes (+Z forward), and the torques.
+/// </summary>
+public sealed class ConstantForce : Component
+{
+    private Rigidbody? _body;
+
+    public Vector3 Force { get; set; }
+
+    public Vector3 RelativeForce { get; set; }
+
+    public Vector3 Torque { get; set; }
+
+    public Vector3 RelativeTorque { get; set; }
+
+    protected override void OnFixedStep()
+    {
+        if (_body is null || _body.Owner != Owner || _body.Owner.IsDestroyed)
+            _body = Owner.GetComponent<Rigidbody>();
+        if (_body is null)
+            return;
+        if (Force != Vector3.Zero)
+            _body.AddForce(Force);
+        if (RelativeForce != Vector3.Zero)
+            _body.AddRelativeForce(RelativeForce);
+        if (Torque != Vector3.Zero)
+            _body.AddTorque(Torque);
+        if (RelativeTorque != Vector3.Zero)
+            _body.AddRelativeTorque(RelativeTorque);
+    }
+
+    protected override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (ConstantForce)source;
+        Force = s.Force;
+        RelativeForce = s.RelativeForce;
+        Torque = s.Torque;
+        RelativeTorque = s.RelativeTorque;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Barricade.Engine.Physics;
+
+/// <summary>
+/// A fixed collider made of a mesh's triangles (floors, walls, props). It never moves with a
+/// rigid body; a rigid body on its object is ignored for it.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? _mesh;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            Changed();
+        }
+    }
+
+    internal override bool StaticOnly => true;
+
+    internal override void BuildShapes(Vector3 scale, List<(RigidBodyShape, Vector3, Quaternion)> into)
+    {
+        if (_mesh is null || _mesh.TriangleCount == 0)
+            return;
+        var v = _mesh.Vertices;
+        var idx = _mesh.Indices;
+        var tris = new List<JTriangle>(_mesh.TriangleCount);
+        for (var i = 0; i + 2 < idx.Length; i += 3)
+        {
+            var a = v[idx[i]] * scale;
+            var b = v[idx[i + 1]] * scale;
+            var c = v[idx[i + 2]] * scale;
+            // Degenerate triangles have no normal; leave them out.
+            if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-12f)
+                continue;
+            tris.Add(new JTriangle(a.ToJ(), b.ToJ(), c.ToJ()));
+        }
+        if (tris.Count == 0)
+            return;
+        var mesh = new TriangleMesh(tris.ToArray(), false);
+        for (var i = 0; i < tris.Count; i++)
+            into.Add((new MeshTriangleShape(this, mesh, i), Vector3.Zero, Quaternion.Identity));
+    }
+
+    protected override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        _mesh = ((MeshCollider)source)._mesh;
+    }
+}

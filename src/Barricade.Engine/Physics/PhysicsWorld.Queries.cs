@@ -1,0 +1,98 @@
+using System.Numerics;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+using Jitter2.Collision;
+
+namespace Barricade.Engine.Physics;
+
+// Ray casts through Jitter2's broad-phase tree, filtered by layer mask.
+public sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree.RayCastFilterPre _preFilter;
+    private readonly DynamicTree.RayCastFilterPost _postCollect;
+    private readonly List<DynamicTree.RayCastResult> _collected = new();
+    private int _queryMask;
+
+    /// <summary>
+    /// The nearest collider on a layer in <paramref name="layerMask"/> along the ray from
+    /// <paramref name="origin"/> in <paramref name="direction"/> (normalised here), within
+    /// <paramref name="maxDistance"/>.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        if (!ValidRay(origin, direction, maxDistance))
+            return false;
+        SyncTransforms();
+        var dir = Vector3.Normalize(direction);
+        _queryMask = layerMask;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _preFilter, null, out var proxy, out var normal, out var lambda)
+            : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _preFilter, null, out proxy, out normal, out lambda);
+        if (!found || ColliderOf(proxy) is not { } collider)
+            return false;
+        hit = new RaycastHit(collider, origin + dir * lambda, normal.ToNumerics(), lambda);
+        return true;
+    }
+
+    /// <summary>The nearest hit on any layer but "Ignore Raycast".</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, DefaultRaycastLayers, out hit);
+
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
+
+    /// <summary>Every collider the ray passes through, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
+    {
+        if (!ValidRay(origin, direction, maxDistance))
+            return [];
+        SyncTransforms();
+        var dir = Vector3.Normalize(direction);
+        _queryMask = layerMask;
+        _collected.Clear();
+        var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _preFilter, _postCollect, out _, out _, out _);
+        var hits = new RaycastHit[_collected.Count];
+        for (var i = 0; i < hits.Length; i++)
+        {
+            var r = _collected[i];
+            hits[i] = new RaycastHit(ColliderOf(r.Entity)!, origin + dir * r.Lambda, r.Normal.ToNumerics(), r.Lambda);
+        }
+        _collected.Clear();
+        Array.Sort(hits, static (a, b) => a.Distance.CompareTo(b.Distance));
+        return hits;
+    }
+
+    /// <summary>A ray from a camera through a screen point (origin bottom-left, in pixels).</summary>
+    public bool ScreenPointRaycast(Camera camera, Vector2 screenPoint, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var (origin, direction) = camera.ScreenPointToRay(screenPoint, _scene.ScreenWidth, _scene.ScreenHeight);
+        return Raycast(origin, direction, maxDistance, layerMask, out hit);
+    }
+
+    /// <summary>A ray from the main camera (the one tagged "MainCamera") through a screen point; false without one.</summary>
+    public bool ScreenPointRaycast(Vector2 screenPoint, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        var camera = _scene.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+        return camera is not null && ScreenPointRaycast(camera, screenPoint, maxDistance, layerMask, out hit);
+    }
+
+    private static bool ValidRay(Vector3 origin, Vector3 direction, float maxDistance) =>
+        maxDistance > 0 && float.IsFinite(origin.X + origin.Y + origin.Z) && float.IsFinite(direction.X + direction.Y + direction.Z) &&
+        direction.LengthSquared() > 1e-12f;
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    {
+        var c = ColliderOf(proxy);
+        return c is not null && Layers.InMask(c.Owner.Layer, _queryMask) && (QueriesHitTriggers || !c.IsTrigger);
+    }
+
+    private bool RayPostCollect(DynamicTree.RayCastResult result)
+    {
+        _collected.Add(result);
+        return false;
+    }
+}

@@ -1,0 +1,402 @@
+using System.Numerics;
+using Barricade.Engine.Scene;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+
+namespace Barricade.Engine.Physics;
+
+// Registration of colliders, bodies and joints, and keeping Jitter2's bodies in step with the scene.
+public sealed partial class PhysicsWorld
+{
+    internal void Add(Collider c)
+    {
+        if (c.Physics is not null)
+            return;
+        c.Physics = this;
+        _colliders.Add(c);
+        MarkDirty(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.Physics != this)
+            return;
+        Detach(c);
+        _colliders.Remove(c);
+        _dirtyColliders.Remove(c);
+        c.Physics = null;
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.Physics is not null)
+            return;
+        rb.Physics = this;
+        _bodies.Add(rb);
+        _bodyOrderDirty = true;
+        MarkDirty(rb);
+        MarkTreeDirty(rb.Owner);
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (rb.Physics != this)
+            return;
+        foreach (var c in rb.Colliders)
+        {
+            c.Shapes.Clear();
+            c.Attached = null;
+            MarkDirty(c);
+        }
+        rb.Colliders.Clear();
+        foreach (var j in _joints)
+        {
+            if (j.BuiltBody == rb || j.BuiltConnected == rb)
+                DropJoint(j);
+            if (j.Owner == rb.Owner || j.ConnectedBody == rb)
+                MarkDirty(j);
+        }
+        if (rb.Body is not null)
+            _world.Remove(rb.Body);
+        rb.Body = null;
+        _bodies.Remove(rb);
+        _dirtyBodies.Remove(rb);
+        rb.Physics = null;
+        // Colliders below fall back to the next body up, or become fixed.
+        if (!rb.Owner.IsDestroyed)
+            MarkTreeDirty(rb.Owner);
+    }
+
+    internal void Add(CharacterJoint j)
+    {
+        if (j.Physics is not null)
+            return;
+        j.Physics = this;
+        _joints.Add(j);
+        MarkDirty(j);
+    }
+
+    internal void Remove(CharacterJoint j)
+    {
+        if (j.Physics != this)
+            return;
+        DropJoint(j);
+        _joints.Remove(j);
+        _dirtyJoints.Remove(j);
+        j.Physics = null;
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.Dirty)
+            return;
+        c.Dirty = true;
+        _dirtyColliders.Add(c);
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (rb.Dirty)
+            return;
+        rb.Dirty = true;
+        _dirtyBodies.Add(rb);
+    }
+
+    internal void MarkDirty(CharacterJoint j)
+    {
+        if (!_dirtyJoints.Contains(j))
+            _dirtyJoints.Add(j);
+    }
+
+    private void MarkTreeDirty(SceneObject root) =>
+        root.ForEachInTree(o =>
+        {
+            foreach (var comp in o.Components)
+            {
+                if (comp is Collider c && c.Physics == this)
+                    MarkDirty(c);
+            }
+        });
+
+    /// <summary>
+    /// Brings Jitter2's bodies up to date with the scene: new, changed and removed parts, and
+    /// objects the game moved. Runs before every step and every ray, and costs nothing when
+    /// nothing moved.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        var structural = _dirtyBodies.Count + _dirtyColliders.Count + _dirtyJoints.Count > 0;
+        if (!structural && _syncedEpoch == _scene.TransformEpoch)
+            return;
+        if (structural)
+            ProcessDirty();
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body;
+            if (body is null || rb.Owner.TransformVersion == rb.SyncedVersion)
+                continue;
+            PlaceBody(body, rb.Owner);
+            rb.SyncedVersion = rb.Owner.TransformVersion;
+        }
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Shapes.Count == 0 || c.Owner.TransformVersion == c.SyncedVersion)
+                continue;
+            c.SyncedVersion = c.Owner.TransformVersion;
+            if (c.OwnBody is not null)
+            {
+                if (!NearlyEqual(WorldScale(c.Owner), c.BuiltScale))
+                {
+                    Rebuild(c);
+                    continue;
+                }
+                PlaceBody(c.OwnBody, c.Owner);
+            }
+            else if (c.Attached is { } rb && c.Owner != rb.Owner)
+            {
+                // A collider on a child of its body moved against the body: reshape it.
+                var (pos, rot) = RelativePose(c.Owner, rb.Owner);
+                if (!NearlyEqual(pos, c.BuiltRelPosition) || MathF.Abs(Quaternion.Dot(rot, c.BuiltRelRotation)) < 0.99999f)
+                    Rebuild(c);
+            }
+        }
+        _syncedEpoch = _scene.TransformEpoch;
+    }
+
+    private void ProcessDirty()
+    {
+        if (_dirtyBodies.Count > 0)
+        {
+            var bodies = _dirtyBodies.ToArray();
+            _dirtyBodies.Clear();
+            foreach (var rb in bodies)
+            {
+                rb.Dirty = false;
+                if (rb.Physics == this)
+                    BuildBody(rb);
+            }
+        }
+        if (_dirtyColliders.Count > 0)
+        {
+            var colliders = _dirtyColliders.ToArray();
+            _dirtyColliders.Clear();
+            foreach (var c in colliders)
+            {
+                c.Dirty = false;
+                if (c.Physics == this)
+                    Rebuild(c);
+            }
+            foreach (var rb in _bodies)
+                RefreshMass(rb);
+        }
+        if (_dirtyJoints.Count > 0)
+        {
+            var joints = _dirtyJoints.ToArray();
+            _dirtyJoints.Clear();
+            foreach (var j in joints)
+            {
+                if (j.Physics == this)
+                    BuildJoint(j);
+            }
+        }
+    }
+
+    private static bool IsLive(Component c) => !c.Removed && c.Enabled && c.Owner is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    private void BuildBody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null)
+        {
+            body = _world.CreateRigidBody();
+            body.Tag = rb;
+            body.Damping = (0f, 0f);
+            rb.Body = body;
+            PlaceBody(body, rb.Owner);
+            rb.SyncedVersion = rb.Owner.TransformVersion;
+        }
+        body.AffectedByGravity = rb.UseGravity;
+        // Kinematic bodies are fixed shapes that we move: they cost the solver nothing while still.
+        var wanted = rb.IsKinematic ? MotionType.Static : MotionType.Dynamic;
+        if (body.MotionType != wanted)
+        {
+            body.MotionType = wanted;
+            if (wanted == MotionType.Dynamic)
+            {
+                RefreshMass(rb);
+                body.Velocity = rb.Velocity.ToJ();
+                body.SetActivationState(true);
+            }
+        }
+        RefreshMass(rb);
+    }
+
+    private static void RefreshMass(Rigidbody rb)
+    {
+        if (rb.Body is { MotionType: MotionType.Dynamic } body && MathF.Abs(body.Mass - rb.Mass) > 1e-6f * rb.Mass)
+            body.SetMassInertia(rb.Mass);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.OwnBody is not null)
+        {
+            _world.Remove(c.OwnBody);
+            c.OwnBody = null;
+        }
+        else if (c.Attached is { Body: { } body } rb)
+        {
+            foreach (var s in c.Shapes)
+                body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            rb.Colliders.Remove(c);
+            if (body.MotionType == MotionType.Dynamic && body.Shapes.Count > 0)
+                body.SetMassInertia(rb.Mass);
+        }
+        else
+            c.Attached?.Colliders.Remove(c);
+        c.Shapes.Clear();
+        c.Attached = null;
+    }
+
+    private void Rebuild(Collider c)
+    {
+        Detach(c);
+        if (!IsLive(c))
+            return;
+        var rb = c.StaticOnly ? null : BodyFor(c.Owner);
+        if (rb is not null && rb.Body is null)
+            BuildBody(rb);
+        var scale = WorldScale(c.Owner);
+        _shapeScratch.Clear();
+        c.BuildShapes(scale, _shapeScratch);
+        c.BuiltScale = scale;
+        c.SyncedVersion = c.Owner.TransformVersion;
+        if (_shapeScratch.Count == 0)
+            return;
+        RigidBody target;
+        Vector3 relPos;
+        Quaternion relRot;
+        if (rb is not null)
+        {
+            target = rb.Body!;
+            (relPos, relRot) = RelativePose(c.Owner, rb.Owner);
+            c.Attached = rb;
+            rb.Colliders.Add(c);
+        }
+        else
+        {
+            target = _world.CreateRigidBody();
+            target.Tag = c;
+            target.MotionType = MotionType.Static;
+            PlaceBody(target, c.Owner);
+            c.OwnBody = target;
+            relPos = Vector3.Zero;
+            relRot = Quaternion.Identity;
+        }
+        c.BuiltRelPosition = relPos;
+        c.BuiltRelRotation = relRot;
+        foreach (var (shape, offset, rotation) in _shapeScratch)
+        {
+            var placed = shape is MeshTriangleShape
+                ? shape
+                : new ColliderShape(c, shape, (relPos + Vector3.Transform(offset, relRot)).ToJ(), (relRot * rotation).ToJMatrix());
+            target.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            c.Shapes.Add(placed);
+        }
+        if (rb is not null && target.MotionType == MotionType.Dynamic)
+            target.SetMassInertia(rb.Mass);
+        _shapeScratch.Clear();
+    }
+
+    private static Rigidbody? BodyFor(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            foreach (var comp in p.Components)
+            {
+                if (comp is Rigidbody rb && rb.Physics is not null && !rb.Removed)
+                    return rb;
+            }
+        }
+        return null;
+    }
+
+    private void PlaceBody(RigidBody body, SceneObject o)
+    {
+        body.Position = o.Position.ToJ();
+        body.Orientation = o.Rotation.ToJ();
+        if (body.MotionType == MotionType.Static)
+        {
+            // Resting shapes are not refreshed by the step; tell the tree where they went.
+            foreach (var s in body.Shapes)
+                _world.DynamicTree.Update(s);
+        }
+    }
+
+    private static (Vector3 position, Quaternion rotation) RelativePose(SceneObject child, SceneObject body)
+    {
+        var inv = Quaternion.Inverse(body.Rotation);
+        return (Vector3.Transform(child.Position - body.Position, inv), Quaternion.Normalize(inv * child.Rotation));
+    }
+
+    private static Vector3 WorldScale(SceneObject o)
+    {
+        var s = o.LocalScale;
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            s *= p.LocalScale;
+        return s;
+    }
+
+    private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    // ---- joints ----
+
+    private void DropJoint(CharacterJoint j)
+    {
+        foreach (var k in j.Constraints)
+        {
+            if (k.IsValid)
+                _world.Remove(k);
+        }
+        j.Constraints.Clear();
+        if (j.BuiltBody?.Body is { } a && j.BuiltConnected?.Body is { } b)
+            _jointPairs.Remove(a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId));
+        j.BuiltBody = null;
+        j.BuiltConnected = null;
+    }
+
+    private void BuildJoint(CharacterJoint j)
+    {
+        DropJoint(j);
+        var own = j.Owner.GetComponent<Rigidbody>();
+        var other = j.ConnectedBody;
+        if (!IsLive(j) || own?.Physics != this || other?.Physics != this || own == other)
+            return;
+        if (own.Body is null)
+            BuildBody(own);
+        if (other.Body is null)
+            BuildBody(other);
+        var a = own.Body!;
+        var b = other.Body!;
+        var anchor = j.Owner.TransformPoint(j.Anchor);
+        var axis = Vector3.Transform(SafeAxis(j.Axis), j.Owner.Rotation);
+        var socket = _world.CreateConstraint<BallSocket>(b, a);
+        socket.Initialize(anchor.ToJ());
+        var cone = _world.CreateConstraint<ConeLimit>(b, a);
+        cone.Initialize(axis.ToJ(), AngularLimit.FromDegree(0f, Math.Clamp(j.SwingLimit, 0f, 179f)));
+        var twist = _world.CreateConstraint<TwistAngle>(b, a);
+        var low = Math.Clamp(Math.Min(j.LowTwistLimit, j.HighTwistLimit), -179f, 179f);
+        var high = Math.Clamp(Math.Max(j.LowTwistLimit, j.HighTwistLimit), -179f, 179f);
+        twist.Initialize(axis.ToJ(), axis.ToJ(), AngularLimit.FromDegree(low, high));
+        j.Constraints.Add(socket);
+        j.Constraints.Add(cone);
+        j.Constraints.Add(twist);
+        j.BuiltBody = own;
+        j.BuiltConnected = other;
+        _jointPairs.Add(a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId));
+    }
+
+    private static Vector3 SafeAxis(Vector3 axis) => axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) : Vector3.UnitY;
+}

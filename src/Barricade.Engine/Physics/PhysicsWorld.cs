@@ -1,0 +1,251 @@
+using System.Numerics;
+using Barricade.Engine.Scene;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using JWorld = Jitter2.World;
+
+namespace Barricade.Engine.Physics;
+
+/// <summary>
+/// The fixed-step physics of a world, on Jitter2: rigid bodies, colliders, joints, a layer
+/// collision matrix and ray casts through the broad-phase tree. Objects and bodies stay in step
+/// both ways: fixed colliders and kinematic bodies follow their objects, dynamic bodies move
+/// their objects after every step.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    private readonly JWorld _world = new();
+    private readonly World _scene;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<CharacterJoint> _joints = new();
+    private readonly List<Collider> _dirtyColliders = new();
+    private readonly List<Rigidbody> _dirtyBodies = new();
+    private readonly List<CharacterJoint> _dirtyJoints = new();
+    private readonly List<(RigidBodyShape shape, Vector3 offset, Quaternion rotation)> _shapeScratch = new();
+    private readonly int[] _collisionMasks = new int[32];
+    private readonly HashSet<(ulong, ulong)> _jointPairs = new();
+    private int _syncedEpoch = -1;
+    private bool _bodyOrderDirty;
+    private bool _disposed;
+
+    public PhysicsWorld(World scene)
+    {
+        _scene = scene;
+        Array.Fill(_collisionMasks, -1);
+        _world.SubstepCount = 2;
+        _world.Gravity = new Jitter2.LinearMath.JVector(0, -9.81f, 0);
+        _world.BroadPhaseFilter = new LayerFilter(this);
+        _preFilter = RayPreFilter;
+        _postCollect = RayPostCollect;
+    }
+
+    /// <summary>Gravity in units per second squared (along -Y by default).</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Solver substeps per physics step: 2 keeps each one under 1/60 s at 0.02 s steps.</summary>
+    public int Substeps
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>
+    /// Uses Jitter2's worker threads for the step. Off by default so a test sees the same world
+    /// every run; the window host turns it on.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Whether rays hit trigger colliders.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Colliders taking part in rays and collisions.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Rigid bodies in the world.</summary>
+    public int RigidbodyCount => _bodies.Count;
+
+    // ---- the collision matrix ----
+
+    /// <summary>Sets whether colliders on two layers pass through each other.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            _collisionMasks[layerA] &= ~(1 << layerB);
+            _collisionMasks[layerB] &= ~(1 << layerA);
+        }
+        else
+        {
+            _collisionMasks[layerA] |= 1 << layerB;
+            _collisionMasks[layerB] |= 1 << layerA;
+        }
+        // Contacts already made between the two layers must go too.
+        foreach (var c in _colliders)
+        {
+            var l = c.Owner.Layer;
+            if (l == layerA || l == layerB)
+                MarkDirty(c);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (_collisionMasks[layerA] & (1 << layerB)) == 0;
+    }
+
+    /// <summary>The layers that colliders on the given layer collide with.</summary>
+    public int CollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return _collisionMasks[layer];
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= 32)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
+    }
+
+    internal bool LayersCollide(int a, int b) => (_collisionMasks[a] & (1 << b)) != 0;
+
+    internal bool JointLinked(RigidBody a, RigidBody b)
+    {
+        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        return _jointPairs.Contains(key);
+    }
+
+    // ---- the frame ----
+
+    void IEngineSystem.FixedStep(float dt) => Step(dt);
+
+    /// <summary>Runs one physics step: applies forces and drag, simulates, moves dynamic objects.</summary>
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        SyncTransforms();
+        foreach (var rb in _bodies)
+            ApplyPending(rb, dt);
+        _world.Step(dt, MultiThreaded);
+        WriteBack();
+    }
+
+    private static void ApplyPending(Rigidbody rb, float dt)
+    {
+        var body = rb.Body;
+        if (body is null || body.MotionType != MotionType.Dynamic)
+        {
+            rb.PendingForce = rb.PendingAcceleration = rb.PendingVelocityChange = rb.PendingTorque = Vector3.Zero;
+            return;
+        }
+        var push = rb.PendingForce / rb.Mass + rb.PendingAcceleration;
+        var kick = push * dt + rb.PendingVelocityChange;
+        if (kick != Vector3.Zero || rb.PendingTorque != Vector3.Zero)
+            body.SetActivationState(true);
+        var v = body.Velocity.ToNumerics() + kick;
+        var w = body.AngularVelocity.ToNumerics();
+        // Drag as a per-second fraction, stable for any value.
+        if (rb.Drag > 0)
+            v /= 1f + rb.Drag * dt;
+        if (rb.AngularDrag > 0)
+            w /= 1f + rb.AngularDrag * dt;
+        body.Velocity = v.ToJ();
+        body.AngularVelocity = w.ToJ();
+        if (rb.PendingTorque != Vector3.Zero)
+            body.Torque += rb.PendingTorque.ToJ();
+        rb.PendingForce = rb.PendingAcceleration = rb.PendingVelocityChange = rb.PendingTorque = Vector3.Zero;
+    }
+
+    private void WriteBack()
+    {
+        if (_bodyOrderDirty)
+        {
+            foreach (var rb in _bodies)
+                rb.Depth = DepthOf(rb.Owner);
+            // Parents first, so a child's world pose is set against its parent's new pose.
+            _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            _bodyOrderDirty = false;
+        }
+        var any = false;
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body;
+            if (body is null || body.MotionType != MotionType.Dynamic || !body.IsActive)
+                continue;
+            rb.Owner.SetPose(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+            any = true;
+        }
+        if (!any)
+            return;
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is null || rb.Body.MotionType != MotionType.Dynamic)
+                continue;
+            rb.SyncedVersion = rb.Owner.TransformVersion;
+            foreach (var c in rb.Colliders)
+                c.SyncedVersion = c.Owner.TransformVersion;
+        }
+        _syncedEpoch = _scene.TransformEpoch;
+    }
+
+    private static int DepthOf(SceneObject o)
+    {
+        var d = 0;
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            d++;
+        return d;
+    }
+
+    void IEngineSystem.LayerChanged(SceneObject o)
+    {
+        // Rays read the layer live; contacts made under the old layer are dropped here.
+        foreach (var c in o.Components)
+        {
+            if (c is Collider col && col.Physics == this)
+                MarkDirty(col);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    private sealed class LayerFilter(PhysicsWorld physics) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = ColliderOf(proxyA);
+            var b = ColliderOf(proxyB);
+            if (a is null || b is null)
+                return true;
+            if (a.IsTrigger || b.IsTrigger)
+                return false;
+            if (!physics.LayersCollide(a.Owner.Layer, b.Owner.Layer))
+                return false;
+            var ba = ((RigidBodyShape)proxyA).RigidBody;
+            var bb = ((RigidBodyShape)proxyB).RigidBody;
+            return ba is null || bb is null || !physics.JointLinked(ba, bb);
+        }
+    }
+
+    internal static Collider? ColliderOf(IDynamicTreeProxy? proxy) => proxy switch
+    {
+        ColliderShape cs => cs.Collider,
+        MeshTriangleShape ts => ts.Collider,
+        _ => null,
+    };
+}

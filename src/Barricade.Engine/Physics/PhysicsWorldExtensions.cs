@@ -1,0 +1,18 @@
+using Barricade.Engine.Scene;
+
+namespace Barricade.Engine.Physics;
+
+/// <summary>Reaches the world's physics, creating it on first use.</summary>
+public static class PhysicsWorldExtensions
+{
+    public static PhysicsWorld Physics(this World world)
+    {
+        var physics = world.GetSystem<PhysicsWorld>();
+        if (physics is null)
+        {
+            physics = new PhysicsWorld(world);
+            world.AddSystem(physics);
+        }
+        return physics;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Barricade.Engine.Scene;
+using Jitter2.Dynamics;
+
+namespace Barricade.Engine.Physics;
+
+/// <summary>
+/// Puts its object under the physics world's control. A dynamic body moves its object (gravity,
+/// forces, collisions); a kinematic body follows its object and pushes dynamic ones. Colliders on
+/// the object and below it (down to the next rigid body) make up its shape.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float _mass = 1f;
+    private bool _isKinematic;
+    private bool _useGravity = true;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+
+    internal PhysicsWorld? Physics;
+    internal RigidBody? Body;
+    internal readonly List<Collider> Colliders = new();
+    internal int SyncedVersion = -1;
+    internal int Depth;
+    internal Vector3 PendingForce;        // N, this step
+    internal Vector3 PendingAcceleration; // m/s², this step
+    internal Vector3 PendingVelocityChange;
+    internal Vector3 PendingTorque;
+    internal bool Dirty;
+
+    /// <summary>Mass in kilograms (above 0).</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = MathF.Max(1e-4f, value);
+            Changed();
+        }
+    }
+
+    /// <summary>Linear drag: velocity loses this fraction per second.</summary>
+    public float Drag { get; set; }
+
+    /// <summary>Angular drag: angular velocity loses this fraction per second.</summary>
+    public float AngularDrag { get; set; } = 0.05f;
+
+    /// <summary>A kinematic body is moved by its object, not by forces.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+                return;
+            _isKinematic = value;
+            Changed();
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Body is not null)
+                Body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>World-space velocity in units per second.</summary>
+    public Vector3 Velocity
+    {
+        get => Body is not null ? Body.Velocity.ToNumerics() : _velocity;
+        set
+        {
+            _velocity = value;
+            if (Body is not null && Body.MotionType == MotionType.Dynamic)
+                Body.Velocity = value.ToJ();
+        }
+    }
+
+    /// <summary>World-space angular velocity in radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body is not null ? Body.AngularVelocity.ToNumerics() : _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (Body is not null && Body.MotionType == MotionType.Dynamic)
+                Body.AngularVelocity = value.ToJ();
+        }
+    }
+
+    /// <summary>False while the body rests and the solver skips it.</summary>
+    public bool IsSleeping => Body is not null && !Body.IsActive;
+
+    /// <summary>Adds a world-space force (or impulse, by mode); forces act over the next physics step.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force:
+                PendingForce += force;
+                break;
+            case ForceMode.Acceleration:
+                PendingAcceleration += force;
+                break;
+            case ForceMode.Impulse:
+                PendingVelocityChange += force / _mass;
+                break;
+            default:
+                PendingVelocityChange += force;
+                break;
+        }
+    }
+
+    /// <summary>Adds a force given in the body's own axes (+Z is its forward).</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+        AddForce(Vector3.Transform(force, Owner.Rotation), mode);
+
+    /// <summary>Adds a world-space torque over the next physics step.</summary>
+    public void AddTorque(Vector3 torque) => PendingTorque += torque;
+
+    /// <summary>Adds a torque given in the body's own axes.</summary>
+    public void AddRelativeTorque(Vector3 torque) => PendingTorque += Vector3.Transform(torque, Owner.Rotation);
+
+    /// <summary>Wakes a resting body.</summary>
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    private void Changed()
+    {
+        if (Physics is not null)
+            Physics.MarkDirty(this);
+    }
+
+    protected override void OnLoad() => World.Physics().Add(this);
+
+    protected override void OnDestroyed() => Physics?.Remove(this);
+
+    protected override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (Rigidbody)source;
+        _mass = s._mass;
+        _isKinematic = s._isKinematic;
+        _useGravity = s._useGravity;
+        _velocity = s._velocity;
+        _angularVelocity = s._angularVelocity;
+        Drag = s.Drag;
+        AngularDrag = s.AngularDrag;
+    }
+}
