@@ -31,6 +31,7 @@ public sealed class MeshCollider : Collider
         if (_mesh is null || _mesh.TriangleCount == 0)
             return;
         var v = _mesh.Vertices;
+        var normals = _mesh.Normals;
         var idx = _mesh.Indices;
         var tris = new List<JTriangle>(_mesh.TriangleCount);
         for (var i = 0; i + 2 < idx.Length; i += 3)
@@ -39,8 +40,14 @@ public sealed class MeshCollider : Collider
             var b = v[idx[i + 1]] * scale;
             var c = v[idx[i + 2]] * scale;
             // Degenerate triangles have no normal; leave them out.
-            if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-12f)
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f)
                 continue;
+            // Rays see a triangle from the side its right-hand normal faces; turn each one to the
+            // side its vertex normals give, which is the side that is drawn.
+            var n = normals[idx[i]] + normals[idx[i + 1]] + normals[idx[i + 2]];
+            if (Vector3.Dot(face, n * scale) < 0)
+                (b, c) = (c, b);
             tris.Add(new JTriangle(a.ToJ(), b.ToJ(), c.ToJ()));
         }
         if (tris.Count == 0)

@@ -208,6 +208,7 @@ public sealed partial class PhysicsWorld
     private void BuildBody(Rigidbody rb)
     {
         var body = rb.Body;
+        var created = body is null;
         if (body is null)
         {
             body = _world.CreateRigidBody();
@@ -220,22 +221,25 @@ public sealed partial class PhysicsWorld
         body.AffectedByGravity = rb.UseGravity;
         // Kinematic bodies are fixed shapes that we move: they cost the solver nothing while still.
         var wanted = rb.IsKinematic ? MotionType.Static : MotionType.Dynamic;
-        if (body.MotionType != wanted)
+        if (body.MotionType != wanted || created)
         {
             body.MotionType = wanted;
             if (wanted == MotionType.Dynamic)
             {
-                RefreshMass(rb);
-                body.Velocity = rb.Velocity.ToJ();
+                // Mass and inertia are set anew: a fixed body's were never in use.
+                RefreshMass(rb, force: true);
+                body.Velocity = created ? rb.StoredVelocity.ToJ() : Jitter2.LinearMath.JVector.Zero;
+                body.AngularVelocity = created ? rb.StoredAngularVelocity.ToJ() : Jitter2.LinearMath.JVector.Zero;
                 body.SetActivationState(true);
+                _wakeAfterStep.Add(body);
             }
         }
         RefreshMass(rb);
     }
 
-    private static void RefreshMass(Rigidbody rb)
+    private static void RefreshMass(Rigidbody rb, bool force = false)
     {
-        if (rb.Body is { MotionType: MotionType.Dynamic } body && MathF.Abs(body.Mass - rb.Mass) > 1e-6f * rb.Mass)
+        if (rb.Body is { MotionType: MotionType.Dynamic } body && (force || MathF.Abs(body.Mass - rb.Mass) > 1e-6f * rb.Mass))
             body.SetMassInertia(rb.Mass);
     }
 

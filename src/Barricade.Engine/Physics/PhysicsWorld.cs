@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly HashSet<(ulong, ulong)> _jointPairs = new();
     private int _syncedEpoch = -1;
     private bool _bodyOrderDirty;
+    private readonly List<RigidBody> _wakeAfterStep = new();
     private bool _disposed;
 
     public PhysicsWorld(World scene)
@@ -137,6 +138,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var rb in _bodies)
             ApplyPending(rb, dt);
         _world.Step(dt, MultiThreaded);
+        // A body that was fixed and just moved falls asleep in its first step as a dynamic body;
+        // waking it once more after that step sets it going.
+        foreach (var body in _wakeAfterStep)
+        {
+            if (body.IsValid && body.MotionType == MotionType.Dynamic)
+                body.SetActivationState(true);
+        }
+        _wakeAfterStep.Clear();
         WriteBack();
     }
 
@@ -150,7 +159,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         var push = rb.PendingForce / rb.Mass + rb.PendingAcceleration;
         var kick = push * dt + rb.PendingVelocityChange;
-        if (kick != Vector3.Zero || rb.PendingTorque != Vector3.Zero)
+        var pushed = kick != Vector3.Zero || rb.PendingTorque != Vector3.Zero;
+        if (!pushed && (!body.IsActive || (rb.Drag <= 0 && rb.AngularDrag <= 0)))
+        {
+            rb.PendingForce = rb.PendingAcceleration = rb.PendingVelocityChange = rb.PendingTorque = Vector3.Zero;
+            return;
+        }
+        if (pushed)
             body.SetActivationState(true);
         var v = body.Velocity.ToNumerics() + kick;
         var w = body.AngularVelocity.ToNumerics();

@@ -28,6 +28,10 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingTorque;
     internal bool Dirty;
 
+    // Velocities given before the body exists in the physics world.
+    internal Vector3 StoredVelocity => _velocity;
+    internal Vector3 StoredAngularVelocity => _angularVelocity;
+
     /// <summary>Mass in kilograms (above 0).</summary>
     public float Mass
     {
