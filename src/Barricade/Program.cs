@@ -1,3 +1,18 @@
-// The desktop window arrives with the Raylib backend; until then the game runs only headless.
-Console.Error.WriteLine("Barricade: the desktop window is not built yet; run the tests with 'dotnet test'.");
-return 2;
+using Barricade;
+
+try
+{
+    var options = CommandLine.Parse(args);
+    if (options.ShowHelp)
+    {
+        Console.WriteLine(CommandLine.Usage);
+        return 0;
+    }
+    return GameRunner.Run(options);
+}
+catch (OptionsException e)
+{
+    Console.Error.WriteLine($"Barricade: {e.Message}");
+    Console.Error.WriteLine("run with --help for the options");
+    return 2;
+}

@@ -1,0 +1,170 @@
+using Barricade.Engine.Audio;
+using Barricade.Engine.Diagnostics;
+using Barricade.Engine.Hosting;
+using Barricade.Engine.Input;
+using Barricade.Engine.Platform;
+using Barricade.Engine.Raylib.Gui;
+using Barricade.Engine.Scene;
+using Rl = Raylib_cs;
+
+namespace Barricade.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, samples input, draws the scene and the GUI draw list, plays
+/// sound, follows the fullscreen and quality settings and can save the last frame as a PNG.
+/// Everything above this interface is shared with the headless backend.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private readonly WindowOptions _options;
+    private readonly GameLog _startLog = new();
+    private GameLog? _log;
+    private readonly RaylibInput _input = new();
+    private readonly RaylibAudio _audio;
+    private readonly GpuResources _gpu;
+    private readonly SceneRenderer _scene;
+    private readonly GuiRenderer _gui;
+    private readonly IUrlLauncher _launcher;
+    private bool _fullscreen;
+    private int _quality = -1;
+    private string? _screenshotPath;
+    private bool _disposed;
+    private int _windowedWidth;
+    private int _windowedHeight;
+
+    public RaylibBackend(WindowOptions options, IUrlLauncher launcher)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _options = options;
+        _launcher = launcher;
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        var flags = Rl.ConfigFlags.Msaa4xHint;
+        if (options.VSync)
+            flags |= Rl.ConfigFlags.VSyncHint;
+        if (options.Resizable)
+            flags |= Rl.ConfigFlags.ResizableWindow;
+        Rl.Raylib.SetConfigFlags(flags);
+        Rl.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        _windowedWidth = options.Width;
+        _windowedHeight = options.Height;
+        _audio = new RaylibAudio(_startLog);
+        _gpu = new GpuResources();
+        _scene = new SceneRenderer(_gpu);
+        _gui = new GuiRenderer(_gpu, _startLog);
+        if (options.Fullscreen)
+            SetFullscreen(true);
+    }
+
+    public int ScreenWidth => Math.Max(1, Rl.Raylib.GetScreenWidth());
+
+    public int ScreenHeight => Math.Max(1, Rl.Raylib.GetScreenHeight());
+
+    public IAudioBackend Audio => _audio;
+
+    public IUrlLauncher UrlLauncher => _launcher;
+
+    public bool CloseRequested => Rl.Raylib.WindowShouldClose();
+
+    public double RealTime => Rl.Raylib.GetTime();
+
+    /// <summary>Draw calls of the last frame's 3D scene (one per mesh and material batch and camera).</summary>
+    public int DrawCalls => _scene.DrawCalls;
+
+    /// <summary>Mesh copies drawn in the last frame.</summary>
+    public int InstancesDrawn => _scene.InstancesDrawn;
+
+    /// <summary>Frames per second as raylib measures them.</summary>
+    public int Fps => Rl.Raylib.GetFPS();
+
+    public void Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Platform.Fullscreen = _fullscreen;
+        // Lines written while the window opened go to the game's log now that it exists.
+        _log = world.Log;
+        foreach (var line in _startLog.Lines)
+            _log.Write(line);
+    }
+
+    /// <summary>Saves the next presented frame as a PNG at the path.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public void SampleInput(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        _input.Sample(input, ScreenHeight);
+    }
+
+    public void Present(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.Platform.Fullscreen != _fullscreen)
+            SetFullscreen(world.Platform.Fullscreen);
+        if (world.Platform.QualityLevel != _quality)
+        {
+            _quality = world.Platform.QualityLevel;
+            _scene.Quality = RenderQuality.ForLevel(_quality);
+        }
+        var w = ScreenWidth;
+        var h = ScreenHeight;
+        var main = _scene.DrawMain(world, w, h);
+        Rl.Raylib.BeginDrawing();
+        _scene.Present(main, w, h);
+        _scene.DrawOverlays(main, w, h);
+        _gui.Draw(world.GuiDrawList);
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            SaveScreen(path);
+        }
+        Rl.Raylib.EndDrawing();
+    }
+
+    private void SaveScreen(string path)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        var image = Rl.Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Rl.Raylib.ExportImage(image, full))
+                (_log ?? _startLog).Write($"screenshot: could not write {full}");
+        }
+        finally
+        {
+            Rl.Raylib.UnloadImage(image);
+        }
+    }
+
+    // Borderless fullscreen at the monitor's size; back to the last windowed size when left.
+    private void SetFullscreen(bool on)
+    {
+        _fullscreen = on;
+        if (on == Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode))
+            return;
+        if (on)
+        {
+            _windowedWidth = Rl.Raylib.GetScreenWidth();
+            _windowedHeight = Rl.Raylib.GetScreenHeight();
+        }
+        Rl.Raylib.ToggleBorderlessWindowed();
+        if (!on)
+            Rl.Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _gui.Dispose();
+        _scene.Dispose();
+        _gpu.Dispose();
+        _audio.Dispose();
+        Rl.Raylib.CloseWindow();
+    }
+}

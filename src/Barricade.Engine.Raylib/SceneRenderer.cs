@@ -1,0 +1,322 @@
+using System.Numerics;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+using Rl = Raylib_cs;
+
+namespace Barricade.Engine.Raylib;
+
+/// <summary>
+/// Draws the scene through its cameras: the main camera ("MainCamera") into an off-screen image
+/// that is then put on screen (plain, edge-smoothed or tilt-shift blurred), then every further
+/// camera on top with a cleared depth buffer (the held weapon). Renderers are batched by mesh and
+/// material and each batch is one instanced draw.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly record struct Item(Mesh Mesh, Material Material, Matrix4x4 World, int Layer, Vector3 Center, float Radius);
+
+    private readonly record struct PointLight(Vector3 Position, Vector3 Color, float Range);
+
+    private readonly GpuResources _gpu;
+    private readonly List<Item> _items = new(4096);
+    private readonly List<Camera> _cameras = new();
+    private readonly List<PointLight> _points = new();
+    private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _batches = new();
+    private readonly List<(Mesh, Material)> _order = new();
+    private Light? _sun;
+    private Rl.Shader _lit;
+    private Rl.Shader _post;
+    private Rl.Material _material;
+    private Rl.RenderTexture2D _target;
+    private Matrix4x4[] _scratch = new Matrix4x4[1024];
+    private readonly Dictionary<string, int> _locs = new(StringComparer.Ordinal);
+
+    public SceneRenderer(GpuResources gpu)
+    {
+        _gpu = gpu;
+        _lit = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
+        _lit.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(_lit, "mvp");
+        var frag = System.Text.Encoding.UTF8.GetBytes(Shaders.PostFragment + "\0");
+        fixed (byte* f = frag)
+            _post = Rl.Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+        _material = Rl.Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+    }
+
+    /// <summary>Draw calls issued in the last frame (one per mesh and material batch).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh copies drawn in the last frame.</summary>
+    public int InstancesDrawn { get; private set; }
+
+    public RenderQuality Quality { get; set; } = RenderQuality.ForLevel(2);
+
+    /// <summary>Draws the main camera's view into the off-screen image and returns its camera (null when the scene has none).</summary>
+    public Camera? DrawMain(World world, int screenW, int screenH)
+    {
+        Collect(world);
+        DrawCalls = 0;
+        InstancesDrawn = 0;
+        var main = _cameras.Find(c => c.Owner.Tag == Camera.MainCameraTag) ?? (_cameras.Count > 0 ? _cameras[0] : null);
+        var w = Math.Max(1, (int)(screenW * Quality.ResolutionScale));
+        var h = Math.Max(1, (int)(screenH * Quality.ResolutionScale));
+        if (_target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_target.Id != 0)
+                Rl.Raylib.UnloadRenderTexture(_target);
+            _target = Rl.Raylib.LoadRenderTexture(w, h);
+            Rl.Raylib.SetTextureFilter(_target.Texture, Rl.TextureFilter.Bilinear);
+        }
+        Rl.Raylib.BeginTextureMode(_target);
+        Rl.Raylib.ClearBackground(ToRl(main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
+        if (main is not null)
+            DrawCamera(main, w, h);
+        Rl.Raylib.EndTextureMode();
+        return main;
+    }
+
+    /// <summary>Puts the off-screen image on the screen, through the post-process.</summary>
+    public void Present(Camera? main, int screenW, int screenH)
+    {
+        var blur = main?.BlurEffect == true;
+        var fxaa = Quality.EdgeSmoothing && Quality.ResolutionScale >= 1f;
+        var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height);
+        SetUniform(_post, "texel", texel);
+        SetUniform(_post, "blur", blur ? 1 : 0);
+        SetUniform(_post, "fxaa", fxaa ? 1 : 0);
+        // The screen's depth is cleared here; the scene image is drawn without depth, so the
+        // overlay cameras start from an empty depth buffer.
+        Rl.Raylib.ClearBackground(Rl.Color.Black);
+        Rl.Raylib.BeginShaderMode(_post);
+        var src = new Rl.Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        Rl.Raylib.DrawTexturePro(_target.Texture, src, new Rl.Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Rl.Color.White);
+        Rl.Raylib.EndShaderMode();
+    }
+
+    /// <summary>Draws every camera after the main one straight onto the screen, over the scene image.</summary>
+    public void DrawOverlays(Camera? main, int screenW, int screenH)
+    {
+        _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var cam in _cameras)
+        {
+            if (cam != main)
+                DrawCamera(cam, screenW, screenH);
+        }
+    }
+
+    public void DrawCamera(Camera cam, int w, int h)
+    {
+        var owner = cam.Owner;
+        var far = MathF.Min(cam.FarClip, Quality.DrawDistance);
+        var view = Matrix4x4.CreateFromQuaternion(owner.Rotation) * Matrix4x4.CreateTranslation(owner.Position);
+        Matrix4x4.Invert(view, out view);
+        var proj = Projection(cam.FieldOfView, w / (float)h, cam.NearClip, far);
+
+        Rl.Raylib.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, Rl.CameraProjection.Perspective));
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        SetLighting(owner.Position, far);
+
+        BuildBatches(cam, view * proj, far, owner.Position);
+        foreach (var key in _order)
+        {
+            if (!key.Item2.Transparent)
+                DrawBatch(key.Item1, key.Item2, _batches[key]);
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Rl.Rlgl.DisableDepthMask();
+        foreach (var key in _order)
+        {
+            if (key.Item2.Transparent)
+                DrawBatch(key.Item1, key.Item2, _batches[key]);
+        }
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Raylib.EndMode3D();
+    }
+
+    // A perspective projection for the game's left-handed frame (+Z forward) into GL's clip space.
+    internal static Matrix4x4 Projection(float fovDegrees, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2 * far * near / (far - near), 0);
+    }
+
+    private void Collect(World world)
+    {
+        _items.Clear();
+        _cameras.Clear();
+        _points.Clear();
+        _sun = null;
+        foreach (var root in world.Roots)
+            Visit(root);
+    }
+
+    private void Visit(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed)
+            return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer { Enabled: true, Mesh: { } mesh } r:
+                    var m = o.LocalToWorld;
+                    var localCenter = (mesh.BoundsMin + mesh.BoundsMax) / 2;
+                    var center = Vector3.Transform(localCenter, m);
+                    var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+                    var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale;
+                    _items.Add(new Item(mesh, r.Material ?? DefaultMaterial, m, o.Layer, center, radius));
+                    break;
+                case Camera { Enabled: true } c:
+                    _cameras.Add(c);
+                    break;
+                case Light { Enabled: true } l:
+                    if (l.Kind == LightKind.Directional)
+                        _sun ??= l;
+                    else
+                        _points.Add(new PointLight(o.Position, new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity, l.Range));
+                    break;
+            }
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i]);
+    }
+
+    private static readonly Material DefaultMaterial = new("default");
+
+    private void BuildBatches(Camera cam, Matrix4x4 viewProj, float far, Vector3 eye)
+    {
+        foreach (var list in _batches.Values)
+            list.Clear();
+        _order.Clear();
+        var planes = FrustumPlanes(viewProj);
+        foreach (var item in _items)
+        {
+            if (!Scene.Layers.InMask(item.Layer, cam.CullingMask))
+                continue;
+            if (Vector3.Distance(item.Center, eye) - item.Radius > far)
+                continue;
+            var visible = true;
+            foreach (var p in planes)
+            {
+                if (Vector3.Dot(p.Normal, item.Center) + p.D < -item.Radius)
+                {
+                    visible = false;
+                    break;
+                }
+            }
+            if (!visible)
+                continue;
+            var key = (item.Mesh, item.Material);
+            if (!_batches.TryGetValue(key, out var list))
+                _batches[key] = list = new List<Matrix4x4>();
+            if (list.Count == 0)
+                _order.Add(key);
+            list.Add(Matrix4x4.Transpose(item.World));
+        }
+    }
+
+    // Planes of the view volume from a row-vector view-projection matrix (normals point inward).
+    private static Plane[] FrustumPlanes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        Vector4[] raw = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
+        var planes = new Plane[6];
+        for (var i = 0; i < 6; i++)
+            planes[i] = Plane.Normalize(new Plane(raw[i].X, raw[i].Y, raw[i].Z, raw[i].W));
+        return planes;
+    }
+
+    private void DrawBatch(Mesh mesh, Material material, List<Matrix4x4> instances)
+    {
+        var rlMesh = _gpu.Mesh(mesh);
+        var tex = material.Texture is { } t ? _gpu.Texture(t) : _gpu.White;
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Rl.Color.White;
+        var c = material.Color;
+        SetUniform(_lit, "tint", new Vector4(c.R, c.G, c.B, c.A));
+        var e = material.EmissionColor;
+        SetUniform(_lit, "emission", new Vector4(e.R, e.G, e.B, e.A));
+        SetUniform(_lit, "unlit", material.Unlit ? 1 : 0);
+        SetUniform(_lit, "tiling", material.TextureTiling);
+        var n = instances.Count;
+        if (_scratch.Length < n)
+            _scratch = new Matrix4x4[Math.Max(n, _scratch.Length * 2)];
+        instances.CopyTo(_scratch);
+        fixed (Matrix4x4* p = _scratch)
+            Rl.Raylib.DrawMeshInstanced(rlMesh, _material, p, n);
+        DrawCalls++;
+        InstancesDrawn += n;
+    }
+
+    private void SetLighting(Vector3 eye, float far)
+    {
+        var sunDir = _sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : _sun.Owner.Forward;
+        var sunColor = _sun is null ? new Vector3(0.6f) : new Vector3(_sun.Color.R, _sun.Color.G, _sun.Color.B) * _sun.Intensity;
+        SetUniform(_lit, "sunDir", sunDir);
+        SetUniform(_lit, "sunColor", sunColor);
+        SetUniform(_lit, "skyAmbient", new Vector3(0.30f, 0.32f, 0.38f));
+        SetUniform(_lit, "groundAmbient", new Vector3(0.14f, 0.12f, 0.11f));
+        SetUniform(_lit, "viewPos", eye);
+        SetUniform(_lit, "fogColor", new Vector3(0.07f, 0.075f, 0.09f));
+        SetUniform(_lit, "fogDensity", 1.6f / far);
+        SetUniform(_lit, "specular", Quality.Specular);
+        // the nearest point lights, as many as the quality level allows
+        _points.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
+        var count = Math.Min(_points.Count, Quality.PointLights);
+        var pos = stackalloc Vector4[Shaders.MaxPointLights];
+        var col = stackalloc Vector4[Shaders.MaxPointLights];
+        for (var i = 0; i < count; i++)
+        {
+            pos[i] = new Vector4(_points[i].Position, _points[i].Range);
+            col[i] = new Vector4(_points[i].Color, 1);
+        }
+        SetUniform(_lit, "lightCount", count);
+        if (count > 0)
+        {
+            Rl.Raylib.SetShaderValueV(_lit, Loc(_lit, "lightPos"), pos, Rl.ShaderUniformDataType.Vec4, count);
+            Rl.Raylib.SetShaderValueV(_lit, Loc(_lit, "lightColor"), col, Rl.ShaderUniformDataType.Vec4, count);
+        }
+    }
+
+    private int Loc(Rl.Shader shader, string name)
+    {
+        var key = shader.Id + ":" + name;
+        if (!_locs.TryGetValue(key, out var loc))
+            _locs[key] = loc = Rl.Raylib.GetShaderLocation(shader, name);
+        return loc;
+    }
+
+    private void SetUniform(Rl.Shader s, string name, float v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Float);
+
+    private void SetUniform(Rl.Shader s, string name, int v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Int);
+
+    private void SetUniform(Rl.Shader s, string name, Vector2 v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Vec2);
+
+    private void SetUniform(Rl.Shader s, string name, Vector3 v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Vec3);
+
+    private void SetUniform(Rl.Shader s, string name, Vector4 v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Vec4);
+
+    internal static Rl.Color ToRl(Engine.Gui.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        if (_target.Id != 0)
+            Rl.Raylib.UnloadRenderTexture(_target);
+        Rl.Raylib.UnloadShader(_lit);
+        Rl.Raylib.UnloadShader(_post);
+    }
+}

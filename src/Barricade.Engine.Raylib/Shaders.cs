@@ -1,0 +1,145 @@
+namespace Barricade.Engine.Raylib;
+
+/// <summary>The GLSL 330 sources of the lit scene shader and the screen post-process.</summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = 8;
+
+    // Every draw is instanced: one matrix per copy, so a crowd of one mesh is one draw call.
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform float tiling;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragUv = vertexTexCoord * tiling;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        uniform vec4 emission;
+        uniform int unlit;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform int lightCount;
+        uniform vec4 lightPos[8];
+        uniform vec4 lightColor[8];
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float specular;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * tint * fragColor;
+            if (unlit == 1)
+            {
+                finalColor = vec4(base.rgb + emission.rgb, base.a);
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            light += sunColor * max(dot(n, -sunDir), 0.0);
+            vec3 spec = vec3(0.0);
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 l = lightPos[i].xyz - fragPos;
+                float dist = length(l);
+                l /= max(dist, 0.0001);
+                float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
+                att *= att;
+                float diff = max(dot(n, l), 0.0);
+                light += lightColor[i].rgb * diff * att;
+                vec3 h = normalize(l + v);
+                spec += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 24.0) * att * specular * diff;
+            }
+            vec3 color = base.rgb * light + spec + emission.rgb;
+            float d = length(viewPos - fragPos) * fogDensity;
+            float fog = 1.0 - exp(-d * d);
+            color = mix(color, fogColor, clamp(fog, 0.0, 1.0));
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    // The scene image onto the screen: plain, smoothed edges (FXAA), or the tilt-shift blur.
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform int blur;
+        uniform int fxaa;
+        out vec4 finalColor;
+        vec3 smoothEdges(vec2 uv)
+        {
+            vec3 luma = vec3(0.299, 0.587, 0.114);
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            vec3 m = texture(texture0, uv).rgb;
+            float lnw = dot(nw, luma), lne = dot(ne, luma), lsw = dot(sw, luma), lse = dot(se, luma), lm = dot(m, luma);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
+            float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = dot(b, luma);
+            return (lb < lmin || lb > lmax) ? a : b;
+        }
+        vec3 tiltShift(vec2 uv)
+        {
+            float amount = smoothstep(0.12, 0.45, abs(uv.y - 0.5)) * 7.0;
+            if (amount < 0.01) return texture(texture0, uv).rgb;
+            vec3 sum = vec3(0.0);
+            float total = 0.0;
+            for (int x = -3; x <= 3; x++)
+            {
+                for (int y = -3; y <= 3; y++)
+                {
+                    float w = 1.0 - length(vec2(x, y)) / 4.5;
+                    if (w <= 0.0) continue;
+                    sum += texture(texture0, uv + vec2(x, y) * texel * amount).rgb * w;
+                    total += w;
+                }
+            }
+            return sum / total;
+        }
+        void main()
+        {
+            vec3 c;
+            if (blur == 1) c = tiltShift(fragTexCoord);
+            else if (fxaa == 1) c = smoothEdges(fragTexCoord);
+            else c = texture(texture0, fragTexCoord).rgb;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

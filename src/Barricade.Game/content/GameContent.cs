@@ -1,0 +1,203 @@
+using System.Numerics;
+using Barricade.Engine.Audio;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+
+namespace Barricade.Game.Content;
+
+/// <summary>
+/// Every mesh, texture, material and sound of the game, made by code at first use and then
+/// shared: all zombies use the same part meshes and materials, so the renderer draws them as
+/// one instanced batch per part.
+/// </summary>
+public sealed class GameContent
+{
+    private static readonly Lazy<GameContent> Instance = new(() => new GameContent());
+
+    /// <summary>The one content set, built on first use.</summary>
+    public static GameContent Shared => Instance.Value;
+
+    private readonly Dictionary<string, WeaponModel> _weapons;
+
+    private GameContent()
+    {
+        White = TextureFactory.White();
+        Black = TextureFactory.Black();
+        Concrete = TextureFactory.Concrete();
+        Brick = TextureFactory.Brick();
+        Wood = TextureFactory.Wood();
+        Metal = TextureFactory.Metal();
+        ZombieSkin = TextureFactory.ZombieSkin();
+        ShirtCloth = TextureFactory.Cloth("cloth_shirt", new Vector3(0.35f, 0.38f, 0.42f), 81);
+        TrouserCloth = TextureFactory.Cloth("cloth_trousers", new Vector3(0.2f, 0.22f, 0.3f), 82);
+        KitFace = TextureFactory.KitFace();
+        Glow = TextureFactory.Glow();
+
+        HudAmmo = HudTextureFactory.Ammo();
+        HudHealth = HudTextureFactory.Health();
+        HudCoins = HudTextureFactory.Coins();
+        HudDoorBar = HudTextureFactory.DoorBar();
+        HudCrosshair = HudTextureFactory.Crosshair();
+        HudBlood = HudTextureFactory.BloodOverlay();
+        HudSniperScope = HudTextureFactory.SniperScope();
+
+        FloorMaterial = new Material("floor") { Texture = Concrete, Color = new(0.95f, 0.95f, 0.95f) };
+        WallMaterial = new Material("wall") { Texture = Brick };
+        PillarMaterial = new Material("pillar") { Texture = Concrete, Color = new(0.8f, 0.78f, 0.75f) };
+        WoodMaterial = new Material("wood") { Texture = Wood };
+        GunMaterial = new Material("gun") { Texture = Metal, Color = new(1.6f, 1.6f, 1.6f) };
+        SkinMaterial = new Material("zombie_skin") { Texture = ZombieSkin };
+        ShirtMaterial = new Material("zombie_shirt") { Texture = ShirtCloth };
+        TrouserMaterial = new Material("zombie_trousers") { Texture = TrouserCloth };
+        KitMaterial = new Material("kit") { Texture = KitFace };
+        FlashMaterial = new Material("muzzle_flash") { Texture = Glow, Unlit = true, Transparent = true, EmissionColor = new(1f, 0.8f, 0.4f) };
+
+        FloorMesh = ModelFactory.Floor();
+        WallMesh = ModelFactory.Walls();
+        PillarMesh = ModelFactory.Pillars();
+        DoorFrameMesh = ModelFactory.DoorFrames();
+        LogMesh = ModelFactory.Log();
+        KitMesh = ModelFactory.Kit();
+        WeaponStandMesh = ModelFactory.WeaponStand();
+        ZombieHead = ModelFactory.ZombieHead();
+        ZombieTorso = ModelFactory.ZombieTorso();
+        ZombieUpperArm = ModelFactory.ZombieUpperArm();
+        ZombieForearm = ModelFactory.ZombieForearm();
+        ZombieHand = ModelFactory.ZombieHand();
+        ZombieLeg = ModelFactory.ZombieLeg();
+
+        ZombieGroans = [SoundFactory.Groan("zombie_groan_0", 201), SoundFactory.Groan("zombie_groan_1", 202, 1.8f), SoundFactory.Groan("zombie_groan_2", 203, 1.1f)];
+        Hit = SoundFactory.Hit("hit", 301);
+        WoodHit = SoundFactory.WoodHit("wood_hit", 302);
+        WaveHorn = SoundFactory.WaveHorn();
+        Click = SoundFactory.Click();
+
+        _weapons = new Dictionary<string, WeaponModel>(StringComparer.Ordinal)
+        {
+            ["m1911"] = new("m1911", ModelFactory.M1911(), SoundFactory.Shot("shot_m1911", SoundFactory.Pistol), SoundFactory.Reload("reload_m1911", 1.2f, 401)),
+            ["ak47"] = new("ak47", ModelFactory.Ak47(), SoundFactory.Shot("shot_ak47", SoundFactory.Ak47), SoundFactory.Reload("reload_ak47", 1.8f, 402)),
+            ["m4"] = new("m4", ModelFactory.M4(), SoundFactory.Shot("shot_m4", SoundFactory.M4), SoundFactory.Reload("reload_m4", 1.7f, 403)),
+            ["mp5"] = new("mp5", ModelFactory.Mp5(), SoundFactory.Shot("shot_mp5", SoundFactory.Mp5), SoundFactory.Reload("reload_mp5", 1.5f, 404)),
+            ["shotgun"] = new("shotgun", ModelFactory.Shotgun(), SoundFactory.Shot("shot_shotgun", SoundFactory.Shotgun), SoundFactory.Reload("reload_shotgun", 0.6f, 405)),
+            ["sniper"] = new("sniper", ModelFactory.SniperRifle(), SoundFactory.Shot("shot_sniper", SoundFactory.Sniper), SoundFactory.Reload("reload_sniper", 2.0f, 406)),
+        };
+    }
+
+    // textures
+    public Texture2D White { get; }
+    public Texture2D Black { get; }
+    public Texture2D Concrete { get; }
+    public Texture2D Brick { get; }
+    public Texture2D Wood { get; }
+    public Texture2D Metal { get; }
+    public Texture2D ZombieSkin { get; }
+    public Texture2D ShirtCloth { get; }
+    public Texture2D TrouserCloth { get; }
+    public Texture2D KitFace { get; }
+    public Texture2D Glow { get; }
+
+    // combat HUD
+    public Texture2D HudAmmo { get; }
+    public Texture2D HudHealth { get; }
+    public Texture2D HudCoins { get; }
+    public Texture2D HudDoorBar { get; }
+    public Texture2D HudCrosshair { get; }
+    public Texture2D HudBlood { get; }
+    public Texture2D HudSniperScope { get; }
+
+    // materials
+    public Material FloorMaterial { get; }
+    public Material WallMaterial { get; }
+    public Material PillarMaterial { get; }
+    public Material WoodMaterial { get; }
+    public Material GunMaterial { get; }
+    public Material SkinMaterial { get; }
+    public Material ShirtMaterial { get; }
+    public Material TrouserMaterial { get; }
+    public Material KitMaterial { get; }
+    public Material FlashMaterial { get; }
+
+    // meshes
+    public Mesh FloorMesh { get; }
+    public Mesh WallMesh { get; }
+    public Mesh PillarMesh { get; }
+    public Mesh DoorFrameMesh { get; }
+    public Mesh LogMesh { get; }
+    public Mesh KitMesh { get; }
+    public Mesh WeaponStandMesh { get; }
+    public Mesh ZombieHead { get; }
+    public Mesh ZombieTorso { get; }
+    public Mesh ZombieUpperArm { get; }
+    public Mesh ZombieForearm { get; }
+    public Mesh ZombieHand { get; }
+    public Mesh ZombieLeg { get; }
+
+    // sounds
+    public IReadOnlyList<AudioClip> ZombieGroans { get; }
+    public AudioClip Hit { get; }
+    public AudioClip WoodHit { get; }
+    public AudioClip WaveHorn { get; }
+    public AudioClip Click { get; }
+
+    /// <summary>The six weapons by name: "m1911", "ak47", "m4", "mp5", "shotgun", "sniper".</summary>
+    public IReadOnlyDictionary<string, WeaponModel> Weapons => _weapons;
+
+    public WeaponModel Weapon(string name) =>
+        _weapons.TryGetValue(name, out var w) ? w : throw new KeyNotFoundException($"no weapon model named '{name}'");
+
+    /// <summary>A crate mesh of the given size (made once per size).</summary>
+    public Mesh Crate(Vector3 size)
+    {
+        var key = $"crate_{size.X:0.00}_{size.Y:0.00}_{size.Z:0.00}";
+        lock (_crates)
+        {
+            if (!_crates.TryGetValue(key, out var mesh))
+                _crates[key] = mesh = ModelFactory.Crate(key, size);
+            return mesh;
+        }
+    }
+
+    private readonly Dictionary<string, Mesh> _crates = new(StringComparer.Ordinal);
+
+    /// <summary>Adds an object with a mesh renderer under a parent (or at the top of the scene).</summary>
+    public static SceneObject AddMesh(World world, string name, SceneObject? parent, Mesh mesh, Material material, Vector3 localPosition, bool template = false)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var o = template ? world.CreateTemplate(name, parent) : world.CreateObject(name, parent);
+        o.LocalPosition = localPosition;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+
+    /// <summary>
+    /// Builds the zombie body under <paramref name="root"/> (its feet at the root's origin, facing
+    /// +Z, arms reaching forward): "mesh_Torso", "mesh_Head", "mesh_L_UpperArm", "mesh_L_Forearm",
+    /// "mesh_L_Hand", the same three on the right, "mesh_L_Leg" and "mesh_R_Leg", all direct children.
+    /// </summary>
+    public void BuildZombie(World world, SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(root);
+        var t = root.IsTemplate;
+        AddMesh(world, "mesh_Torso", root, ZombieTorso, ShirtMaterial, new Vector3(0, 0.9f, 0), t).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f);
+        var head = AddMesh(world, "mesh_Head", root, ZombieHead, SkinMaterial, new Vector3(0, 1.5f, 0.09f), t);
+        head.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.15f, 0.25f, 0.2f);
+        foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
+        {
+            // Arms reach forward: the upper arm turns about X so -Y points at +Z.
+            var shoulder = new Vector3(sx * 0.23f, 1.42f, 0.05f);
+            var reach = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2 + (sx < 0 ? 0.15f : 0.3f));
+            var upper = AddMesh(world, $"mesh_{side}_UpperArm", root, ZombieUpperArm, ShirtMaterial, shoulder, t);
+            upper.LocalRotation = reach;
+            var elbow = shoulder + Vector3.Transform(new Vector3(0, -0.3f, 0), reach);
+            var fore = AddMesh(world, $"mesh_{side}_Forearm", root, ZombieForearm, SkinMaterial, elbow, t);
+            fore.LocalRotation = reach;
+            var wrist = elbow + Vector3.Transform(new Vector3(0, -0.27f, 0), reach);
+            var hand = AddMesh(world, $"mesh_{side}_Hand", root, ZombieHand, SkinMaterial, wrist, t);
+            hand.LocalRotation = reach;
+            AddMesh(world, $"mesh_{side}_Leg", root, ZombieLeg, TrouserMaterial, new Vector3(sx * 0.1f, 0.9f, 0), t);
+        }
+    }
+}

@@ -1,0 +1,296 @@
+using System.Numerics;
+using Barricade.Engine.Rendering;
+using Barricade.Game.Scenes;
+
+namespace Barricade.Game.Content;
+
+/// <summary>Builds the meshes of the arena, its props, the weapons and the zombie's body parts.</summary>
+public static class ModelFactory
+{
+    private static Vector4 Rgb(float r, float g, float b) => new(r, g, b, 1f);
+
+    // ---- arena ----
+
+    /// <summary>The room's floor and the yard's ground, textured in 2 m tiles.</summary>
+    public static Mesh Floor()
+    {
+        var b = new MeshBuilder();
+        var y = ArenaLayout.YardHalfSize;
+        b.AddBox(new Vector3(0, -0.05f, 0), new Vector3(2 * y, 0.1f, 2 * y), uvScale: 2f);
+        return b.Build("arena_floor");
+    }
+
+    /// <summary>The room's brick walls with both door openings.</summary>
+    public static Mesh Walls()
+    {
+        var b = new MeshBuilder();
+        foreach (var w in ArenaLayout.WallPieces())
+            b.AddBox(w.Center, w.Size, uvScale: 2f);
+        return b.Build("arena_walls");
+    }
+
+    /// <summary>Pillars and the yard's fence.</summary>
+    public static Mesh Pillars()
+    {
+        var b = new MeshBuilder();
+        foreach (var p in ArenaLayout.Pillars)
+        {
+            var s = ArenaLayout.PillarSize;
+            b.AddBox(p + new Vector3(0, ArenaLayout.WallHeight / 2, 0), new Vector3(s, ArenaLayout.WallHeight, s), uvScale: 2f);
+            b.AddBox(p + new Vector3(0, 0.15f, 0), new Vector3(s + 0.2f, 0.3f, s + 0.2f), uvScale: 2f);
+        }
+        var y = ArenaLayout.YardHalfSize;
+        b.Color = Rgb(0.7f, 0.7f, 0.75f);
+        b.AddBox(new Vector3(0, 1.5f, y + 0.5f), new Vector3(2 * y + 2, 3, 1), uvScale: 2f);
+        b.AddBox(new Vector3(0, 1.5f, -y - 0.5f), new Vector3(2 * y + 2, 3, 1), uvScale: 2f);
+        b.AddBox(new Vector3(y + 0.5f, 1.5f, 0), new Vector3(1, 3, 2 * y), uvScale: 2f);
+        b.AddBox(new Vector3(-y - 0.5f, 1.5f, 0), new Vector3(1, 3, 2 * y), uvScale: 2f);
+        return b.Build("arena_pillars");
+    }
+
+    /// <summary>Wooden frames around both door openings.</summary>
+    public static Mesh DoorFrames()
+    {
+        var b = new MeshBuilder();
+        const float f = 0.18f;
+        var t = ArenaLayout.WallThickness + 0.1f;
+        var w = ArenaLayout.DoorWidth;
+        var h = ArenaLayout.DoorHeight;
+        foreach (var (door, alongX) in new[] { (ArenaLayout.DoorA, true), (ArenaLayout.DoorB, false) })
+        {
+            Vector3 Along(float a, float y, float n) => alongX ? door + new Vector3(a, y, n) : door + new Vector3(n, y, a);
+            Vector3 Size(float a, float y, float n) => alongX ? new Vector3(a, y, n) : new Vector3(n, y, a);
+            b.AddBox(Along(-w / 2 - f / 2, h / 2, 0), Size(f, h, t), uvScale: 1f);
+            b.AddBox(Along(w / 2 + f / 2, h / 2, 0), Size(f, h, t), uvScale: 1f);
+            b.AddBox(Along(0, h + f / 2, 0), Size(w + 2 * f, f, t), uvScale: 1f);
+        }
+        return b.Build("door_frames");
+    }
+
+    /// <summary>A crate of the given size, planks on each face.</summary>
+    public static Mesh Crate(string name, Vector3 size)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, size);
+        b.Color = Rgb(0.6f, 0.6f, 0.6f);
+        var e = 0.06f;
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            foreach (var sz in new[] { -1f, 1f })
+                b.AddBox(new Vector3(sx * (size.X / 2 - e / 2), 0, sz * (size.Z / 2 - e / 2)), new Vector3(e + 0.01f, size.Y + 0.01f, e + 0.01f));
+        }
+        return b.Build(name);
+    }
+
+    /// <summary>A barricade log: a rough cylinder lying along X, 2.6 m long.</summary>
+    public static Mesh Log()
+    {
+        var b = new MeshBuilder { Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(1.3f, 0, 0) };
+        b.AddCylinder(Vector3.Zero, 0.16f, 2.6f, 10, 0.14f);
+        b.Color = Rgb(0.8f, 0.65f, 0.5f);
+        b.Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2.2f) * Matrix4x4.CreateTranslation(0.4f, 0.12f, 0);
+        b.AddCylinder(Vector3.Zero, 0.035f, 0.25f, 5);
+        return b.Build("log");
+    }
+
+    /// <summary>The supply kit: a white case with a handle.</summary>
+    public static Mesh Kit()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, 0.15f, 0), new Vector3(0.55f, 0.3f, 0.4f));
+        b.Color = Rgb(0.3f, 0.3f, 0.3f);
+        b.AddBox(new Vector3(0, 0.34f, 0), new Vector3(0.22f, 0.04f, 0.05f));
+        b.AddBox(new Vector3(-0.1f, 0.32f, 0), new Vector3(0.03f, 0.05f, 0.05f));
+        b.AddBox(new Vector3(0.1f, 0.32f, 0), new Vector3(0.03f, 0.05f, 0.05f));
+        return b.Build("kit");
+    }
+
+    /// <summary>A weapon stand: a wooden rack on legs with a back board.</summary>
+    public static Mesh WeaponStand()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, 0.9f, 0), new Vector3(1.4f, 0.08f, 0.5f));
+        b.AddBox(new Vector3(0, 1.25f, -0.22f), new Vector3(1.4f, 0.7f, 0.06f));
+        foreach (var x in new[] { -0.62f, 0.62f })
+        {
+            foreach (var z in new[] { -0.2f, 0.2f })
+                b.AddBox(new Vector3(x, 0.45f, z), new Vector3(0.08f, 0.9f, 0.08f));
+        }
+        return b.Build("weapon_stand");
+    }
+
+    // ---- weapons: barrel along +Z, grip at the origin ----
+
+    private static readonly Vector4 Steel = Rgb(0.55f, 0.56f, 0.6f);
+    private static readonly Vector4 Polymer = Rgb(0.18f, 0.18f, 0.19f);
+    private static readonly Vector4 Walnut = Rgb(0.55f, 0.3f, 0.15f) * 2.2f;
+
+    private static void Part(MeshBuilder b, Vector4 color, Vector3 center, Vector3 size)
+    {
+        b.Color = color;
+        b.AddBox(center, size);
+    }
+
+    private static void Barrel(MeshBuilder b, Vector4 color, Vector3 start, float radius, float length)
+    {
+        b.Color = color;
+        var keep = b.Transform;
+        b.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(start) * keep;
+        b.AddCylinder(Vector3.Zero, radius, length, 8);
+        b.Transform = keep;
+    }
+
+    /// <summary>The m1911 pistol.</summary>
+    public static Mesh M1911()
+    {
+        var b = new MeshBuilder();
+        Part(b, Steel, new Vector3(0, 0.075f, 0.07f), new Vector3(0.032f, 0.035f, 0.21f));
+        Part(b, Steel * 0.8f, new Vector3(0, 0.045f, 0.06f), new Vector3(0.03f, 0.03f, 0.17f));
+        Part(b, Walnut, new Vector3(0, -0.02f, -0.01f), new Vector3(0.034f, 0.11f, 0.05f));
+        Part(b, Steel * 0.7f, new Vector3(0, 0.02f, 0.035f), new Vector3(0.008f, 0.03f, 0.04f));
+        Barrel(b, Polymer, new Vector3(0, 0.075f, 0.17f), 0.008f, 0.012f);
+        Part(b, Polymer, new Vector3(0, 0.098f, 0.16f), new Vector3(0.006f, 0.01f, 0.008f));
+        return b.Build("m1911");
+    }
+
+    /// <summary>The ak47 rifle: wooden stock and handguard, curved magazine.</summary>
+    public static Mesh Ak47()
+    {
+        var b = new MeshBuilder();
+        Part(b, Steel * 0.75f, new Vector3(0, 0.03f, 0.1f), new Vector3(0.045f, 0.06f, 0.32f));
+        Part(b, Walnut, new Vector3(0, 0.03f, 0.36f), new Vector3(0.05f, 0.055f, 0.22f));
+        Barrel(b, Steel * 0.6f, new Vector3(0, 0.04f, 0.45f), 0.011f, 0.28f);
+        Barrel(b, Steel * 0.6f, new Vector3(0, 0.07f, 0.3f), 0.008f, 0.22f);
+        Part(b, Walnut, new Vector3(0, 0.0f, -0.2f), new Vector3(0.04f, 0.07f, 0.3f));
+        Part(b, Walnut, new Vector3(0, -0.04f, -0.02f), new Vector3(0.035f, 0.09f, 0.045f));
+        b.Color = Steel * 0.55f;
+        var keep = b.Transform;
+        b.Transform = Matrix4x4.CreateRotationX(0.3f) * Matrix4x4.CreateTranslation(0, -0.06f, 0.14f);
+        b.AddBox(Vector3.Zero, new Vector3(0.03f, 0.14f, 0.05f));
+        b.Transform = keep;
+        Part(b, Steel * 0.6f, new Vector3(0, 0.09f, 0.4f), new Vector3(0.008f, 0.03f, 0.01f));
+        return b.Build("ak47");
+    }
+
+    /// <summary>The m4 carbine: black polymer, carry rail, telescopic stock.</summary>
+    public static Mesh M4()
+    {
+        var b = new MeshBuilder();
+        Part(b, Polymer, new Vector3(0, 0.03f, 0.08f), new Vector3(0.045f, 0.065f, 0.28f));
+        Part(b, Polymer * 1.3f, new Vector3(0, 0.035f, 0.32f), new Vector3(0.05f, 0.05f, 0.2f));
+        Barrel(b, Polymer, new Vector3(0, 0.035f, 0.42f), 0.009f, 0.24f);
+        Part(b, Polymer * 1.2f, new Vector3(0, 0.075f, 0.12f), new Vector3(0.025f, 0.02f, 0.22f));
+        Part(b, Polymer, new Vector3(0, 0.11f, 0.04f), new Vector3(0.02f, 0.05f, 0.03f));
+        Part(b, Polymer, new Vector3(0, 0.02f, -0.16f), new Vector3(0.035f, 0.045f, 0.2f));
+        Part(b, Polymer, new Vector3(0, -0.01f, -0.25f), new Vector3(0.04f, 0.09f, 0.03f));
+        Part(b, Polymer * 1.5f, new Vector3(0, -0.04f, -0.01f), new Vector3(0.032f, 0.08f, 0.04f));
+        Part(b, Steel * 0.5f, new Vector3(0, -0.05f, 0.12f), new Vector3(0.028f, 0.12f, 0.05f));
+        return b.Build("m4");
+    }
+
+    /// <summary>The mp5 submachine gun: short, round handguard, straight magazine.</summary>
+    public static Mesh Mp5()
+    {
+        var b = new MeshBuilder();
+        Part(b, Polymer * 1.2f, new Vector3(0, 0.04f, 0.06f), new Vector3(0.042f, 0.055f, 0.24f));
+        Barrel(b, Polymer, new Vector3(0, 0.035f, 0.18f), 0.022f, 0.12f);
+        Barrel(b, Steel * 0.6f, new Vector3(0, 0.04f, 0.3f), 0.008f, 0.05f);
+        Part(b, Polymer, new Vector3(0, -0.04f, -0.02f), new Vector3(0.032f, 0.08f, 0.04f));
+        Part(b, Steel * 0.5f, new Vector3(0, -0.04f, 0.1f), new Vector3(0.022f, 0.12f, 0.035f));
+        Part(b, Polymer, new Vector3(0, 0.03f, -0.14f), new Vector3(0.035f, 0.05f, 0.14f));
+        Part(b, Polymer, new Vector3(0, 0.078f, 0.04f), new Vector3(0.015f, 0.02f, 0.03f));
+        return b.Build("mp5");
+    }
+
+    /// <summary>The pump shotgun: long barrel over the tube magazine, wooden fore-end.</summary>
+    public static Mesh Shotgun()
+    {
+        var b = new MeshBuilder();
+        Part(b, Steel * 0.7f, new Vector3(0, 0.03f, 0.05f), new Vector3(0.045f, 0.06f, 0.2f));
+        Barrel(b, Steel * 0.65f, new Vector3(0, 0.05f, 0.15f), 0.013f, 0.5f);
+        Barrel(b, Steel * 0.5f, new Vector3(0, 0.02f, 0.15f), 0.011f, 0.42f);
+        Part(b, Walnut, new Vector3(0, 0.02f, 0.32f), new Vector3(0.045f, 0.04f, 0.14f));
+        Part(b, Walnut, new Vector3(0, -0.01f, -0.22f), new Vector3(0.042f, 0.08f, 0.32f));
+        Part(b, Walnut, new Vector3(0, -0.04f, -0.04f), new Vector3(0.035f, 0.07f, 0.05f));
+        return b.Build("shotgun");
+    }
+
+    /// <summary>The sniper rifle: long barrel, big scope, bipod feet.</summary>
+    public static Mesh SniperRifle()
+    {
+        var b = new MeshBuilder();
+        Part(b, Rgb(0.25f, 0.3f, 0.2f) * 1.3f, new Vector3(0, 0.02f, 0.0f), new Vector3(0.05f, 0.07f, 0.7f));
+        Barrel(b, Polymer, new Vector3(0, 0.04f, 0.35f), 0.011f, 0.45f);
+        Barrel(b, Polymer, new Vector3(0, 0.12f, -0.05f), 0.022f, 0.32f);
+        Barrel(b, Polymer, new Vector3(0, 0.12f, 0.23f), 0.028f, 0.05f);
+        Part(b, Polymer, new Vector3(0, 0.085f, 0.05f), new Vector3(0.015f, 0.04f, 0.02f));
+        Part(b, Polymer, new Vector3(0, 0.085f, -0.1f), new Vector3(0.015f, 0.04f, 0.02f));
+        Part(b, Rgb(0.25f, 0.3f, 0.2f) * 1.1f, new Vector3(0, -0.02f, -0.38f), new Vector3(0.045f, 0.12f, 0.12f));
+        Part(b, Steel * 0.5f, new Vector3(0, -0.04f, 0.08f), new Vector3(0.025f, 0.05f, 0.06f));
+        return b.Build("sniper");
+    }
+
+    // ---- the zombie: each part has its joint at its object's origin ----
+
+    /// <summary>The head, with its neck at the origin: a skull with dark sockets and a jaw.</summary>
+    public static Mesh ZombieHead()
+    {
+        var b = new MeshBuilder();
+        b.AddSphere(new Vector3(0, 0.13f, 0.01f), new Vector3(0.1f, 0.125f, 0.115f), 12, 8);
+        b.AddCylinder(new Vector3(0, -0.02f, 0), 0.05f, 0.06f, 8);
+        b.AddBox(new Vector3(0, 0.05f, 0.055f), new Vector3(0.11f, 0.06f, 0.07f));
+        b.Color = Rgb(0.08f, 0.02f, 0.02f);
+        b.AddSphere(new Vector3(-0.038f, 0.15f, 0.1f), new Vector3(0.025f, 0.02f, 0.015f), 6, 4);
+        b.AddSphere(new Vector3(0.038f, 0.15f, 0.1f), new Vector3(0.025f, 0.02f, 0.015f), 6, 4);
+        b.AddBox(new Vector3(0, 0.055f, 0.092f), new Vector3(0.07f, 0.02f, 0.01f));
+        return b.Build("zombie_head");
+    }
+
+    /// <summary>The torso in a torn shirt, hips at the origin.</summary>
+    public static Mesh ZombieTorso()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, 0.3f, 0), new Vector3(0.36f, 0.42f, 0.2f));
+        b.AddBox(new Vector3(0, 0.52f, -0.01f), new Vector3(0.42f, 0.12f, 0.22f));
+        b.AddBox(new Vector3(0, 0.05f, 0), new Vector3(0.34f, 0.12f, 0.19f));
+        return b.Build("zombie_torso");
+    }
+
+    /// <summary>An upper arm hanging from the shoulder at the origin along -Y, 0.3 m long.</summary>
+    public static Mesh ZombieUpperArm()
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.045f, 0.3f, 8, 0.055f);
+        return b.Build("zombie_upper_arm");
+    }
+
+    /// <summary>A forearm from the elbow at the origin along -Y, 0.27 m long.</summary>
+    public static Mesh ZombieForearm()
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(new Vector3(0, -0.27f, 0), 0.035f, 0.27f, 8, 0.045f);
+        return b.Build("zombie_forearm");
+    }
+
+    /// <summary>A clawed hand from the wrist at the origin along -Y.</summary>
+    public static Mesh ZombieHand()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, -0.05f, 0), new Vector3(0.07f, 0.09f, 0.03f));
+        for (var f = 0; f < 4; f++)
+            b.AddBox(new Vector3(-0.026f + f * 0.017f, -0.12f, 0.005f), new Vector3(0.012f, 0.06f, 0.014f));
+        b.AddBox(new Vector3(0.045f, -0.06f, 0.01f), new Vector3(0.014f, 0.05f, 0.014f));
+        return b.Build("zombie_hand");
+    }
+
+    /// <summary>A leg in trousers from the hip at the origin down to the floor (0.9 m) with a shoe.</summary>
+    public static Mesh ZombieLeg()
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(new Vector3(0, -0.47f, 0), 0.065f, 0.47f, 8, 0.08f);
+        b.AddCylinder(new Vector3(0, -0.86f, 0), 0.05f, 0.4f, 8, 0.065f);
+        b.Color = Rgb(0.25f, 0.2f, 0.18f);
+        b.AddBox(new Vector3(0, -0.87f, 0.04f), new Vector3(0.1f, 0.07f, 0.22f));
+        return b.Build("zombie_leg");
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Barricade.Engine.Gui;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+using Barricade.Game.Content;
+using Barricade.Platform.FirstPerson;
+using Barricade.Platform.VirtualControls;
+
+namespace Barricade.Game.Scenes;
+
+/// <summary>
+/// Builds "zm_arena": the room with its two door openings, props, weapon stands and kit crates,
+/// the lights, the player with the first-person controller and camera, the held pistol on the
+/// weapon camera, the virtual controls, and named anchors for the barricades and spawn points.
+/// </summary>
+public static class ArenaScene
+{
+    public const string WeaponCameraTag = "WeaponCamera";
+
+    public static void Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var c = GameContent.Shared;
+        BuildRoom(world, c);
+        BuildLights(world);
+        BuildAnchors(world);
+        BuildPlayer(world, c);
+        var controls = world.CreateObject("VirtualControls");
+        controls.AddComponent<VirtualControlPad>();
+    }
+
+    private static void BuildRoom(World world, GameContent c)
+    {
+        var room = world.CreateObject("Arena");
+        room.Layer = Layers.Environment;
+        Static(world, "floor", room, c.FloorMesh, c.FloorMaterial, Vector3.Zero);
+        Static(world, "walls", room, c.WallMesh, c.WallMaterial, Vector3.Zero);
+        Static(world, "pillars", room, c.PillarMesh, c.PillarMaterial, Vector3.Zero);
+        Static(world, "door_frames", room, c.DoorFrameMesh, c.WoodMaterial, Vector3.Zero);
+        foreach (var (center, size) in ArenaLayout.Crates)
+            Static(world, "crate", room, c.Crate(size), c.WoodMaterial, center);
+        var i = 0;
+        foreach (var (weapon, position, yaw) in ArenaLayout.WeaponStands)
+        {
+            var stand = Static(world, $"weapon_stand_{i++}", room, c.WeaponStandMesh, c.WoodMaterial, position);
+            stand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            var gun = Static(world, "stand_model_" + weapon, stand, c.Weapon(weapon).Mesh, c.GunMaterial, new Vector3(0, 1.05f, 0.02f));
+            gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            gun.LocalScale = new Vector3(1.6f);
+        }
+        foreach (var p in ArenaLayout.KitPositions)
+            Static(world, "kit", room, c.KitMesh, c.KitMaterial, p);
+    }
+
+    private static SceneObject Static(World world, string name, SceneObject parent, Mesh mesh, Material material, Vector3 position)
+    {
+        var o = GameContent.AddMesh(world, name, parent, mesh, material, position);
+        o.Layer = Layers.Environment;
+        return o;
+    }
+
+    private static void BuildLights(World world)
+    {
+        var sun = world.CreateObject("Directional Light");
+        sun.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
+        var l = sun.AddComponent<Light>();
+        l.Kind = LightKind.Directional;
+        l.Color = new Color(0.75f, 0.78f, 0.9f);
+        l.Intensity = 0.55f;
+        // warm lamps hanging in the room, a cold one at each door
+        (Vector3 pos, Color color, float intensity, float range)[] lamps =
+        [
+            (new(-5f, 3.8f, -6f), new(1f, 0.75f, 0.45f), 1.5f, 11f),
+            (new(5f, 3.8f, -6f), new(1f, 0.75f, 0.45f), 1.5f, 11f),
+            (new(0f, 3.8f, 3f), new(1f, 0.7f, 0.4f), 1.6f, 12f),
+            (new(-8f, 3.5f, 8f), new(1f, 0.8f, 0.5f), 1.2f, 9f),
+            (ArenaLayout.DoorA + new Vector3(0, 3.2f, -1.5f), new(0.6f, 0.75f, 1f), 1.2f, 8f),
+            (ArenaLayout.DoorB + new Vector3(-1.5f, 3.2f, 0), new(0.6f, 0.75f, 1f), 1.2f, 8f),
+        ];
+        var n = 0;
+        foreach (var (pos, color, intensity, range) in lamps)
+        {
+            var o = world.CreateObject($"Lamp {n++}");
+            o.Position = pos;
+            var pl = o.AddComponent<Light>();
+            pl.Kind = LightKind.Point;
+            pl.Color = color;
+            pl.Intensity = intensity;
+            pl.Range = range;
+        }
+    }
+
+    private static void BuildAnchors(World world)
+    {
+        var a = world.CreateObject(ArenaLayout.DoorAAnchorName);
+        a.Position = ArenaLayout.DoorA;
+        a.Rotation = SceneObject.LookRotation(ArenaLayout.DoorAInward, Vector3.UnitY);
+        var b = world.CreateObject(ArenaLayout.DoorBAnchorName);
+        b.Position = ArenaLayout.DoorB;
+        b.Rotation = SceneObject.LookRotation(ArenaLayout.DoorBInward, Vector3.UnitY);
+        var spawns = world.CreateObject("spawn_points");
+        var i = 0;
+        foreach (var p in ArenaLayout.SpawnPoints)
+            world.CreateObject($"spawn_{i++}", spawns).LocalPosition = p;
+    }
+
+    private static void BuildPlayer(World world, GameContent c)
+    {
+        var controller = FirstPersonController.CreatePlayer(world, ArenaLayout.PlayerStart, ArenaLayout.PlayerStartYaw);
+        controller.Collision = new BoxCollision(ArenaLayout.SolidBoxes());
+        var player = controller.Owner;
+        var cam = player.FindChild(FirstPersonController.CameraName)!;
+
+        // The held weapon lives on its own layer, drawn by the weapon camera over the scene.
+        var weaponCamObject = world.CreateObject("WeaponCamera", cam);
+        weaponCamObject.Tag = WeaponCameraTag;
+        var weaponCam = weaponCamObject.AddComponent<Camera>();
+        weaponCam.CullingMask = 1 << Layers.Weapon;
+        weaponCam.ClearColor = false;
+        weaponCam.Depth = 1;
+        weaponCam.FieldOfView = 55f;
+        weaponCam.NearClip = 0.01f;
+        weaponCam.FarClip = 5f;
+        var holder = world.CreateObject("weapon_holder", weaponCamObject);
+        holder.Layer = Layers.Weapon;
+        holder.LocalPosition = new Vector3(0.16f, -0.17f, 0.32f);
+        holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.06f);
+        var pistol = GameContent.AddMesh(world, "m1911", holder, c.Weapon("m1911").Mesh, c.GunMaterial, Vector3.Zero);
+        pistol.Layer = Layers.Weapon;
+        pistol.LocalScale = new Vector3(1.3f);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Barricade;
+
+/// <summary>Reads the command line into <see cref="LaunchOptions"/>.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: Barricade [options]
+          --scene NAME        scene to start (default zm_arena)
+          --size WxH          window size in pixels (default 1280x720)
+          --windowed          open in a window
+          --fullscreen        open fullscreen
+          --page-url URL      the page address the game reports as started from
+          --frames N          quit after N frames
+          --screenshot PATH   save the last frame as a PNG before quitting
+          --settings FILE     a JSON settings file
+          --bench-zombies N   draw N zombies and report the frame rate
+          --help              show this text
+        """;
+
+    /// <exception cref="OptionsException">When an option is unknown, lacks its value or has a bad one.</exception>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"option {a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--scene":
+                    o = o with { Scene = Value() };
+                    break;
+                case "--size":
+                    var (w, h) = ParseSize(Value());
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--windowed":
+                    o = o with { Fullscreen = false };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--page-url":
+                    o = o with { PageUrl = Value() };
+                    break;
+                case "--frames":
+                    o = o with { Frames = PositiveInt(a, Value()) };
+                    break;
+                case "--screenshot":
+                    o = o with { ScreenshotPath = Value() };
+                    break;
+                case "--settings":
+                    o = o with { SettingsPath = Value() };
+                    break;
+                case "--bench-zombies":
+                    o = o with { BenchZombies = PositiveInt(a, Value()) };
+                    break;
+                case "--help" or "-h":
+                    o = o with { ShowHelp = true };
+                    break;
+                default:
+                    throw new OptionsException($"unknown option '{a}'");
+            }
+        }
+        if (o.ScreenshotPath is not null && o.Frames == 0)
+            throw new OptionsException("--screenshot needs --frames N (the screenshot is the last frame)");
+        return o;
+    }
+
+    private static int PositiveInt(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            throw new OptionsException($"option {option} needs a positive whole number, not '{text}'");
+        return n;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= 320 && h >= 200 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new OptionsException($"option --size needs WIDTHxHEIGHT between 320x200 and 16384x16384, not '{text}'");
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+using Barricade.Engine.Hosting;
+using Barricade.Engine.Raylib;
+using Barricade.Engine.Scene;
+using Barricade.Game.Content;
+using Barricade.Game.Scenes;
+using Barricade.Platform.Browser;
+using Barricade.Platform.VirtualControls;
+
+namespace Barricade;
+
+/// <summary>Opens the window, builds the host with the game's scenes and runs it in real time.</summary>
+public static class GameRunner
+{
+    public static int Run(LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var settings = options.SettingsPath is null ? new GameSettings() : GameSettings.Load(options.SettingsPath);
+        var window = new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen ?? settings.Fullscreen,
+            // A benchmark measures the renderer, not the monitor's refresh rate.
+            VSync = settings.VSync && options.BenchZombies == 0,
+        };
+        var backend = new RaylibBackend(window, new SystemBrowser());
+        using var host = new GameHost(backend, new HostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            PageAddress = options.PageUrl,
+            PrefsPath = UserFolders.PrefsFile(),
+            LogPath = UserFolders.LogFile(),
+            LogToConsole = true,
+            Seed = Environment.TickCount,
+        });
+        var world = host.World;
+        world.AddSystem(new ControlSettings { MouseSensitivity = settings.MouseSensitivity, InvertLook = settings.InvertLook });
+        world.Platform.QualityLevel = settings.Quality;
+        GameScenes.RegisterAll(world);
+        if (!world.HasScene(options.Scene))
+            throw new OptionsException($"unknown scene '{options.Scene}'; known: {string.Join(", ", world.SceneNames.Order(StringComparer.Ordinal))}");
+        host.LoadScene(options.Scene);
+        if (options.BenchZombies > 0)
+            PlaceCrowd(world, options.BenchZombies);
+        Loop(host, backend, options);
+        return 0;
+    }
+
+    private static void Loop(GameHost host, RaylibBackend backend, LaunchOptions options)
+    {
+        var last = backend.RealTime;
+        var frames = 0;
+        var benchStart = 0.0;
+        var benchFrames = 0;
+        while (!host.ShouldStop)
+        {
+            var now = backend.RealTime;
+            var dt = Math.Clamp(now - last, 0.0, 0.25);
+            last = now;
+            frames++;
+            if (options.ScreenshotPath is { } shot && frames == options.Frames)
+                backend.RequestScreenshot(shot);
+            host.RunFrame(dt);
+            // The first frames upload meshes and textures; the measurement starts after them.
+            if (frames == 30)
+                benchStart = backend.RealTime;
+            else if (frames > 30)
+                benchFrames++;
+            if (options.Frames > 0 && frames >= options.Frames)
+                break;
+        }
+        if (options.BenchZombies > 0 && benchFrames > 0)
+        {
+            var seconds = backend.RealTime - benchStart;
+            var fps = benchFrames / seconds;
+            host.Log.Write(string.Create(CultureInfo.InvariantCulture,
+                $"bench: {options.BenchZombies} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn"));
+        }
+    }
+
+    // A crowd standing in rows in front of the player, all facing them.
+    private static void PlaceCrowd(World world, int count)
+    {
+        var content = GameContent.Shared;
+        var perRow = (int)MathF.Ceiling(MathF.Sqrt(count));
+        for (var i = 0; i < count; i++)
+        {
+            var z = world.CreateObject("zombie");
+            z.Tag = "zombie";
+            var row = i / perRow;
+            var col = i % perRow;
+            var spacing = MathF.Min(1.0f, 22f / perRow);
+            z.Position = new Vector3(-11f + col * spacing + (row % 2) * spacing / 2, 0, -3f + row * spacing);
+            z.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            content.BuildZombie(world, z);
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Barricade;
+
+/// <summary>
+/// The settings file: controls and graphics now, and room for the portal addresses, the ignored
+/// domains and the ad unit identifiers. Unknown keys are kept so later settings survive.
+/// </summary>
+public sealed class GameSettings
+{
+    [JsonPropertyName("mouseSensitivity")]
+    public float MouseSensitivity { get; set; } = 1f;
+
+    [JsonPropertyName("invertLook")]
+    public bool InvertLook { get; set; }
+
+    /// <summary>Graphics quality 0 (low), 1 (medium) or 2 (high).</summary>
+    [JsonPropertyName("quality")]
+    public int Quality { get; set; } = 2;
+
+    [JsonPropertyName("fullscreen")]
+    public bool Fullscreen { get; set; }
+
+    [JsonPropertyName("vsync")]
+    public bool VSync { get; set; } = true;
+
+    [JsonPropertyName("portalHomeUrl")]
+    public string? PortalHomeUrl { get; set; }
+
+    [JsonPropertyName("accountHomeUrl")]
+    public string? AccountHomeUrl { get; set; }
+
+    [JsonPropertyName("ignoredDomains")]
+    public List<string> IgnoredDomains { get; set; } = new();
+
+    [JsonPropertyName("bannerAdUnitId")]
+    public string? BannerAdUnitId { get; set; }
+
+    [JsonPropertyName("interstitialAdUnitId")]
+    public string? InterstitialAdUnitId { get; set; }
+
+    /// <summary>Keys this version does not know, kept as they were.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement> Other { get; set; } = new();
+
+    private static readonly JsonSerializerOptions Json = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <exception cref="OptionsException">When the file is missing, unreadable or holds bad values.</exception>
+    public static GameSettings Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OptionsException($"cannot read the settings file {path}: {e.Message}", e);
+        }
+        GameSettings? s;
+        try
+        {
+            s = JsonSerializer.Deserialize<GameSettings>(text, Json);
+        }
+        catch (JsonException e)
+        {
+            throw new OptionsException($"the settings file {path} is not valid: {e.Message}", e);
+        }
+        if (s is null)
+            throw new OptionsException($"the settings file {path} is empty");
+        s.Validate(path);
+        return s;
+    }
+
+    private void Validate(string path)
+    {
+        if (!float.IsFinite(MouseSensitivity) || MouseSensitivity <= 0 || MouseSensitivity > 20)
+            throw new OptionsException($"{path}: mouseSensitivity must be above 0 and at most 20, not {MouseSensitivity}");
+        if (Quality is < 0 or > 2)
+            throw new OptionsException($"{path}: quality must be 0, 1 or 2, not {Quality}");
+    }
+}

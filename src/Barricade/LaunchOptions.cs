@@ -1,0 +1,29 @@
+namespace Barricade;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string Scene { get; init; } = "zm_arena";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>True for fullscreen, false for a window, null to follow the settings.</summary>
+    public bool? Fullscreen { get; init; }
+
+    public string PageUrl { get; init; } = "";
+
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Save the last frame as a PNG here before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public string? SettingsPath { get; init; }
+
+    /// <summary>Draw this many zombies in the arena and report the frame rate.</summary>
+    public int BenchZombies { get; init; }
+
+    public bool ShowHelp { get; init; }
+}
