@@ -11,5 +11,6 @@ public static class GameScenes
     public static void RegisterAll(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        world.RegisterScene(Menu, MenuScene.Build);
     }
 }
