@@ -5,15 +5,11 @@ using Barricade.Engine.Scene;
 namespace Barricade.Game.Menus;
 
 /// <summary>Shows another credits overlay on every press.</summary>
-public sealed class button_authors_s : FadingTextureButton
+public sealed class button_authors_s : LeftColumnButton
 {
     public SceneObject? author;
 
-    protected override Rect StartRect(float w, float h) => ButtonLayout.LeftStart(2, w, h);
-
-    protected override Rect FrameRect(float w, float h) => ButtonLayout.LeftFrame(2, w, h);
-
-    protected override bool GuardPasses() => World.Find(MenuNames.CloseButton) is null;
+    protected override int Row => 2;
 
     public override void press()
     {

@@ -7,13 +7,11 @@ namespace Barricade.Game.Menus;
 /// Flips fullscreen mode. It draws no image of its own, only the settings panel's backdrop,
 /// which lies in front of the left-column buttons and behind the panel's other controls.
 /// </summary>
-public sealed class button_fullscreen_s : TextureButton
+public sealed class button_fullscreen_s : CentreColumnButton
 {
     public Texture2D? black;
 
-    protected override Rect StartRect(float w, float h) => ButtonLayout.CentreStart(0, w, h);
-
-    protected override Rect FrameRect(float w, float h) => ButtonLayout.CentreFrame(0, w, h);
+    protected override int Row => 0;
 
     protected override void Draw(GuiPass gui)
     {

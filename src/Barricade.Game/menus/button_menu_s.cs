@@ -8,13 +8,13 @@ namespace Barricade.Game.Menus;
 /// Back to the title scene. Draws the menu's darkening backdrop; in the end-of-game menu it
 /// moves up into the row the removed settings button leaves free.
 /// </summary>
-public sealed class button_menu_s : FadingTextureButton
+public sealed class button_menu_s : LeftColumnButton
 {
     public Texture2D? black;
     public Texture2D? exit_image;
     private button_submit_s? button_submit_s;
 
-    private int Row => EndOfGame.IsSet(button_submit_s) ? 1 : 2;
+    protected override int Row => EndOfGame.IsSet(button_submit_s) ? 1 : 2;
 
     protected override void OnStart()
     {
@@ -22,12 +22,6 @@ public sealed class button_menu_s : FadingTextureButton
         button_submit_s = EndOfGame.FindFlag(World);
         base.OnStart();
     }
-
-    protected override Rect StartRect(float w, float h) => ButtonLayout.LeftStart(Row, w, h);
-
-    protected override Rect FrameRect(float w, float h) => ButtonLayout.LeftFrame(Row, w, h);
-
-    protected override bool GuardPasses() => World.Find(MenuNames.CloseButton) is null;
 
     protected override void Draw(GuiPass gui)
     {

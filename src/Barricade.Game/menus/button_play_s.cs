@@ -5,16 +5,12 @@ using Barricade.Game.Portal;
 namespace Barricade.Game.Menus;
 
 /// <summary>Starts the fight from the title, resumes it from the pause menu and replays it after a defeat.</summary>
-public sealed class button_play_s : FadingTextureButton
+public sealed class button_play_s : LeftColumnButton
 {
     private button_submit_s? button_submit_s;
     public Texture2D? replay_image;
 
-    protected override Rect StartRect(float w, float h) => ButtonLayout.LeftStart(0, w, h);
-
-    protected override Rect FrameRect(float w, float h) => ButtonLayout.LeftFrame(0, w, h);
-
-    protected override bool GuardPasses() => World.Find(MenuNames.CloseButton) is null;
+    protected override int Row => 0;
 
     protected override void OnStart()
     {

@@ -6,18 +6,17 @@ using Barricade.Game.Portal;
 namespace Barricade.Game.Menus;
 
 /// <summary>Opens the settings panel; after a defeat it removes itself from the end-of-game menu.</summary>
-public sealed class button_settings_s : FadingTextureButton
+public sealed class button_settings_s : LeftColumnButton
 {
     public SceneObject? settings;
     private button_submit_s? button_submit_s;
 
-    protected override Rect StartRect(float w, float h) => ButtonLayout.LeftStart(1, w, h);
+    protected override int Row => 1;
 
-    protected override Rect FrameRect(float w, float h) => ButtonLayout.LeftFrame(1, w, h);
-
+    // Unlike its neighbours it rests at scale 1 while the panel it opened is shown.
     protected override bool GuardPasses()
     {
-        if (World.Find(MenuNames.CloseButton) is null)
+        if (base.GuardPasses())
             return true;
         scale = 1f;
         return false;

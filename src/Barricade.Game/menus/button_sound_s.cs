@@ -6,13 +6,11 @@ namespace Barricade.Game.Menus;
 /// Switches all sound on or off and remembers the choice. The press follows the master volume,
 /// not the stored choice; the icon shows the stored choice at half opacity when off.
 /// </summary>
-public sealed class button_sound_s : TextureButton
+public sealed class button_sound_s : CentreColumnButton
 {
     public int en;
 
-    protected override Rect StartRect(float w, float h) => ButtonLayout.CentreStart(1, w, h);
-
-    protected override Rect FrameRect(float w, float h) => ButtonLayout.CentreFrame(1, w, h);
+    protected override int Row => 1;
 
     protected override void AfterInput() => en = World.Prefs.GetInt(MenuNames.SoundPref) == 1 ? 1 : 0;
 

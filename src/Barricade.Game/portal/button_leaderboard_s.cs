@@ -26,12 +26,7 @@ public sealed class button_leaderboard_s : TextureButton
     {
         if (now != 1)
             return;
-        var w = ScreenW;
-        var h = ScreenH;
-        y = 0.48f * h;
-        width = 0.22f * w;
-        height = 0.15f * h;
-        x = w - width - 10f;
+        SetRect(PortalLayout.EndOfGame(0.48f, ScreenW, ScreenH));
     }
 
     public override void press()

@@ -73,12 +73,7 @@ public sealed class button_submit_s : TextureButton
         PortalSend.To(World, PortalNames.ScoreText, PortalNames.StopScore);
         if (one_create == 0)
             one_create = 1;
-        var w = ScreenW;
-        var h = ScreenH;
-        y = 0.3f * h;
-        width = 0.22f * w;
-        height = 0.15f * h;
-        x = w - width - 10f;
+        SetRect(PortalLayout.EndOfGame(0.3f, ScreenW, ScreenH));
         if (submitted == 1)
         {
             wait_board++;

@@ -4,6 +4,19 @@ namespace Barricade.Game.Tests.Menus;
 // through the flip from input to GUI coordinates.
 public class ButtonEdgeTests() : MenuTestBase(800, 600)
 {
+    // The middle of one edge in GUI coordinates, and the input y that flips exactly onto it.
+    private ((float x, float y) point, float inputY) OnEdge(string edge, float x, float y, float w, float h)
+    {
+        (float x, float y) p = edge switch
+        {
+            "left" => (x, y + 0.5f * h),
+            "right" => (x + w, y + 0.5f * h),
+            "top" => (x + 0.5f * w, y),
+            _ => (x + 0.5f * w, y + h),
+        };
+        return (p, edge is "top" or "bottom" ? InputYFor(p.y) : H - p.y);
+    }
+
     [Theory]
     [InlineData("left")]
     [InlineData("right")]
@@ -13,16 +26,9 @@ public class ButtonEdgeTests() : MenuTestBase(800, 600)
     {
         var b = Spawn<PressCounter>();
         Arm(b);
+        var (onEdge, inputY) = OnEdge(edge, b.mask_x, b.mask_y, b.mask_width, b.mask_height);
         var midX = b.mask_x + 0.5f * b.mask_width;
         var midY = b.mask_y + 0.5f * b.mask_height;
-        (float x, float y) onEdge = edge switch
-        {
-            "left" => (b.mask_x, midY),
-            "right" => (b.mask_x + b.mask_width, midY),
-            "top" => (midX, b.mask_y),
-            _ => (midX, b.mask_y + b.mask_height),
-        };
-        var inputY = edge is "top" or "bottom" ? InputYFor(onEdge.y) : H - onEdge.y;
         Input.Tap(0, onEdge.x, inputY);
         Host.RunFrame();
         Assert.Equal(0, b.presses);
@@ -50,16 +56,7 @@ public class ButtonEdgeTests() : MenuTestBase(800, 600)
     {
         var b = Spawn<PressCounter>();
         Arm(b);
-        var midX = b.x + 0.5f * b.width;
-        var midY = b.y + 0.5f * b.height;
-        (float x, float y) onEdge = edge switch
-        {
-            "left" => (b.x, midY),
-            "right" => (b.x + b.width, midY),
-            "top" => (midX, b.y),
-            _ => (midX, b.y + b.height),
-        };
-        var inputY = edge is "top" or "bottom" ? InputYFor(onEdge.y) : H - onEdge.y;
+        var (onEdge, inputY) = OnEdge(edge, b.x, b.y, b.width, b.height);
         Input.Click(onEdge.x, inputY);
         Host.RunFrame();
         Assert.Equal(0, b.presses);
