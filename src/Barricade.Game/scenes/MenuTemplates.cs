@@ -39,9 +39,14 @@ public sealed class MenuTemplates
     {
         var panel = world.CreateTemplate("setting_set");
         panel.Tag = "tag_settings";
-        var fullscreen = world.CreateTemplate("button_fullscreen", panel).AddComponent<button_fullscreen_s>();
+        var fullscreenObject = world.CreateTemplate("button_fullscreen", panel);
+        var fullscreen = fullscreenObject.AddComponent<button_fullscreen_s>();
         fullscreen.button_image = art.Fullscreen;
         fullscreen.black = art.Black;
+        // The toggle draws only the backdrop; its face is drawn beside it so it can be found.
+        var face = fullscreenObject.AddComponent<ButtonFace>();
+        face.button = fullscreen;
+        face.image = art.Fullscreen;
         world.CreateTemplate("button_sound", panel).AddComponent<button_sound_s>().button_image = art.Sound;
         world.CreateTemplate("button_close", panel).AddComponent<button_close_s>().button_image = art.Close;
         return panel;

@@ -2,6 +2,7 @@ using Barricade.Engine.Hosting;
 using Barricade.Engine.Rendering;
 using Barricade.Game.Content.Menus;
 using Barricade.Game.Scenes;
+using Barricade.Game.Menus;
 
 namespace Barricade.Game.Tests.Menus;
 
@@ -23,6 +24,10 @@ public class MenuArtTests
             host.LoadScene(GameScenes.Menu);
             host.RunPhysicsSteps(120);
             PngWriter.Write(Path.Combine(ArtDir, $"title_{w}x{h}.png"), w, h, GuiSnapshot.Paint(host.Gui.LastPass, w, h));
+            host.World.Find("button_settings")!.GetComponent<button_settings_s>()!.press();
+            host.World.Find("button_authors")!.GetComponent<button_authors_s>()!.press();
+            host.RunFrames(2);
+            PngWriter.Write(Path.Combine(ArtDir, $"settings_{w}x{h}.png"), w, h, GuiSnapshot.Paint(host.Gui.LastPass, w, h));
         }
         using var one = GameHost.CreateHeadless();
         var art = MenuArt.For(one.World);

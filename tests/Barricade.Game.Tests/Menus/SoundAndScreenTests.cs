@@ -123,5 +123,11 @@ public class SoundAndScreenTests : SceneFlowTestBase
         Assert.True(order.IndexOf(nameof(button_play_s)) < order.IndexOf(nameof(button_fullscreen_s)));
         Assert.True(order.IndexOf(nameof(button_fullscreen_s)) < order.IndexOf(nameof(button_close_s)));
         Assert.True(order.IndexOf(nameof(button_fullscreen_s)) < order.IndexOf(nameof(button_sound_s)));
+
+        // The toggle itself draws no image; its face follows its rectangle in front of the backdrop.
+        var toggle = Button<button_fullscreen_s>("button_fullscreen");
+        var face = pass.From(nameof(ButtonFace)).Single();
+        Assert.Equal(new Engine.Gui.Rect(toggle.x, toggle.y, toggle.width, toggle.height), face.Rect);
+        Assert.True(order.IndexOf(nameof(button_fullscreen_s)) < order.IndexOf(nameof(ButtonFace)));
     }
 }
