@@ -69,18 +69,26 @@ internal static class StrokeFont
         // Icons for the settings toggles: a speaker with sound waves, and four screen corners.
         ['~'] = G(5.4f, "M 0,2.1 L 1.3,2.1 L 3,0.5 L 3,5.5 L 1.3,3.9 L 0,3.9 L 0,2.1 M 4.1,1.9 A 3,3,1.2,1.3,-55,55 M 5.2,0.8 A 3.2,3,2.4,2.6,-55,55"),
         ['#'] = G(6, "M 0,1.7 L 0,0 L 1.7,0 M 4.3,0 L 6,0 L 6,1.7 M 6,4.3 L 6,6 L 4.3,6 M 1.7,6 L 0,6 L 0,4.3"),
-        ['&'] = G(4.4f, "M 4.4,6 L 1,2.2 A 1.9,1.4,1.1,1.3,160,-160 L 0.9,3.6 A 1.8,4.6,1.8,1.4,-140,60 L 4.2,3.2"),
     };
 
     public static Glyph? Get(char c) => Glyphs.TryGetValue(char.ToUpperInvariant(c), out var g) ? g : null;
 
-    /// <summary>Width of one line of text in grid units (unknown characters count as spaces).</summary>
+    /// <summary>The glyph of a character, or null for a space.</summary>
+    /// <exception cref="ArgumentException">When the font has no such character, so missing art shows at start-up.</exception>
+    public static Glyph? For(char c)
+    {
+        if (c == ' ')
+            return null;
+        return Get(c) ?? throw new ArgumentException($"the menu font has no glyph for '{c}'", nameof(c));
+    }
+
+    /// <summary>Width of one line of text in grid units.</summary>
     public static float Measure(string line)
     {
         var w = 0f;
         for (var k = 0; k < line.Length; k++)
         {
-            var g = line[k] == ' ' ? null : Get(line[k]);
+            var g = For(line[k]);
             w += g is null ? SpaceWidth : g.Width;
             if (k < line.Length - 1)
                 w += Spacing;

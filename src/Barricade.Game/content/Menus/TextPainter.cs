@@ -39,7 +39,7 @@ internal static class TextPainter
             var baseY = top + l * lineStep;
             foreach (var c in lines[l])
             {
-                var glyph = c == ' ' ? null : StrokeFont.Get(c);
+                var glyph = StrokeFont.For(c);
                 if (glyph is null)
                 {
                     penX += (StrokeFont.SpaceWidth + StrokeFont.Spacing + style.Tracking) * unit;
