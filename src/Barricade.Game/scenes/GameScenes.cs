@@ -11,6 +11,7 @@ public static class GameScenes
     public static void RegisterAll(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        world.RegisterScene(Menu, MenuScene.Build);
         world.RegisterScene(Arena, ArenaScene.Build);
     }
 }

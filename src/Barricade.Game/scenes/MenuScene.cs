@@ -1,0 +1,43 @@
+using Barricade.Engine.Audio;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+using Barricade.Game.Content.Menus;
+using Barricade.Game.Menus;
+
+namespace Barricade.Game.Scenes;
+
+/// <summary>
+/// The title scene "zm_menu": the dusk backdrop, the title banner, play, settings and authors in
+/// the left column, the high-score slot, and the camera "Camera" that carries the audio listener.
+/// </summary>
+public static class MenuScene
+{
+    public static void Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var art = MenuArt.For(world);
+        var templates = MenuTemplates.Build(world);
+
+        var camera = world.CreateObject("Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
+        camera.AddComponent<AudioListener>();
+
+        world.CreateObject("background").AddComponent<MenuBackdrop>().image = art.Sky;
+        world.CreateObject("title").AddComponent<title_s>().button_image = art.Title;
+
+        var play = world.CreateObject("button_play").AddComponent<button_play_s>();
+        play.button_image = art.Play;
+        play.replay_image = art.Replay;
+
+        var settings = world.CreateObject("button_settings").AddComponent<button_settings_s>();
+        settings.button_image = art.Settings;
+        settings.settings = templates.Settings;
+
+        var authors = world.CreateObject("button_authors").AddComponent<button_authors_s>();
+        authors.button_image = art.Authors;
+        authors.author = templates.Credits;
+
+        world.CreateObject("highscore").AddComponent<highscore_s>();
+    }
+}
