@@ -1,3 +1,4 @@
+using Barricade.Game.Menus;
 using Barricade.Game.Portal;
 
 namespace Barricade.Game.Tests.Menus;
@@ -92,5 +93,33 @@ public class PortalButtonTests : SceneFlowTestBase
         Assert.Equal(["login"], Plugin.calls);
         Assert.Contains(Host.Gui.LastPass.Texts, t => t.Text == "ZED!");
         Assert.Contains(Host.Gui.LastPass.Texts, t => t.Text == "Welcome,\n\n\n");
+    }
+
+    [Fact]
+    public void The_logo_areas_log_touches_until_switched_off_and_the_more_games_entry_takes_none()
+    {
+        var logo = Spawn<qarmo_logo_s>("bench", "qarmo_logo");
+        var account = Add<button_ulvo_logo_s>("ulvo_logo");
+        var more = Add<new_games_s>("new_games");
+        Host.RunFrame();
+        Arm(logo);
+        Arm(account);
+        foreach (var b in new TextureButton[] { logo, account, more })
+        {
+            TapGui(0, b.mask_x + 3f, b.mask_y + 3f);
+            Host.RunFrames(2);
+        }
+        // A tap is inside for two frames: the one it begins in and the one it ends in.
+        Assert.Equal(4, Host.Log.Count("pressed"));
+        Assert.Equal(0, more.time);
+
+        logo.no_active();
+        more.no_active();
+        Assert.Equal((0, 0), (logo.active, more.active));
+        Assert.Equal(1, Host.Log.Count("no_active"));
+        TapGui(0, logo.mask_x + 3f, logo.mask_y + 3f);
+        Host.RunFrames(2);
+        Assert.Equal(4, Host.Log.Count("pressed"));
+        Assert.Empty(Host.Gui.LastPass.Items);
     }
 }
