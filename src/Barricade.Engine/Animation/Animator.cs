@@ -146,13 +146,14 @@ public sealed class Animator : Component
             var state = _current;
             remaining *= state.Speed;
             var (next, need) = NextTransition(state);
-            if (next is null || need > remaining)
+            // A hair of tolerance: fifteen frames of 1/60 s end a 0.25 s state, rounding or not.
+            if (next is null || need > remaining + 1e-6f)
             {
                 _time += remaining;
                 return;
             }
             _time += need;
-            remaining = state.Speed != 0 ? (remaining - need) / state.Speed : 0f;
+            remaining = state.Speed != 0 ? MathF.Max(0f, remaining - need) / state.Speed : 0f;
             Exit(state);
             if (_current != state || _pending is not null)
                 return;

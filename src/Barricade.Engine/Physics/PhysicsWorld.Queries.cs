@@ -2,6 +2,8 @@ using System.Numerics;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Barricade.Engine.Physics;
 
@@ -11,6 +13,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _preFilter;
     private readonly DynamicTree.RayCastFilterPost _postCollect;
     private readonly List<DynamicTree.RayCastResult> _collected = new();
+    private readonly List<IDynamicTreeProxy> _proxies = new();
     private int _queryMask;
 
     /// <summary>
@@ -78,6 +81,48 @@ public sealed partial class PhysicsWorld
         hit = default;
         var camera = _scene.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
         return camera is not null && ScreenPointRaycast(camera, screenPoint, maxDistance, layerMask, out hit);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> every collider on a layer in the mask that overlaps the
+    /// box (centre, half extents, rotation); returns how many it added.
+    /// </summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        SyncTransforms();
+        var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f));
+        var probe = new BoxShape((half * 2).ToJ());
+        // The box around the turned box, for the broad-phase query.
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var reach = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        var box = new JBoundingBox((center - reach).ToJ(), (center + reach).ToJ());
+        _proxies.Clear();
+        _world.DynamicTree.Query(_proxies, box);
+        var added = 0;
+        var orientation = rotation.ToJ();
+        var position = center.ToJ();
+        foreach (var proxy in _proxies)
+        {
+            if (ColliderOf(proxy) is not { } c || !Layers.InMask(c.Owner.Layer, layerMask) || results.Contains(c))
+                continue;
+            var shape = (RigidBodyShape)proxy;
+            var body = shape.RigidBody;
+            if (body is null)
+                continue;
+            var bodyOrientation = body.Orientation;
+            var bodyPosition = body.Position;
+            if (NarrowPhase.Overlap(probe, shape, orientation, bodyOrientation, position, bodyPosition))
+            {
+                results.Add(c);
+                added++;
+            }
+        }
+        _proxies.Clear();
+        return added;
     }
 
     private static bool ValidRay(Vector3 origin, Vector3 direction, float maxDistance) =>

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Barricade.Engine.Animation;
 using Barricade.Engine.Scene;
 
 namespace Barricade.Engine.Physics;
@@ -36,6 +38,63 @@ public sealed class Ragdoll : Component
 
     /// <summary>Lets the ragdoll fall.</summary>
     public void Release() => SetKinematic(false);
+
+    /// <summary>
+    /// Gives the zombie's parts (<see cref="ZombieSkeleton"/>, direct children of the zombie)
+    /// kinematic bodies, capsules along their bones and joints to their parent parts, and puts
+    /// a <see cref="Ragdoll"/> on the zombie. Parts that are missing are left out. Works on
+    /// templates too; copies get their own bodies and joints.
+    /// </summary>
+    public static Ragdoll BuildZombie(SceneObject zombie, float totalMass = 70f)
+    {
+        ArgumentNullException.ThrowIfNull(zombie);
+        var volumes = 0f;
+        foreach (var b in ZombieSkeleton.Bones)
+            volumes += Volume(b);
+        var bodies = new Dictionary<string, Rigidbody>(StringComparer.Ordinal);
+        foreach (var b in ZombieSkeleton.Bones)
+        {
+            var part = zombie.FindChild(b.Name);
+            if (part is null)
+                continue;
+            var rb = part.GetComponent<Rigidbody>() ?? part.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            rb.Mass = totalMass * Volume(b) / volumes;
+            rb.AngularDrag = 0.5f;
+            var capsule = part.GetComponent<CapsuleCollider>() ?? part.AddComponent<CapsuleCollider>();
+            var bone = b.Tip - b.Joint;
+            capsule.Direction = CapsuleAxis.Y;
+            capsule.Radius = b.Radius;
+            // The capsule fills the bone from joint to tip, caps included.
+            capsule.Height = MathF.Max(b.Length, 2f * b.Radius);
+            capsule.Center = Vector3.Transform(bone * 0.5f, Quaternion.Inverse(part.LocalRotation));
+            bodies[b.Name] = rb;
+            if (b.Parent is not null && bodies.TryGetValue(b.Parent, out var parent))
+            {
+                var joint = part.GetComponent<CharacterJoint>() ?? part.AddComponent<CharacterJoint>();
+                joint.ConnectedBody = parent;
+                joint.Anchor = Vector3.Zero;
+                joint.Axis = bone.LengthSquared() > 0 ? Vector3.Normalize(bone) : Vector3.UnitY;
+                (joint.SwingLimit, joint.LowTwistLimit, joint.HighTwistLimit) = SwingAndTwist(b.Name);
+            }
+        }
+        var ragdoll = zombie.GetComponent<Ragdoll>() ?? zombie.AddComponent<Ragdoll>();
+        ragdoll._kinematic = true;
+        return ragdoll;
+    }
+
+    private static float Volume(ZombieBone b) => MathF.PI * b.Radius * b.Radius * MathF.Max(b.Length, b.Radius);
+
+    private static (float swing, float low, float high) SwingAndTwist(string part) => part switch
+    {
+        ZombieSkeleton.Torso => (30f, -20f, 20f),
+        ZombieSkeleton.Head => (45f, -40f, 40f),
+        ZombieSkeleton.LeftUpperArm or ZombieSkeleton.RightUpperArm => (85f, -45f, 45f),
+        ZombieSkeleton.LeftForearm or ZombieSkeleton.RightForearm => (75f, -15f, 15f),
+        ZombieSkeleton.LeftHand or ZombieSkeleton.RightHand => (40f, -20f, 20f),
+        ZombieSkeleton.LeftThigh or ZombieSkeleton.RightThigh => (70f, -25f, 25f),
+        _ => (70f, -10f, 10f),
+    };
 
     protected override void OnStart()
     {
