@@ -38,7 +38,8 @@ public sealed class RaylibBackend : IBackend
         _options = options;
         _launcher = launcher;
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        var flags = Rl.ConfigFlags.Msaa4xHint;
+        // No multisampling: the scene is drawn off screen and smoothed by the post-process at high quality.
+        var flags = (Rl.ConfigFlags)0;
         if (options.VSync)
             flags |= Rl.ConfigFlags.VSyncHint;
         if (options.Resizable)

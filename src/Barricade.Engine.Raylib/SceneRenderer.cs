@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _gpu = gpu;
         _lit = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        // raylib binds the per-instance matrix attribute at the model-matrix location.
         _lit.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
         _lit.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(_lit, "mvp");
         var frag = System.Text.Encoding.UTF8.GetBytes(Shaders.PostFragment + "\0");

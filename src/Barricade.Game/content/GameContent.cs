@@ -41,7 +41,7 @@ public sealed class GameContent
         HudBlood = HudTextureFactory.BloodOverlay();
         HudSniperScope = HudTextureFactory.SniperScope();
 
-        FloorMaterial = new Material("floor") { Texture = Concrete, Color = new(0.95f, 0.95f, 0.95f) };
+        FloorMaterial = new Material("floor") { Texture = Concrete, Color = new(0.75f, 0.73f, 0.7f) };
         WallMaterial = new Material("wall") { Texture = Brick };
         PillarMaterial = new Material("pillar") { Texture = Concrete, Color = new(0.8f, 0.78f, 0.75f) };
         WoodMaterial = new Material("wood") { Texture = Wood };

@@ -66,7 +66,7 @@ public static class ArenaScene
         var l = sun.AddComponent<Light>();
         l.Kind = LightKind.Directional;
         l.Color = new Color(0.75f, 0.78f, 0.9f);
-        l.Intensity = 0.55f;
+        l.Intensity = 0.35f;
         // warm lamps hanging in the room, a cold one at each door
         (Vector3 pos, Color color, float intensity, float range)[] lamps =
         [
@@ -123,10 +123,10 @@ public static class ArenaScene
         weaponCam.FarClip = 5f;
         var holder = world.CreateObject("weapon_holder", weaponCamObject);
         holder.Layer = Layers.Weapon;
-        holder.LocalPosition = new Vector3(0.16f, -0.17f, 0.32f);
+        holder.LocalPosition = new Vector3(0.12f, -0.11f, 0.26f);
         holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.06f);
         var pistol = GameContent.AddMesh(world, "m1911", holder, c.Weapon("m1911").Mesh, c.GunMaterial, Vector3.Zero);
         pistol.Layer = Layers.Weapon;
-        pistol.LocalScale = new Vector3(1.3f);
+        pistol.LocalScale = new Vector3(0.8f);
     }
 }

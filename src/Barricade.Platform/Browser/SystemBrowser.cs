@@ -21,7 +21,7 @@ public sealed class SystemBrowser : IUrlLauncher
     public static ProcessStartInfo StartInfoFor(Uri address, bool windows, bool macOS)
     {
         ArgumentNullException.ThrowIfNull(address);
-        if (!UrlCheck.IsOpenable(address.OriginalString, out var checkedUri))
+        if (!address.IsAbsoluteUri || !UrlCheck.IsOpenable(address.AbsoluteUri, out var checkedUri))
             throw new InvalidOperationException($"refused to open \"{address.OriginalString}\": only absolute http and https addresses are opened");
         var text = checkedUri!.AbsoluteUri;
         if (windows)

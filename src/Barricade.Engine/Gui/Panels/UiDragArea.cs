@@ -1,0 +1,34 @@
+using Barricade.Engine.Scene;
+
+namespace Barricade.Engine.Gui.Panels;
+
+/// <summary>
+/// A grip, such as a panel's title bar: <see cref="OnPointerDown"/> fires when the pointer goes
+/// down on it and <see cref="OnPointerUp"/> when it comes up again (bind a window drag to them).
+/// </summary>
+public sealed class UiDragArea : UiControl
+{
+    public UiEvent OnPointerDown { get; private set; } = new();
+
+    public UiEvent OnPointerUp { get; private set; } = new();
+
+    public Color Background { get; set; } = new(0.1f, 0.1f, 0.12f, 0.95f);
+
+    protected internal override void PointerDown() => OnPointerDown.Invoke();
+
+    protected internal override void PointerUp(bool inside) => OnPointerUp.Invoke();
+
+    protected internal override void Draw(GuiPass gui, Rect screen)
+    {
+        DrawBox(gui, screen, Texture, Background * Tint);
+        gui.Label(screen, Text, Style);
+    }
+
+    protected internal override UiControl Clone(CloneMap map)
+    {
+        var c = CopyBaseTo(new UiDragArea { Background = Background });
+        c.OnPointerDown = OnPointerDown.CloneFor(map);
+        c.OnPointerUp = OnPointerUp.CloneFor(map);
+        return c;
+    }
+}

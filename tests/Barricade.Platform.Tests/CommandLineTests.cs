@@ -1,0 +1,101 @@
+namespace Barricade.Platform.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Defaults_start_the_arena_in_a_1280_by_720_window()
+    {
+        var o = CommandLine.Parse([]);
+        Assert.Equal("zm_arena", o.Scene);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Null(o.Fullscreen);
+        Assert.Equal(0, o.Frames);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(["--scene", "zm_menu", "--size", "800x600", "--fullscreen", "--page-url", "https://example.org/game", "--frames", "5", "--screenshot", "a.png", "--settings", "s.json"]);
+        Assert.Equal("zm_menu", o.Scene);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.True(o.Fullscreen);
+        Assert.Equal("https://example.org/game", o.PageUrl);
+        Assert.Equal(5, o.Frames);
+        Assert.Equal("a.png", o.ScreenshotPath);
+        Assert.Equal("s.json", o.SettingsPath);
+        Assert.False(CommandLine.Parse(["--fullscreen", "--windowed"]).Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("option --scene needs a value", "--scene")]
+    [InlineData("option --scene needs a value", "--scene", "--windowed")]
+    [InlineData("option --size needs WIDTHxHEIGHT", "--size", "big")]
+    [InlineData("option --size needs WIDTHxHEIGHT", "--size", "10x10")]
+    [InlineData("option --frames needs a positive whole number", "--frames", "-3")]
+    [InlineData("option --frames needs a positive whole number", "--frames", "0")]
+    [InlineData("--screenshot needs --frames N", "--screenshot", "x.png")]
+    public void Bad_options_say_what_is_wrong(string message, params string[] args)
+    {
+        var e = Assert.Throws<OptionsException>(() => CommandLine.Parse(args));
+        Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_game_exits_with_code_2_and_a_message_on_a_bad_option()
+    {
+        var (code, _, stderr) = GameProcess.Run(["--size", "huge"], underXvfb: false, timeoutMs: 60_000);
+        Assert.Equal(2, code);
+        Assert.Contains("option --size needs WIDTHxHEIGHT", stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{ \"mouseSensitivity\": 0 }", "mouseSensitivity must be above 0")]
+    [InlineData("{ \"quality\": 7 }", "quality must be 0, 1 or 2")]
+    [InlineData("{ not json", "is not valid")]
+    public void A_bad_settings_file_is_refused_with_a_reason(string json, string message)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, json);
+            var e = Assert.Throws<OptionsException>(() => GameSettings.Load(path));
+            Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_settings_file_sets_controls_and_quality_and_keeps_later_keys()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, "{ \"mouseSensitivity\": 2.5, \"invertLook\": true, \"quality\": 0, \"bannerAdUnitId\": \"unit-1\", \"futureKey\": [1, 2] }");
+            var s = GameSettings.Load(path);
+            Assert.Equal(2.5f, s.MouseSensitivity);
+            Assert.True(s.InvertLook);
+            Assert.Equal(0, s.Quality);
+            Assert.Equal("unit-1", s.BannerAdUnitId);
+            Assert.True(s.Other.ContainsKey("futureKey"));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        Assert.Throws<OptionsException>(() => GameSettings.Load(path));
+    }
+
+    [Theory]
+    [InlineData("/x/cfg", null, false, "/x/cfg/barricade")]
+    [InlineData(null, "/home/u", false, "/home/u/.config/barricade")]
+    [InlineData("relative", "/home/u", false, "/home/u/.config/barricade")]
+    public void Prefs_live_in_the_users_config_folder(string? xdg, string? home, bool windows, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, UserFolders.ConfigFolder(k => env.GetValueOrDefault(k), windows));
+    }
+}
