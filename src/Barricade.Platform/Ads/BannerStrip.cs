@@ -3,11 +3,15 @@ using Barricade.Engine.Scene;
 
 namespace Barricade.Platform.Ads;
 
-/// <summary>Draws a loaded banner view: a dark strip with our own promotion line, over the game.</summary>
+/// <summary>
+/// Draws a loaded banner view: a dark strip with our own promotion line. It lies in front of the
+/// 3D view and the menu screens but behind the game's HUD, so the health and door bars that share
+/// the top of the screen stay readable.
+/// </summary>
 public sealed class BannerStrip : Component
 {
-    /// <summary>In front of every game screen, behind a shown interstitial.</summary>
-    public const int GuiDepth = HouseAdOverlay.GuiDepth + 1;
+    /// <summary>Just behind the combat HUD (depth 0), in front of every menu button (100 and up).</summary>
+    public const int GuiDepth = 1;
 
     public const string Text = "BARRICADE  -  hold both doors, beat your best kill count!";
 
@@ -15,6 +19,7 @@ public sealed class BannerStrip : Component
     private static readonly Color Accent = Color.FromBytes(200, 40, 30);
 
     internal BannerView? Banner;
+    private TextStyle? _style;
 
     protected override void OnGui(GuiPass gui)
     {
@@ -27,7 +32,9 @@ public sealed class BannerStrip : Component
         gui.Color = Accent;
         gui.FillRect(new Rect(r.X, r.YMax - 3, r.Width, 3));
         gui.Color = Color.White;
-        var style = new TextStyle { FontSize = Math.Max(12, (int)(r.Height * 0.42f)), Alignment = TextAnchor.MiddleCenter, Bold = true };
-        gui.Label(r, Text, style);
+        var size = Math.Max(12, (int)(r.Height * 0.42f));
+        if (_style?.FontSize != size)
+            _style = new TextStyle { FontSize = size, Alignment = TextAnchor.MiddleCenter, Bold = true };
+        gui.Label(r, Text, _style);
     }
 }

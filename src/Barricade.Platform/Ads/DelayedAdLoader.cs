@@ -33,6 +33,12 @@ public sealed class DelayedAdLoader : IAdLoader
         {
             return;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A wait that breaks is a load that failed, as a lost connection would be.
+            job.Finish(filled: false);
+            return;
+        }
         job.Finish(filled: true);
     }
 }

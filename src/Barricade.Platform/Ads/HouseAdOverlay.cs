@@ -23,6 +23,7 @@ public sealed class HouseAdOverlay : Component
     private static readonly Color CloseBack = Color.FromBytes(60, 56, 52);
 
     internal InterstitialAd? Ad;
+    private Styles? _styles;
 
     /// <summary>The close control on a screen of the given size (GUI coordinates, origin top-left).</summary>
     public static Rect CloseRect(int screenWidth, int screenHeight)
@@ -58,18 +59,35 @@ public sealed class HouseAdOverlay : Component
         gui.FillRect(new Rect(0, 0.3f * h, w, 0.006f * h));
         gui.FillRect(new Rect(0, 0.7f * h, w, 0.006f * h));
         gui.Color = Color.White;
-        gui.Label(new Rect(0, 0.12f * h, w, 0.18f * h), Headline,
-            new TextStyle { FontSize = (int)(0.13f * h), Color = Accent, Alignment = TextAnchor.MiddleCenter, Bold = true });
-        gui.Label(new Rect(0.1f * w, 0.33f * h, 0.8f * w, 0.34f * h), Body,
-            new TextStyle { FontSize = (int)(0.055f * h), Alignment = TextAnchor.MiddleCenter, WordWrap = true });
-        gui.Label(new Rect(0, 0.74f * h, w, 0.12f * h), CallToAction,
-            new TextStyle { FontSize = (int)(0.05f * h), Color = Color.Yellow, Alignment = TextAnchor.MiddleCenter });
-        gui.Label(new Rect(8, h - 28, 60, 20), "Ad", new TextStyle { FontSize = 14, Color = Color.White.WithAlpha(0.6f) });
+        var styles = StylesFor(gui.ScreenWidth, gui.ScreenHeight);
+        gui.Label(new Rect(0, 0.12f * h, w, 0.18f * h), Headline, styles.Headline);
+        gui.Label(new Rect(0.1f * w, 0.33f * h, 0.8f * w, 0.34f * h), Body, styles.Body);
+        gui.Label(new Rect(0, 0.74f * h, w, 0.12f * h), CallToAction, styles.CallToAction);
+        gui.Label(new Rect(8, h - 28, 60, 20), "Ad", styles.Marker);
 
         var close = CloseRect(gui.ScreenWidth, gui.ScreenHeight);
         gui.Color = CloseBack;
         gui.FillRect(close);
         gui.Color = Color.White;
-        gui.Label(close, CloseLabel, new TextStyle { FontSize = (int)(close.Height * 0.6f), Alignment = TextAnchor.MiddleCenter, Bold = true });
+        gui.Label(close, CloseLabel, styles.Close);
     }
+
+    // Text sizes follow the screen; rebuilt only when its size changes.
+    private Styles StylesFor(int w, int h)
+    {
+        if (_styles is { } s && s.Width == w && s.Height == h)
+            return s;
+        var close = CloseRect(w, h);
+        _styles = s = new Styles(
+            w,
+            h,
+            new TextStyle { FontSize = (int)(0.13f * h), Color = Accent, Alignment = TextAnchor.MiddleCenter, Bold = true },
+            new TextStyle { FontSize = (int)(0.055f * h), Alignment = TextAnchor.MiddleCenter, WordWrap = true },
+            new TextStyle { FontSize = (int)(0.05f * h), Color = Color.Yellow, Alignment = TextAnchor.MiddleCenter },
+            new TextStyle { FontSize = 14, Color = Color.White.WithAlpha(0.6f) },
+            new TextStyle { FontSize = (int)(close.Height * 0.6f), Alignment = TextAnchor.MiddleCenter, Bold = true });
+        return s;
+    }
+
+    private sealed record Styles(int Width, int Height, TextStyle Headline, TextStyle Body, TextStyle CallToAction, TextStyle Marker, TextStyle Close);
 }

@@ -152,4 +152,17 @@ public class HudPauseTests
         Assert.Same(endMenu, arena.Gui.menu);
         Assert.NotEmpty(arena.HudDraws);
     }
+
+    [Fact]
+    public void The_banner_lies_behind_the_hud_so_the_top_bars_stay_readable()
+    {
+        using var arena = new HudArena(withAds: true);
+        arena.Loader.CompleteAll(AdFormat.Banner);
+        arena.Host.RunFrames(2);
+        var pass = arena.Host.Gui.LastPass.Items.ToList();
+        var lastBanner = pass.FindLastIndex(c => c.Source == nameof(BannerStrip));
+        Assert.True(lastBanner >= 0);
+        Assert.True(lastBanner < pass.FindIndex(c => c.Source == nameof(my_gui_s)));
+        Assert.True(lastBanner < pass.FindIndex(c => c.Source == nameof(score_text_s)));
+    }
 }

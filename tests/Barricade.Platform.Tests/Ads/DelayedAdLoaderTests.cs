@@ -53,6 +53,17 @@ public sealed class DelayedAdLoaderTests
     }
 
     [Fact]
+    public void A_wait_that_breaks_is_a_failed_load()
+    {
+        using var host = GameHost.CreateHeadless();
+        var loader = new DelayedAdLoader(wait: (_, _) => Task.FromException(new IOException("no network")));
+        var ad = AdsSdk.Install(host.World, loader: loader).CreateInterstitial("unit");
+        ad.LoadAd(AdRequest.CreateDefault());
+        Assert.True(Eventually(() => ad.State == InterstitialState.FailedToLoad));
+        Assert.False(ad.IsLoaded());
+    }
+
+    [Fact]
     public void The_sdk_sets_itself_up_with_its_own_loader_and_house_ad_units_on_first_use()
     {
         using var host = GameHost.CreateHeadless();
