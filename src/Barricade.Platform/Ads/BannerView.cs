@@ -12,7 +12,7 @@ public sealed class BannerView
     private readonly AdsSdk _sdk;
     private readonly object _gate = new();
     private readonly SceneObject _strip;
-    private CancellationTokenSource? _load;
+    private readonly AdLoadSlot _load = new();
     private bool _loaded;
     private bool _destroyed;
 
@@ -61,9 +61,7 @@ public sealed class BannerView
         {
             if (_destroyed)
                 return;
-            _load?.Cancel();
-            _load?.Dispose();
-            _load = cts = new CancellationTokenSource();
+            cts = _load.Begin();
         }
         _sdk.Loader.BeginLoad(new AdLoadJob(AdUnitId, AdFormat.Banner, request, cts.Token, filled => Finished(cts, filled)));
     }
@@ -73,7 +71,7 @@ public sealed class BannerView
     {
         lock (_gate)
         {
-            if (_load == load && !_destroyed && filled)
+            if (_load.IsCurrent(load) && !_destroyed && filled)
                 _loaded = true;
         }
     }
@@ -100,9 +98,7 @@ public sealed class BannerView
             if (_destroyed)
                 return;
             _destroyed = true;
-            _load?.Cancel();
-            _load?.Dispose();
-            _load = null;
+            _load.Cancel();
         }
         _sdk.World.Destroy(_strip);
         _sdk.Forget(this);

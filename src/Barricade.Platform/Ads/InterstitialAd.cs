@@ -12,7 +12,7 @@ public sealed class InterstitialAd
     private readonly AdsSdk _sdk;
     private readonly object _gate = new();
     private InterstitialState _state;
-    private CancellationTokenSource? _load;
+    private readonly AdLoadSlot _load = new();
     private SceneObject? _overlay;
 
     internal InterstitialAd(AdsSdk sdk, string adUnitId)
@@ -46,9 +46,7 @@ public sealed class InterstitialAd
         {
             if (_state is InterstitialState.Destroyed or InterstitialState.Showing)
                 return;
-            _load?.Cancel();
-            _load?.Dispose();
-            _load = cts = new CancellationTokenSource();
+            cts = _load.Begin();
             _state = InterstitialState.Loading;
         }
         _sdk.Loader.BeginLoad(new AdLoadJob(AdUnitId, AdFormat.Interstitial, request, cts.Token, filled => Finished(cts, filled)));
@@ -59,7 +57,7 @@ public sealed class InterstitialAd
     {
         lock (_gate)
         {
-            if (_load != load || _state != InterstitialState.Loading)
+            if (!_load.IsCurrent(load) || _state != InterstitialState.Loading)
                 return;
             _state = filled ? InterstitialState.Loaded : InterstitialState.FailedToLoad;
         }
@@ -101,9 +99,7 @@ public sealed class InterstitialAd
             if (_state == InterstitialState.Destroyed)
                 return;
             _state = InterstitialState.Destroyed;
-            _load?.Cancel();
-            _load?.Dispose();
-            _load = null;
+            _load.Cancel();
         }
         RemoveOverlay();
     }
