@@ -1,0 +1,18 @@
+namespace Barricade.Platform.Ads;
+
+/// <summary>
+/// The ad unit identifiers the game asks the ad SDK for: one for the top banner, one for the
+/// interstitial. Built-in defaults name our own house ads; the settings file and the command line
+/// may replace them.
+/// </summary>
+public sealed record AdUnitSettings
+{
+    public const string DefaultBannerId = "barricade-house-banner-top";
+    public const string DefaultInterstitialId = "barricade-house-interstitial";
+
+    public string BannerId { get; init; } = DefaultBannerId;
+
+    public string InterstitialId { get; init; } = DefaultInterstitialId;
+
+    public static AdUnitSettings Default { get; } = new();
+}
