@@ -1,0 +1,7 @@
+namespace Barricade.Game.Core;
+
+/// <summary>A retained on-screen text (the buy prompt); the component that draws it implements this.</summary>
+public interface ITextElement
+{
+    string text { get; set; }
+}
