@@ -1,6 +1,6 @@
 namespace Barricade.Game.Core;
 
-/// <summary>A text element of the retained-mode panels whose text the game writes (the buy prompt).</summary>
+/// <summary>A retained on-screen text whose text the game writes (the buy prompt); the component that draws it implements this.</summary>
 public interface ITextElement
 {
     string text { get; set; }

@@ -1,0 +1,6 @@
+namespace Barricade.Game.Combat;
+
+/// <summary>Fire-state hook of the ak47 model.</summary>
+public sealed class ak47_fire : WeaponFireHook
+{
+}

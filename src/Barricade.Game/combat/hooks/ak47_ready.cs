@@ -1,0 +1,6 @@
+namespace Barricade.Game.Combat;
+
+/// <summary>Draw-state hook of the ak47 model.</summary>
+public sealed class ak47_ready : WeaponReadyHook
+{
+}

@@ -1,0 +1,7 @@
+namespace Barricade.Game.Combat;
+
+/// <summary>Reload-state hook of the m1911 model; its reload starts with the ready sound.</summary>
+public sealed class m1911_add_clips : WeaponAddClipsHook
+{
+    protected override bool SoundsOnEnter => true;
+}

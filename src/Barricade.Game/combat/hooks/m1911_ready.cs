@@ -1,0 +1,6 @@
+namespace Barricade.Game.Combat;
+
+/// <summary>Draw-state hook of the m1911 model.</summary>
+public sealed class m1911_ready : WeaponReadyHook
+{
+}

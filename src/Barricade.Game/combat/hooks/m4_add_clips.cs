@@ -1,0 +1,6 @@
+namespace Barricade.Game.Combat;
+
+/// <summary>Reload-state hook of the m4 model.</summary>
+public sealed class m4_add_clips : WeaponAddClipsHook
+{
+}

@@ -1,0 +1,6 @@
+namespace Barricade.Game.Combat;
+
+/// <summary>Fire-state hook of the m4 model.</summary>
+public sealed class m4_fire : WeaponFireHook
+{
+}

@@ -1,0 +1,6 @@
+namespace Barricade.Game.Combat;
+
+/// <summary>Reload-state hook of the mp5 model.</summary>
+public sealed class mp5_add_clips : WeaponAddClipsHook
+{
+}

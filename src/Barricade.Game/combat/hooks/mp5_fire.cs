@@ -1,0 +1,6 @@
+namespace Barricade.Game.Combat;
+
+/// <summary>Fire-state hook of the mp5 model.</summary>
+public sealed class mp5_fire : WeaponFireHook
+{
+}

@@ -1,0 +1,6 @@
+namespace Barricade.Game.Combat;
+
+/// <summary>Draw-state hook of the mp5 model.</summary>
+public sealed class mp5_ready : WeaponReadyHook
+{
+}

@@ -1,0 +1,6 @@
+namespace Barricade.Game.Combat;
+
+/// <summary>Fire-state hook of the sg model.</summary>
+public sealed class sg_fire : WeaponFireHook
+{
+}

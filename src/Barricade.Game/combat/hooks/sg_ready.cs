@@ -1,0 +1,6 @@
+namespace Barricade.Game.Combat;
+
+/// <summary>Draw-state hook of the sg model.</summary>
+public sealed class sg_ready : WeaponReadyHook
+{
+}

@@ -1,0 +1,6 @@
+namespace Barricade.Game.Combat;
+
+/// <summary>Reload-state hook of the sniper model.</summary>
+public sealed class sniper_add_clips : WeaponAddClipsHook
+{
+}

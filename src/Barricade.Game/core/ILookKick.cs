@@ -1,0 +1,10 @@
+namespace Barricade.Game.Core;
+
+/// <summary>
+/// The first-person look on the player object: its upward view kick in degrees, which shots add
+/// to and the look spends a little each frame.
+/// </summary>
+public interface ILookKick
+{
+    float kick { get; set; }
+}

@@ -1,0 +1,368 @@
+using System.Numerics;
+using Barricade.Engine.Animation;
+using Barricade.Engine.Audio;
+using Barricade.Engine.Gui;
+using Barricade.Engine.Navigation;
+using Barricade.Engine.Physics;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+using Barricade.Game.Arena;
+using Barricade.Game.Combat;
+using Barricade.Game.Zombies;
+
+namespace Barricade.Game.Scenes;
+
+/// <summary>
+/// Installs the combat part of an arena into a world being built: the player's weapon controller
+/// with its six weapons and their animated models, the weapon stands, the zombie template, the two
+/// barricades with their logs, and the hit effects. Places come from the caller; balance from the
+/// tuning file; meshes and sounds from <see cref="CombatContent"/> or plain stand-ins.
+/// </summary>
+public static class CombatSetup
+{
+    /// <summary>Layers a shot can hit: the world, live and dead zombies, and torn-off parts.</summary>
+    public static readonly int ShotLayers = Layers.Mask("Default", "NPCs", "PlayerIgnore", "Environment");
+
+    /// <summary>
+    /// Gives the player (tagged "Player") its weapon controller. <paramref name="eye"/> is the main
+    /// camera's object ("FirstPersonCharacter", tagged "MainCamera"); the weapon camera, the weapons'
+    /// sound and muzzle places and the model templates are made under it.
+    /// </summary>
+    public static weapon_controller InstallPlayer(World world, SceneObject player, SceneObject eye, CombatTuning? tuning = null, CombatContent? content = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(eye);
+        tuning ??= CombatTuning.Load();
+        content ??= new CombatContent();
+
+        var weaponCamera = world.CreateObject("WeaponCamera", eye);
+        weaponCamera.Tag = "WeaponCamera";
+        var camera = weaponCamera.AddComponent<Camera>();
+        camera.Depth = 1;
+        camera.ClearColor = false;
+        camera.CullingMask = 1 << Layers.Weapon;
+
+        var muzzle = Effect(world, "muzzle_flash", new Color(1f, 0.85f, 0.3f), new Vector3(0.12f), 0.06f, unlit: true);
+        var weapons = new Weapon[tuning.weapons.Length];
+        for (var i = 0; i < weapons.Length; i++)
+        {
+            var t = tuning.weapons[i];
+            var w = t.ToWeapon();
+            var place = world.CreateObject("pos_" + t.name, weaponCamera);
+            place.LocalPosition = new Vector3(0.22f, -0.22f, 0.45f);
+            place.AddComponent<AudioSource>().Spatial = false;
+            var flash = world.CreateObject("muzzle_" + t.name, place);
+            flash.LocalPosition = new Vector3(0f, 0.03f, 0.3f);
+            w.position = place;
+            w.muzzlePosition = flash;
+            w.parent = weaponCamera;
+            w.muzzle = muzzle;
+            w.model = WeaponModel(world, t, content);
+            w.fireSound = Sound(content, t.name + "_fire");
+            w.reloadSound = Sound(content, t.name + "_reload");
+            w.readySound = Sound(content, t.name + "_ready");
+            weapons[i] = w;
+        }
+
+        var wc = player.AddComponent<weapon_controller>();
+        wc.weapons = weapons;
+        wc.rayMask = ShotLayers;
+        wc.bloodEffect = Effect(world, "blood_hit", new Color(0.55f, 0f, 0f), new Vector3(0.15f, 0.02f, 0.15f), 1.0f);
+        wc.dirtEffect = Effect(world, "dirt_hit", new Color(0.35f, 0.3f, 0.25f), new Vector3(0.1f, 0.02f, 0.1f), 1.5f);
+        wc.hitSound = Sound(content, "player_hit");
+        wc.deathSound = Sound(content, "player_death");
+        wc.buyClip = Sound(content, "buy");
+        wc.woodRepair = Sound(content, "wood_repair");
+        wc.sniperScope = content.SniperScope ?? Placeholders.Scope();
+        wc.blood = content.Blood ?? Placeholders.BloodOverlay();
+        return wc;
+    }
+
+    /// <summary>One stand per weapon record, in record order, each tagged with its weapon's stand tag.</summary>
+    public static IReadOnlyList<SceneObject> InstallWeaponStands(World world, IReadOnlyList<(Vector3 position, Quaternion rotation)> places, CombatTuning? tuning = null, CombatContent? content = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(places);
+        tuning ??= CombatTuning.Load();
+        if (places.Count != tuning.weapons.Length)
+            throw new ArgumentException($"{tuning.weapons.Length} weapon stands need as many places, got {places.Count}", nameof(places));
+        var stands = new List<SceneObject>();
+        for (var i = 0; i < places.Count; i++)
+        {
+            var t = tuning.weapons[i];
+            var stand = world.CreateObject("stand_" + t.name);
+            stand.Tag = t.tagName;
+            stand.SetPose(places[i].position, places[i].rotation);
+            var body = world.CreateObject("stand_body", stand);
+            body.LocalPosition = new Vector3(0f, 0.5f, 0f);
+            body.LocalScale = new Vector3(0.9f, 1f, 0.45f);
+            body.AddComponent<BoxCollider>();
+            Dress(body, content?.Stand, new Color(0.3f, 0.32f, 0.36f));
+            stands.Add(stand);
+        }
+        return stands;
+    }
+
+    /// <summary>
+    /// The zombie template ("zombie", copies are "zombie(Clone)"): controller, pursuit, agent, clips
+    /// "idle", "walk" and "attack", ambient sound and solid capsule on the top-level object; the
+    /// body parts as direct children, each a kinematic ragdoll bone with a hit-zone collider.
+    /// </summary>
+    public static SceneObject CreateZombieTemplate(World world, CombatContent? content = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        content ??= new CombatContent();
+        var z = world.CreateTemplate("zombie");
+        z.Tag = "zombie";
+        // The solid capsule is for walking only; shots hit the parts' zone colliders inside it.
+        z.Layer = Layers.IgnoreRaycast;
+
+        var body = Part(world, z, "mesh_Body", "zm_body", new Vector3(0f, 1.2f, 0f), new Vector3(0.45f, 0.6f, 0.25f), content, null);
+        var bodyRb = body.GetComponent<Rigidbody>()!;
+        Part(world, z, "mesh_Head", "zm_head", new Vector3(0f, 1.68f, 0f), new Vector3(0.26f, 0.28f, 0.26f), content, bodyRb);
+        Part(world, z, "mesh_Legs", "zm_leg", new Vector3(0f, 0.45f, 0f), new Vector3(0.4f, 0.88f, 0.22f), content, bodyRb);
+        foreach (var (side, x, zone) in new[] { ("L", -0.31f, "zm_lefthand"), ("R", 0.31f, "zm_righthand") })
+        {
+            var upper = Part(world, z, $"mesh_{side}_UpperArm", zone, new Vector3(x, 1.42f, 0.14f), new Vector3(0.12f, 0.12f, 0.26f), content, bodyRb);
+            var fore = Part(world, z, $"mesh_{side}_Forearm", zone, new Vector3(x, 1.42f, 0.42f), new Vector3(0.11f, 0.11f, 0.28f), content, upper.GetComponent<Rigidbody>());
+            Part(world, z, $"mesh_{side}_Hand", zone, new Vector3(x, 1.42f, 0.63f), new Vector3(0.1f, 0.1f, 0.12f), content, fore.GetComponent<Rigidbody>());
+        }
+
+        var soundObject = world.CreateTemplate("sound", z);
+        soundObject.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        soundObject.AddComponent<AudioSource>();
+
+        var zc = z.AddComponent<zombie_controller>();
+        zc.hit = Sound(content, "zombie_hit");
+        zc.rush = Sound(content, "zombie_rush");
+        zc.death = Sound(content, "zombie_death");
+        zc.woodHit = Sound(content, "wood_hit");
+        z.AddComponent<zombie_move>();
+        var agent = z.AddComponent<NavAgent>();
+        agent.Speed = 1.6f;
+        agent.Acceleration = 6f;
+        agent.StoppingDistance = 1.8f;
+        agent.Radius = 0.4f;
+        var clips = z.AddComponent<ClipAnimation>();
+        foreach (var clip in ZombieClips())
+            clips.AddClip(clip);
+        clips.Clip = clips.Clips[0];
+        var ambient = z.AddComponent<AudioSource>();
+        ambient.Clip = Sound(content, "zombie_ambient", 2f);
+        ambient.Loop = true;
+        var capsule = z.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        capsule.Height = 1.8f;
+        capsule.Radius = 0.35f;
+        return z;
+    }
+
+    /// <summary>
+    /// The two barricades "LogCase" (door A) and "LogCase (1)" (door B), tagged "LogCase", each with
+    /// three slot markers, the logs "log0" to "log2" tagged "Log" and the shared log template.
+    /// </summary>
+    public static (log_case_control doorA, log_case_control doorB) InstallBarricades(World world, (Vector3 position, Quaternion rotation) doorA,
+        (Vector3 position, Quaternion rotation) doorB, CombatTuning? tuning = null, CombatContent? content = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        tuning ??= CombatTuning.Load();
+        var template = CreateLogTemplate(world, content);
+        return (Barricade(world, "LogCase", doorA, template, tuning, content), Barricade(world, "LogCase (1)", doorB, template, tuning, content));
+    }
+
+    /// <summary>The log a repair copies: health, collider and navigation obstacle, tagged "Log".</summary>
+    public static SceneObject CreateLogTemplate(World world, CombatContent? content = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var log = world.CreateTemplate("log");
+        DressLog(log, content);
+        return log;
+    }
+
+    private static log_case_control Barricade(World world, string name, (Vector3 position, Quaternion rotation) pose, SceneObject template, CombatTuning tuning, CombatContent? content)
+    {
+        var root = world.CreateObject(name);
+        root.Tag = "LogCase";
+        root.SetPose(pose.position, pose.rotation);
+        // The doorway itself answers the look ray, so a barricade with every log gone can still be
+        // repaired; it sits on a layer shots pass through.
+        var doorway = world.CreateObject("doorway", root);
+        doorway.Layer = Layers.TransparentFX;
+        doorway.LocalPosition = new Vector3(0f, 1.1f, 0f);
+        var frame = doorway.AddComponent<BoxCollider>();
+        frame.Size = new Vector3(2.6f, 2.2f, 0.6f);
+        frame.IsTrigger = true;
+
+        var control = root.AddComponent<log_case_control>();
+        var markers = new SceneObject[3];
+        var logs = new log_control?[3];
+        for (var j = 0; j < 3; j++)
+        {
+            var marker = world.CreateObject("slot" + j, root);
+            marker.LocalPosition = new Vector3(0f, 0.45f + 0.6f * j, 0f);
+            marker.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (j - 1) * 0.08f);
+            marker.LocalScale = new Vector3(2.4f, 0.28f, 0.28f);
+            markers[j] = marker;
+            var log = world.CreateObject("log" + j, root);
+            log.LocalPosition = marker.LocalPosition;
+            log.LocalRotation = marker.LocalRotation;
+            log.LocalScale = marker.LocalScale;
+            logs[j] = DressLog(log, content);
+        }
+        control.logPos = markers;
+        control.logs = logs;
+        control.logInst = template;
+        control.repairCost = tuning.repairCost;
+        return control;
+    }
+
+    private static log_control DressLog(SceneObject log, CombatContent? content)
+    {
+        log.Tag = "Log";
+        var lc = log.AddComponent<log_control>();
+        log.AddComponent<BoxCollider>();
+        log.AddComponent<NavObstacle>();
+        Dress(log, content?.Log, new Color(0.45f, 0.3f, 0.15f));
+        return lc;
+    }
+
+    private static SceneObject Part(World world, SceneObject zombie, string name, string zone, Vector3 at, Vector3 size, CombatContent content, Rigidbody? hangsFrom)
+    {
+        var part = world.CreateTemplate(name, zombie);
+        part.Tag = "zombie";
+        part.LocalPosition = at;
+        part.LocalScale = size;
+        content.ZombieParts.TryGetValue(name, out var look);
+        Dress(part, look.mesh is null ? null : look, new Color(0.35f, 0.45f, 0.3f));
+        part.AddComponent<BoxCollider>();
+        part.AddComponent<HitZone>().Zone = zone;
+        var rb = part.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.Mass = 4f * size.X * size.Y * size.Z / 0.0675f;
+        if (hangsFrom is not null)
+        {
+            var joint = part.AddComponent<CharacterJoint>();
+            joint.ConnectedBody = hangsFrom;
+            joint.Anchor = new Vector3(0f, 0.5f, 0f);
+        }
+        return part;
+    }
+
+    private static void Dress(SceneObject o, (Mesh mesh, Material material)? look, Color fallback)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = look?.mesh ?? Placeholders.Box;
+        r.Material = look?.material ?? Placeholders.Flat(o.Name, fallback);
+    }
+
+    private static SceneObject WeaponModel(World world, WeaponTuning t, CombatContent content)
+    {
+        var model = world.CreateTemplate(t.name + "_model");
+        model.Layer = Layers.Weapon;
+        content.WeaponModels.TryGetValue(t.name, out var look);
+        if (look.mesh is null)
+            model.LocalScale = new Vector3(0.07f, 0.11f, t.type is weaponType.pistol ? 0.2f : 0.55f);
+        Dress(model, look.mesh is null ? null : look, new Color(0.15f, 0.15f, 0.17f));
+        model.AddComponent<Animator>().Controller = WeaponAnimator(t);
+        return model;
+    }
+
+    /// <summary>
+    /// "Ready_go", "Fire" and "Reload" with the weapon's hooks, each returning to "Idle". The
+    /// shotgun's "Reload" is its shell state: it passes again while "reload" is true.
+    /// </summary>
+    internal static AnimatorController WeaponAnimator(WeaponTuning t)
+    {
+        var c = new AnimatorController(t.name);
+        var ready = c.AddState("Ready_go", t.readyLength);
+        var idle = c.AddState("Idle", 1f, loop: true);
+        var fire = c.AddState("Fire", t.fireLength);
+        ready.AddTransition(idle);
+        fire.AddTransition(idle);
+        c.DefaultState = ready;
+        if (t.type == weaponType.shotgun)
+        {
+            c.AddBool("reload");
+            var shell = c.AddState("Reload", t.shellLength);
+            shell.AddTransition(shell).When("reload", true);
+            shell.AddTransition(idle).When("reload", false);
+            shell.AddHook<sg_add_clips>();
+        }
+        else
+            c.AddState("Reload", t.reloadLength).AddTransition(idle);
+        var reload = c.FindState("Reload")!;
+        switch (t.name)
+        {
+            case "m1911":
+                ready.AddHook<m1911_ready>();
+                fire.AddHook<m1911_fire>();
+                reload.AddHook<m1911_add_clips>();
+                break;
+            case "ak47":
+                ready.AddHook<ak47_ready>();
+                fire.AddHook<ak47_fire>();
+                reload.AddHook<ak47_add_clips>();
+                break;
+            case "m4":
+                ready.AddHook<m4_ready>();
+                fire.AddHook<m4_fire>();
+                reload.AddHook<m4_add_clips>();
+                break;
+            case "mp5":
+                ready.AddHook<mp5_ready>();
+                fire.AddHook<mp5_fire>();
+                reload.AddHook<mp5_add_clips>();
+                break;
+            case "shotgun":
+                ready.AddHook<sg_ready>();
+                fire.AddHook<sg_fire>();
+                break;
+            case "sniper":
+                ready.AddHook<sniper_ready>();
+                fire.AddHook<sniper_fire>();
+                reload.AddHook<sniper_add_clips>();
+                break;
+            default:
+                throw new InvalidDataException($"no animation hooks for a weapon named \"{t.name}\" (m1911, ak47, m4, mp5, shotgun, sniper)");
+        }
+        return c;
+    }
+
+    private static SceneObject Effect(World world, string name, Color color, Vector3 size, float lifetime, bool unlit = false)
+    {
+        var fx = world.CreateTemplate(name);
+        var shape = world.CreateTemplate("shape", fx);
+        shape.LocalScale = size;
+        var r = shape.AddComponent<MeshRenderer>();
+        r.Mesh = Placeholders.Box;
+        r.Material = Placeholders.Flat(name, color, unlit);
+        r.CastShadows = false;
+        fx.AddComponent<FadeAndRemove>().Lifetime = lifetime;
+        return fx;
+    }
+
+    private static AudioClip Sound(CombatContent content, string name, float seconds = 0.25f) =>
+        content.Sounds.TryGetValue(name, out var clip) ? clip : Placeholders.Silent(name, seconds);
+
+    // Arms reach forward and swing on "attack"; the body sways on "walk"; "idle" breathes.
+    private static IEnumerable<AnimationClip> ZombieClips()
+    {
+        var idle = new AnimationClip("idle", 2f);
+        idle.AddPositionKey("mesh_Head", 0f, new Vector3(0f, 1.68f, 0f))
+            .AddPositionKey("mesh_Head", 1f, new Vector3(0f, 1.66f, 0.01f))
+            .AddPositionKey("mesh_Head", 2f, new Vector3(0f, 1.68f, 0f));
+        var walk = new AnimationClip("walk", 1f);
+        foreach (var (t, a) in new[] { (0f, -0.06f), (0.5f, 0.06f), (1f, -0.06f) })
+            walk.AddRotationKey("mesh_Body", t, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
+        var attack = new AnimationClip("attack", 0.8f);
+        foreach (var side in new[] { "L", "R" })
+        {
+            var x = side == "L" ? -0.31f : 0.31f;
+            attack.AddPositionKey($"mesh_{side}_Hand", 0f, new Vector3(x, 1.42f, 0.63f))
+                .AddPositionKey($"mesh_{side}_Hand", 0.4f, new Vector3(x, 1.3f, 0.75f))
+                .AddPositionKey($"mesh_{side}_Hand", 0.8f, new Vector3(x, 1.42f, 0.63f));
+        }
+        return [idle, walk, attack];
+    }
+}

@@ -1,0 +1,254 @@
+using Barricade.Engine.Animation;
+using Barricade.Engine.Audio;
+using Barricade.Engine.Messaging;
+using Barricade.Engine.Navigation;
+using Barricade.Engine.Physics;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+using Barricade.Game.Arena;
+using Barricade.Game.Combat;
+
+namespace Barricade.Game.Zombies;
+
+/// <summary>
+/// A zombie's body: health, the removable head and arms, the ambient and hit sounds, the ragdoll
+/// and the death with its rewards; every physics step it also picks its target and strikes logs
+/// and the player within reach.
+/// </summary>
+public sealed class zombie_controller : Component
+{
+    private static readonly MessageName AddScore = "add_score";
+
+    private const float AmbientRange = 10f;
+    private const int LogBlow = 25;
+    private const int PlayerBlow = 10;
+    private const int KillReward = 25;
+
+    public int health = 100;
+    public string head_name = "mesh_Head";
+    public string leftHand_name = "mesh_L_UpperArm";
+    public string leftHand2_name = "mesh_L_Forearm";
+    public string leftHand3_name = "mesh_L_Hand";
+    public string rightHand_name = "mesh_R_UpperArm";
+    public string rightHand2_name = "mesh_R_Forearm";
+    public string rightHand3_name = "mesh_R_Hand";
+    public bool distructive = true;
+    public SceneObject? head;
+    public SceneObject? leftHand;
+    internal SceneObject? leftHand2;
+    internal SceneObject? leftHand3;
+    public SceneObject? rightHand;
+    internal SceneObject? rightHand2;
+    internal SceneObject? rightHand3;
+    public Rigidbody? headBody;
+    internal AudioSource? sound;
+    public AudioClip? hit;
+    public AudioClip? rush;
+    public AudioClip? death;
+    public SceneObject? player;
+    public float destroyTimeOut = 10f;
+    public AudioClip? woodHit;
+    internal int one_hp;
+    internal float counter = 10f;
+
+    protected override void OnStart()
+    {
+        player = World.FindWithTag("Player");
+        foreach (var child in Owner.Children)
+            child.ForEachInTree(static o =>
+            {
+                foreach (var rb in o.GetComponents<Rigidbody>())
+                    rb.IsKinematic = true;
+            });
+        if (distructive)
+        {
+            head ??= Owner.FindChild(head_name);
+            leftHand ??= Owner.FindChild(leftHand_name);
+            leftHand2 ??= Owner.FindChild(leftHand2_name);
+            leftHand3 ??= Owner.FindChild(leftHand3_name);
+            rightHand ??= Owner.FindChild(rightHand_name);
+            rightHand2 ??= Owner.FindChild(rightHand2_name);
+            rightHand3 ??= Owner.FindChild(rightHand3_name);
+        }
+        sound = Owner.FindChild("sound")?.GetComponent<AudioSource>();
+    }
+
+    protected override void OnFixedStep()
+    {
+        ambientSound();
+        if (health >= 1)
+            attack();
+    }
+
+    private void ambientSound()
+    {
+        var ambient = Owner.GetComponent<AudioSource>();
+        if (ambient is null || !ambient.Enabled || player is null)
+            return;
+        var d = Vector3Distance(Owner, player);
+        if (d <= AmbientRange && !ambient.IsPlaying)
+            ambient.Play();
+        else if (d > AmbientRange && ambient.IsPlaying)
+            ambient.Stop();
+    }
+
+    private void attack()
+    {
+        var move = Owner.GetComponent<zombie_move>();
+        var reach = move?.attackDistance ?? 3f;
+        var logs = World.FindAllWithTag("Log");
+        if (logs.Count == 0)
+            SetTarget(move, player);
+        else
+        {
+            foreach (var log in logs)
+            {
+                if (Vector3Distance(Owner, log) <= reach)
+                {
+                    SetTarget(move, Owner);
+                    counter -= 0.1f;
+                    if (counter <= 0f)
+                    {
+                        log.GetComponent<log_control>()?.applyDamage(LogBlow);
+                        counter = 10f;
+                        World.Audio.PlayAtPoint(woodHit, log.Position);
+                    }
+                    break;
+                }
+                SetTarget(move, player);
+            }
+        }
+        if (player is not null && !player.IsDestroyed && Vector3Distance(Owner, player) <= reach)
+        {
+            counter -= 0.1f;
+            if (counter <= 0f)
+            {
+                player.GetComponent<weapon_controller>()?.applyDamage(PlayerBlow);
+                counter = 10f;
+            }
+        }
+    }
+
+    private static void SetTarget(zombie_move? move, SceneObject? target)
+    {
+        if (move is not null)
+            move.target = target;
+    }
+
+    private static float Vector3Distance(SceneObject a, SceneObject b) => System.Numerics.Vector3.Distance(a.Position, b.Position);
+
+    /// <summary>Takes damage; the blow that brings health below 1 kills, rewards the player once and lets the body fall.</summary>
+    public void applyDamage(int dmg)
+    {
+        if (health <= 0)
+            return;
+        health -= dmg;
+        PlayOn(sound, hit);
+        if (health >= 1)
+            return;
+        World.Find("score_text")?.SendMessage(AddScore, default, required: true);
+        if (Owner.GetComponent<zombie_move>() is { } move)
+            move.Enabled = false;
+        if (Owner.GetComponent<NavAgent>() is { } agent)
+            agent.Enabled = false;
+        if (Owner.GetComponent<AudioSource>() is { } ambient)
+        {
+            ambient.Stop();
+            ambient.Enabled = false;
+        }
+        Owner.GetComponent<ClipAnimation>()?.Stop();
+        if (dmg < 100)
+            PlayOn(sound, death);
+        foreach (var child in Owner.Children)
+            child.ForEachInTree(static o =>
+            {
+                o.Layer = Layers.PlayerIgnore;
+                foreach (var rb in o.GetComponents<Rigidbody>())
+                    rb.IsKinematic = false;
+            });
+        if (player?.GetComponent<weapon_controller>() is { } wc)
+            wc.coins += KillReward;
+        Invoke(nameof(DestroyNow), destroyTimeOut);
+        World.Destroy(Owner.GetComponent<CapsuleCollider>());
+    }
+
+    private static void PlayOn(AudioSource? source, AudioClip? clip)
+    {
+        if (source is null || clip is null)
+            return;
+        source.Clip = clip;
+        source.Play();
+    }
+
+    /// <summary>Takes the head off, once; silent when the zombie is already dead.</summary>
+    public void headRush()
+    {
+        if (!distructive || !IsShown(head))
+            return;
+        var top = Owner.GetComponent<AudioSource>();
+        if (top is { Enabled: true })
+        {
+            top.Clip = rush;
+            top.Play();
+        }
+        Hide(head);
+    }
+
+    /// <summary>Takes the whole left arm off, once.</summary>
+    public void leftHandRush() => armRush(leftHand, leftHand2, leftHand3);
+
+    /// <summary>Takes the whole right arm off, once.</summary>
+    public void rightHandRush() => armRush(rightHand, rightHand2, rightHand3);
+
+    private void armRush(SceneObject? upper, SceneObject? fore, SceneObject? hand)
+    {
+        if (!distructive || !IsShown(upper))
+            return;
+        PlayOn(sound, rush);
+        Hide(upper);
+        Hide(fore);
+        Hide(hand);
+    }
+
+    /// <summary>The one-time health bonus: only the first value received counts.</summary>
+    public void set_hp(int value)
+    {
+        if (one_hp != 0)
+            return;
+        one_hp = 1;
+        health += value;
+    }
+
+    /// <summary>Removes the zombie with all its parts.</summary>
+    public void DestroyNow() => World.Destroy(Owner);
+
+    /// <summary>
+    /// True while a body part is drawn. A removed part stops being drawn but keeps its collider
+    /// and body, so later shots at that zone still hit it and push it.
+    /// </summary>
+    public static bool IsShown(SceneObject? part)
+    {
+        if (part is null || part.IsDestroyed || !part.ActiveInHierarchy)
+            return false;
+        var renderer = part.GetComponent<MeshRenderer>();
+        return renderer is null || renderer.Enabled;
+    }
+
+    private static void Hide(SceneObject? part)
+    {
+        if (part is null)
+            return;
+        var any = false;
+        part.ForEachInTree(o =>
+        {
+            foreach (var r in o.GetComponents<MeshRenderer>())
+            {
+                r.Enabled = false;
+                any = true;
+            }
+        });
+        // A part with nothing to draw is hidden as a whole.
+        if (!any)
+            part.SetActive(false);
+    }
+}
