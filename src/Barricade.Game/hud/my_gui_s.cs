@@ -194,8 +194,9 @@ public sealed class my_gui_s : Component
 
     protected override void OnGui(GuiPass gui)
     {
-        // Hidden while paused and while a pause or end menu copy was last seen.
-        if (World.Time.Scale != 1f || menu is { IsDestroyed: false })
+        // Hidden while paused and while a pause or end menu copy was last seen. The layout pass
+        // draws nothing, so its texts are not built.
+        if (!gui.IsDrawing || World.Time.Scale != 1f || menu is { IsDestroyed: false })
             return;
         float w = gui.ScreenWidth;
         float h = gui.ScreenHeight;

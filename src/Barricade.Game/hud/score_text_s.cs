@@ -77,7 +77,7 @@ public sealed class score_text_s : Component
     protected override void OnGui(GuiPass gui)
     {
         gui.Depth = GuiDepth;
-        if (World.Time.Scale != 1f)
+        if (!gui.IsDrawing || World.Time.Scale != 1f)
             return;
         float w = gui.ScreenWidth;
         float h = gui.ScreenHeight;

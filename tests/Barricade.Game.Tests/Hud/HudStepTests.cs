@@ -51,10 +51,10 @@ public class HudStepTests
     public void A_missing_score_text_is_reported_and_the_step_goes_on()
     {
         using var arena = new HudArena();
-        arena.World.Destroy(arena.World.Find("score_text"));
-        arena.Host.RunFrames(1);
-        arena.Gui.score_text = null;
+        arena.World.Find("score_text")!.SetActive(false);
         arena.Host.RunPhysicsSteps(2);
+        Assert.Null(arena.Gui.score_text);
+        Assert.Equal(2, arena.Gui.step);
         Assert.Equal(2, arena.Host.Log.Errors.Count(e => e.Contains("\"set_hp\"", StringComparison.Ordinal)));
     }
 
