@@ -77,11 +77,15 @@ public class ReloadTests : ArenaTest
         Host.RunPhysicsSteps(70);
         Assert.False(Player.canChange);
         Assert.Equal(12, w.clipSize);
+        Pistol.enabled = true;
+        Host.Input.Press(Key.Alpha1);
+        Host.RunFrame();
+        Assert.Same(w, Player.currentWeapon);
         Host.Time.Scale = 0f;
         Host.RunFrames(600);
         Assert.False(Player.canChange);
         Host.Time.Scale = 1f;
-        Host.RunPhysicsSteps(15);
+        Host.RunPhysicsSteps(14);
         Assert.True(Player.canChange);
         Assert.Equal(30, w.clipSize);
     }
