@@ -51,7 +51,7 @@ public sealed partial class weapon_controller
     }
 
     /// <summary>The reload: waits, plays the reload state, and after two seconds fills the magazine if it is not full yet.</summary>
-    internal IEnumerator<Wait?> reloadWeapon()
+    public IEnumerator<Wait?> reloadWeapon()
     {
         if (currentWeapon is null || currentWeapon.clips <= 0)
             yield break;

@@ -295,38 +295,39 @@ public static class CombatSetup
         switch (t.name)
         {
             case "m1911":
-                ready.AddHook<m1911_ready>();
-                fire.AddHook<m1911_fire>();
-                reload.AddHook<m1911_add_clips>();
+                Hooks<m1911_ready, m1911_fire, m1911_add_clips>(ready, fire, reload);
                 break;
             case "ak47":
-                ready.AddHook<ak47_ready>();
-                fire.AddHook<ak47_fire>();
-                reload.AddHook<ak47_add_clips>();
+                Hooks<ak47_ready, ak47_fire, ak47_add_clips>(ready, fire, reload);
                 break;
             case "m4":
-                ready.AddHook<m4_ready>();
-                fire.AddHook<m4_fire>();
-                reload.AddHook<m4_add_clips>();
+                Hooks<m4_ready, m4_fire, m4_add_clips>(ready, fire, reload);
                 break;
             case "mp5":
-                ready.AddHook<mp5_ready>();
-                fire.AddHook<mp5_fire>();
-                reload.AddHook<mp5_add_clips>();
-                break;
-            case "shotgun":
-                ready.AddHook<sg_ready>();
-                fire.AddHook<sg_fire>();
+                Hooks<mp5_ready, mp5_fire, mp5_add_clips>(ready, fire, reload);
                 break;
             case "sniper":
-                ready.AddHook<sniper_ready>();
-                fire.AddHook<sniper_fire>();
-                reload.AddHook<sniper_add_clips>();
+                Hooks<sniper_ready, sniper_fire, sniper_add_clips>(ready, fire, reload);
+                break;
+            case "shotgun":
+                // The shell state already carries sg_add_clips.
+                ready.AddHook<sg_ready>();
+                fire.AddHook<sg_fire>();
                 break;
             default:
                 throw new InvalidDataException($"no animation hooks for a weapon named \"{t.name}\" (m1911, ak47, m4, mp5, shotgun, sniper)");
         }
         return c;
+    }
+
+    private static void Hooks<TReady, TFire, TClips>(AnimatorState ready, AnimatorState fire, AnimatorState reload)
+        where TReady : StateHook, new()
+        where TFire : StateHook, new()
+        where TClips : StateHook, new()
+    {
+        ready.AddHook<TReady>();
+        fire.AddHook<TFire>();
+        reload.AddHook<TClips>();
     }
 
     private static SceneObject Effect(World world, string name, Color color, Vector3 size, float lifetime, bool unlit = false)
