@@ -93,7 +93,7 @@ public static class GameRunner
             var row = i / perRow;
             var col = i % perRow;
             var spacing = MathF.Min(1.0f, 22f / perRow);
-            z.Position = new Vector3(-11f + col * spacing + (row % 2) * spacing / 2, 0, -3f + row * spacing);
+            z.Position = new Vector3((col - (perRow - 1) / 2f) * spacing + (row % 2) * spacing / 2, 0, -3.5f + row * spacing);
             z.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             content.BuildZombie(world, z);
         }

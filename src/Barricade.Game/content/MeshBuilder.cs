@@ -59,36 +59,42 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>A capped cylinder along local Y from <paramref name="bottom"/> up by <paramref name="length"/>.</summary>
-    public void AddCylinder(Vector3 bottom, float radius, float length, int segments = 12, float topRadius = -1f)
+    /// <summary>A capped cylinder (or cone stump) along local Y from <paramref name="bottom"/> up by <paramref name="length"/>.</summary>
+    public void AddCylinder(Vector3 bottom, float radius, float length, int segments = 12, float topRadius = -1f, bool caps = true)
     {
         if (topRadius < 0)
             topRadius = radius;
         var top = bottom + new Vector3(0, length, 0);
+        var slope = (radius - topRadius) / MathF.Max(length, 1e-4f);
+        // The side shares one ring of vertices top and bottom, so it shades smoothly and stays light.
+        var side = _positions.Count;
+        for (var s = 0; s <= segments; s++)
+        {
+            var a = s * MathF.Tau / segments;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var n = Vector3.Normalize(d + new Vector3(0, slope, 0));
+            AddVertex(bottom + d * radius, n, new Vector2(s / (float)segments, 0));
+            AddVertex(top + d * topRadius, n, new Vector2(s / (float)segments, 1));
+        }
         for (var s = 0; s < segments; s++)
         {
-            var a0 = s * MathF.Tau / segments;
-            var a1 = (s + 1) * MathF.Tau / segments;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            var slope = (radius - topRadius) / MathF.Max(length, 1e-4f);
-            var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
-            var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
-            var i = AddVertex(bottom + d0 * radius, n0, new Vector2(s / (float)segments, 0));
-            AddVertex(bottom + d1 * radius, n1, new Vector2((s + 1) / (float)segments, 0));
-            AddVertex(top + d1 * topRadius, n1, new Vector2((s + 1) / (float)segments, 1));
-            AddVertex(top + d0 * topRadius, n0, new Vector2(s / (float)segments, 1));
-            AddTriangle(i, i + 1, i + 2, (n0 + n1) / 2);
-            AddTriangle(i, i + 2, i + 3, (n0 + n1) / 2);
-            // caps
-            var c0 = AddVertex(top, Vector3.UnitY, new Vector2(0.5f, 0.5f));
-            AddVertex(top + d0 * topRadius, Vector3.UnitY, new Vector2(0.5f + d0.X / 2, 0.5f + d0.Z / 2));
-            AddVertex(top + d1 * topRadius, Vector3.UnitY, new Vector2(0.5f + d1.X / 2, 0.5f + d1.Z / 2));
-            AddTriangle(c0, c0 + 1, c0 + 2, Vector3.UnitY);
-            var c1 = AddVertex(bottom, -Vector3.UnitY, new Vector2(0.5f, 0.5f));
-            AddVertex(bottom + d0 * radius, -Vector3.UnitY, new Vector2(0.5f + d0.X / 2, 0.5f + d0.Z / 2));
-            AddVertex(bottom + d1 * radius, -Vector3.UnitY, new Vector2(0.5f + d1.X / 2, 0.5f + d1.Z / 2));
-            AddTriangle(c1, c1 + 1, c1 + 2, -Vector3.UnitY);
+            var i = side + s * 2;
+            AddTriangle(i, i + 2, i + 3);
+            AddTriangle(i, i + 3, i + 1);
+        }
+        if (!caps)
+            return;
+        foreach (var (center, r, n) in new[] { (top, topRadius, Vector3.UnitY), (bottom, radius, -Vector3.UnitY) })
+        {
+            var c = AddVertex(center, n, new Vector2(0.5f, 0.5f));
+            for (var s = 0; s <= segments; s++)
+            {
+                var a = s * MathF.Tau / segments;
+                var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                AddVertex(center + d * r, n, new Vector2(0.5f + d.X / 2, 0.5f + d.Z / 2));
+            }
+            for (var s = 0; s < segments; s++)
+                AddTriangle(c, c + 1 + s, c + 2 + s, n);
         }
     }
 

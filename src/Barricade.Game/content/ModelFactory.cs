@@ -236,12 +236,12 @@ public static class ModelFactory
     public static Mesh ZombieHead()
     {
         var b = new MeshBuilder();
-        b.AddSphere(new Vector3(0, 0.13f, 0.01f), new Vector3(0.1f, 0.125f, 0.115f), 12, 8);
-        b.AddCylinder(new Vector3(0, -0.02f, 0), 0.05f, 0.06f, 8);
+        b.AddSphere(new Vector3(0, 0.13f, 0.01f), new Vector3(0.1f, 0.125f, 0.115f), 10, 7);
+        b.AddCylinder(new Vector3(0, -0.02f, 0), 0.05f, 0.06f, 6, caps: false);
         b.AddBox(new Vector3(0, 0.05f, 0.055f), new Vector3(0.11f, 0.06f, 0.07f));
         b.Color = Rgb(0.08f, 0.02f, 0.02f);
-        b.AddSphere(new Vector3(-0.038f, 0.15f, 0.1f), new Vector3(0.025f, 0.02f, 0.015f), 6, 4);
-        b.AddSphere(new Vector3(0.038f, 0.15f, 0.1f), new Vector3(0.025f, 0.02f, 0.015f), 6, 4);
+        b.AddBox(new Vector3(-0.038f, 0.15f, 0.105f), new Vector3(0.045f, 0.03f, 0.02f));
+        b.AddBox(new Vector3(0.038f, 0.15f, 0.105f), new Vector3(0.045f, 0.03f, 0.02f));
         b.AddBox(new Vector3(0, 0.055f, 0.092f), new Vector3(0.07f, 0.02f, 0.01f));
         return b.Build("zombie_head");
     }
@@ -260,7 +260,7 @@ public static class ModelFactory
     public static Mesh ZombieUpperArm()
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.045f, 0.3f, 8, 0.055f);
+        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.045f, 0.3f, 7, 0.055f);
         return b.Build("zombie_upper_arm");
     }
 
@@ -268,7 +268,7 @@ public static class ModelFactory
     public static Mesh ZombieForearm()
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, -0.27f, 0), 0.035f, 0.27f, 8, 0.045f);
+        b.AddCylinder(new Vector3(0, -0.27f, 0), 0.035f, 0.27f, 7, 0.045f, caps: false);
         return b.Build("zombie_forearm");
     }
 
@@ -277,8 +277,9 @@ public static class ModelFactory
     {
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0, -0.05f, 0), new Vector3(0.07f, 0.09f, 0.03f));
-        for (var f = 0; f < 4; f++)
-            b.AddBox(new Vector3(-0.026f + f * 0.017f, -0.12f, 0.005f), new Vector3(0.012f, 0.06f, 0.014f));
+        // the fingers as two claws and a thumb
+        b.AddBox(new Vector3(-0.017f, -0.12f, 0.005f), new Vector3(0.03f, 0.06f, 0.014f));
+        b.AddBox(new Vector3(0.017f, -0.115f, 0.005f), new Vector3(0.03f, 0.05f, 0.014f));
         b.AddBox(new Vector3(0.045f, -0.06f, 0.01f), new Vector3(0.014f, 0.05f, 0.014f));
         return b.Build("zombie_hand");
     }
@@ -287,8 +288,8 @@ public static class ModelFactory
     public static Mesh ZombieLeg()
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, -0.47f, 0), 0.065f, 0.47f, 8, 0.08f);
-        b.AddCylinder(new Vector3(0, -0.86f, 0), 0.05f, 0.4f, 8, 0.065f);
+        b.AddCylinder(new Vector3(0, -0.47f, 0), 0.065f, 0.47f, 7, 0.08f);
+        b.AddCylinder(new Vector3(0, -0.86f, 0), 0.05f, 0.4f, 7, 0.065f, caps: false);
         b.Color = Rgb(0.25f, 0.2f, 0.18f);
         b.AddBox(new Vector3(0, -0.87f, 0.04f), new Vector3(0.1f, 0.07f, 0.22f));
         return b.Build("zombie_leg");

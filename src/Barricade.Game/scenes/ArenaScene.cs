@@ -123,7 +123,7 @@ public static class ArenaScene
         weaponCam.FarClip = 5f;
         var holder = world.CreateObject("weapon_holder", weaponCamObject);
         holder.Layer = Layers.Weapon;
-        holder.LocalPosition = new Vector3(0.12f, -0.11f, 0.26f);
+        holder.LocalPosition = new Vector3(0.13f, -0.14f, 0.36f);
         holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.06f);
         var pistol = GameContent.AddMesh(world, "m1911", holder, c.Weapon("m1911").Mesh, c.GunMaterial, Vector3.Zero);
         pistol.Layer = Layers.Weapon;

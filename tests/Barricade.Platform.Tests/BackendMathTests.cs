@@ -1,0 +1,61 @@
+using System.Numerics;
+using Barricade.Engine.Raylib;
+
+namespace Barricade.Platform.Tests;
+
+public class BackendMathTests
+{
+    [Theory]
+    [InlineData(1, 100, 100, 100, 100, true, true)]
+    [InlineData(1, 100, 100, 100, 100, false, false)]
+    [InlineData(1, 300, 100, 100, 100, true, false)]
+    [InlineData(2, 100, 100, 100, 100, true, false)]
+    public void A_touch_at_the_held_mouse_is_the_mouse_itself(int count, float tx, float ty, float mx, float my, bool held, bool echo) =>
+        Assert.Equal(echo, PointerMerge.IsMouseEcho(count, new Vector2(tx, ty), new Vector2(mx, my), held));
+
+    [Fact]
+    public void Window_positions_flip_to_a_bottom_left_origin() =>
+        Assert.Equal(new Vector2(10, 700), PointerMerge.FlipY(new Vector2(10, 20), 720));
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0.5f)]
+    [InlineData(20f, 0f, 0.2770f, 0.1f)]
+    [InlineData(-20f, 0f, 0.2770f, 0.9f)]
+    [InlineData(0f, 50f, 0f, 0.5f)]
+    public void Positional_sounds_fade_with_distance_and_pan_to_their_side(float x, float z, float volume, float pan)
+    {
+        var (v, p) = RaylibAudio.Spatialize(1f, new Vector3(x, 0, z), Vector3.Zero, Vector3.UnitX);
+        Assert.Equal(volume, v, 3);
+        Assert.Equal(pan, p, 3);
+        Assert.Equal((0.7f, 0.5f), RaylibAudio.Spatialize(0.7f, null, Vector3.Zero, Vector3.UnitX));
+    }
+
+    [Fact]
+    public void Higher_quality_levels_never_draw_less()
+    {
+        var levels = Enumerable.Range(0, 3).Select(RenderQuality.ForLevel).ToArray();
+        for (var i = 1; i < levels.Length; i++)
+        {
+            Assert.True(levels[i].PointLights >= levels[i - 1].PointLights);
+            Assert.True(levels[i].DrawDistance > levels[i - 1].DrawDistance);
+            Assert.True(levels[i].ResolutionScale >= levels[i - 1].ResolutionScale);
+        }
+        Assert.Equal(levels[2], RenderQuality.ForLevel(9));
+        Assert.Equal(levels[0], RenderQuality.ForLevel(-1));
+    }
+
+    [Fact]
+    public void The_projection_maps_near_and_far_to_the_ends_of_gl_depth_and_keeps_plus_z_in_front()
+    {
+        var p = SceneRenderer.Projection(60, 16 / 9f, 0.1f, 100f);
+        static float Ndc(Matrix4x4 m, Vector3 v)
+        {
+            var c = Vector4.Transform(new Vector4(v, 1), m);
+            return c.Z / c.W;
+        }
+        Assert.Equal(-1f, Ndc(p, new Vector3(0, 0, 0.1f)), 4);
+        Assert.Equal(1f, Ndc(p, new Vector3(0, 0, 100f)), 3);
+        var right = Vector4.Transform(new Vector4(1, 0, 5, 1), p);
+        Assert.True(right.X / right.W > 0, "+X stays on the right");
+    }
+}

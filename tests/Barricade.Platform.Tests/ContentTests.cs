@@ -1,0 +1,141 @@
+using System.Numerics;
+using Barricade.Engine.Hosting;
+using Barricade.Engine.Rendering;
+using Barricade.Game.Content;
+using Barricade.Game.Scenes;
+using Barricade.Platform.FirstPerson;
+
+namespace Barricade.Platform.Tests;
+
+public class ContentTests
+{
+    private static GameContent C => GameContent.Shared;
+
+    public static TheoryData<string> MeshNames => new(typeof(GameContent).GetProperties()
+        .Where(p => p.PropertyType == typeof(Mesh)).Select(p => p.Name));
+
+    [Theory]
+    [MemberData(nameof(MeshNames))]
+    public void Every_mesh_is_well_formed_and_fits_one_draw(string property)
+    {
+        var mesh = (Mesh)typeof(GameContent).GetProperty(property)!.GetValue(C)!;
+        AssertWellFormed(mesh);
+    }
+
+    private static void AssertWellFormed(Mesh mesh)
+    {
+        Assert.True(mesh.TriangleCount > 0, mesh.Name);
+        Assert.InRange(mesh.Vertices.Length, 3, ushort.MaxValue);
+        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Vertices.Length - 1));
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        // Front faces wind so their edge cross product points against the normal.
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (mesh.Vertices[mesh.Indices[t]], mesh.Vertices[mesh.Indices[t + 1]], mesh.Vertices[mesh.Indices[t + 2]]);
+            var n = mesh.Normals[mesh.Indices[t]] + mesh.Normals[mesh.Indices[t + 1]] + mesh.Normals[mesh.Indices[t + 2]];
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), n) <= 1e-9f, $"{mesh.Name}: triangle {t / 3} faces inward");
+        }
+    }
+
+    [Fact]
+    public void Six_distinct_weapons_each_with_a_mesh_a_shot_and_a_reload()
+    {
+        string[] names = ["m1911", "ak47", "m4", "mp5", "shotgun", "sniper"];
+        Assert.Equal(names.Order(), C.Weapons.Keys.Order());
+        foreach (var w in C.Weapons.Values)
+            AssertWellFormed(w.Mesh);
+        Assert.Equal(6, C.Weapons.Values.Select(w => w.Mesh.Vertices.Length + w.Mesh.BoundsMax.Z).Distinct().Count());
+        var sniper = C.Weapon("sniper").Mesh;
+        var pistol = C.Weapon("m1911").Mesh;
+        Assert.True(sniper.BoundsMax.Z - sniper.BoundsMin.Z > 3 * (pistol.BoundsMax.Z - pistol.BoundsMin.Z));
+    }
+
+    [Fact]
+    public void Every_sound_is_audible_and_never_clips()
+    {
+        var clips = C.Weapons.Values.SelectMany(w => new[] { w.Shot, w.Reload })
+            .Concat(C.ZombieGroans).Concat([C.Hit, C.WoodHit, C.WaveHorn, C.Click]).ToList();
+        Assert.Equal(clips.Count, clips.Select(c => c.Name).Distinct().Count());
+        foreach (var clip in clips)
+        {
+            var peak = clip.Samples.Max(MathF.Abs);
+            var rms = MathF.Sqrt(clip.Samples.Average(s => s * s));
+            Assert.InRange(peak, 0.3f, 1f);
+            Assert.True(rms > 0.01f, $"{clip.Name} is nearly silent");
+            Assert.InRange(clip.Length, 0.03f, 3f);
+        }
+    }
+
+    [Fact]
+    public void Textures_are_patterns_not_flat_colours()
+    {
+        foreach (var t in new[] { C.Concrete, C.Brick, C.Wood, C.ZombieSkin, C.HudBlood, C.HudSniperScope, C.HudCrosshair, C.HudCoins })
+        {
+            var distinct = new HashSet<int>();
+            for (var i = 0; i < t.Pixels.Length; i += 4)
+                distinct.Add(BitConverter.ToInt32(t.Pixels, i));
+            Assert.True(distinct.Count > 8, $"{t.Name} has only {distinct.Count} colours");
+        }
+        // the scope's lens is clear and its rim opaque
+        var s = C.HudSniperScope;
+        Assert.Equal(0, s.Pixels[((s.Height / 2 + 20) * s.Width + s.Width / 2 + 20) * 4 + 3]);
+        Assert.Equal(255, s.Pixels[3]);
+    }
+
+    [Fact]
+    public void The_zombie_has_its_named_parts_as_direct_children()
+    {
+        using var host = GameHost.CreateHeadless();
+        var root = host.World.CreateObject("zombie");
+        C.BuildZombie(host.World, root);
+        string[] parts = ["mesh_Head", "mesh_L_UpperArm", "mesh_L_Forearm", "mesh_L_Hand", "mesh_R_UpperArm", "mesh_R_Forearm", "mesh_R_Hand", "mesh_Torso", "mesh_L_Leg", "mesh_R_Leg"];
+        foreach (var p in parts)
+            Assert.NotNull(root.FindChild(p)?.GetComponent<MeshRenderer>()?.Mesh);
+        Assert.InRange(root.FindChild("mesh_Head")!.Position.Y, 1.4f, 1.8f);
+        Assert.True(root.FindChild("mesh_R_Hand")!.Position.Z > 0.3f, "the arms reach forward");
+        // every zombie shares the same part meshes, so a crowd batches
+        var other = host.World.CreateObject("zombie");
+        C.BuildZombie(host.World, other);
+        Assert.Same(root.FindChild("mesh_Head")!.GetComponent<MeshRenderer>()!.Mesh, other.FindChild("mesh_Head")!.GetComponent<MeshRenderer>()!.Mesh);
+    }
+
+    [Fact]
+    public void The_arena_builds_with_player_cameras_lights_and_door_anchors()
+    {
+        using var host = GameHost.CreateHeadless();
+        GameScenes.RegisterAll(host.World);
+        host.LoadScene(GameScenes.Arena);
+        host.RunFrames(2);
+        var w = host.World;
+        Assert.Empty(host.Log.Lines);
+        Assert.NotNull(w.Find("Player")!.GetComponent<FirstPersonController>());
+        Assert.Equal("FirstPersonCharacter", w.FindWithTag("MainCamera")!.Name);
+        var weaponCam = w.FindWithTag(ArenaScene.WeaponCameraTag)!.GetComponent<Camera>()!;
+        Assert.False(weaponCam.ClearColor);
+        Assert.NotNull(w.Find("m1911")!.GetComponent<MeshRenderer>());
+        Assert.Equal(ArenaLayout.DoorA, w.Find(ArenaLayout.DoorAAnchorName)!.Position);
+        Assert.Equal(ArenaLayout.DoorB, w.Find(ArenaLayout.DoorBAnchorName)!.Position);
+        Assert.Equal(6, ArenaLayout.SpawnPoints.Count);
+        Assert.Equal(6, ArenaLayout.WeaponStands.Count);
+        Assert.Contains(w.Roots, r => r.GetComponent<Light>() is { Kind: LightKind.Directional });
+        Assert.All(ArenaLayout.SpawnPoints, p => Assert.True(MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) > ArenaLayout.HalfSize, "spawns are outside the room"));
+    }
+
+    [Fact]
+    public void In_the_arena_the_player_walks_out_through_door_a_but_not_through_the_wall()
+    {
+        using var host = GameHost.CreateHeadless();
+        GameScenes.RegisterAll(host.World);
+        host.LoadScene(GameScenes.Arena);
+        host.RunFrames(1);
+        var player = host.World.Find("Player")!;
+        // straight north from the start hits the wall beside door A
+        host.Input.SetAxis("Vertical", 1f);
+        host.RunFrames(300);
+        Assert.InRange(player.Position.Z, ArenaLayout.HalfSize - 0.5f, ArenaLayout.HalfSize);
+        // lined up with door A, the same walk leads out into the yard
+        player.Position = new Vector3(ArenaLayout.DoorA.X, 0, 8);
+        host.RunFrames(120);
+        Assert.True(player.Position.Z > ArenaLayout.HalfSize + 2, $"stopped at z = {player.Position.Z}");
+    }
+}
