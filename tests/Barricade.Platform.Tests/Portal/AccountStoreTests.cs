@@ -172,6 +172,33 @@ public sealed class AccountStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_locked_by_another_program_gives_a_message_and_keeps_what_it_had()
+    {
+        var store = Open();
+        store.Register("bob", "pw");
+        store.Dispose();
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "BEGIN EXCLUSIVE";
+            cmd.ExecuteNonQuery();
+            var locked = new AccountStore(DbPath, Iterations, _log.Add, busySeconds: 1);
+            _stores.Add(locked);
+
+            var e = Assert.Throws<AccountStoreException>(() => locked.AddScore("bob", 5));
+
+            Assert.Equal("The account store is in use by another program. Try again.", e.Message);
+            Assert.Contains(_log, l => l.StartsWith("portal: could not post a score", StringComparison.Ordinal));
+        }
+        Assert.False(File.Exists(DbPath + ".damaged"));
+        var after = Open();
+        Assert.True(after.Login("bob", "pw").Ok);
+        after.AddScore("bob", 5);
+        Assert.Equal(1, after.CountRows("scores"));
+    }
+
+    [Fact]
     public void Without_a_path_the_store_lives_in_memory()
     {
         var store = new AccountStore(null, Iterations, _log.Add);
