@@ -19,6 +19,12 @@ internal sealed class RaylibInput
     {
         foreach (var (key, rl) in KeyMap)
             input.SetKey(key, Rl.Raylib.IsKeyDown(rl));
+        // Typed characters come as a queue of code points; Backspace and Enter stay keys.
+        for (var ch = Rl.Raylib.GetCharPressed(); ch > 0; ch = Rl.Raylib.GetCharPressed())
+        {
+            if (ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF))
+                input.AddTypedText(char.ConvertFromUtf32(ch));
+        }
         for (var b = 0; b < 3; b++)
             input.SetMouseButton(b, Rl.Raylib.IsMouseButtonDown((Rl.MouseButton)b));
 

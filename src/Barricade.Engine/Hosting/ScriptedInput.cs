@@ -24,6 +24,7 @@ public sealed class ScriptedInput
     private Vector2? _pointer;
     private Vector2 _pointerDelta;
     private float _wheel;
+    private string _typed = "";
 
     /// <summary>Key down in the next frame, up in the one after.</summary>
     public void Press(Key key) => _tapKeys.Add(key);
@@ -35,6 +36,9 @@ public sealed class ScriptedInput
         if (_heldKeys.Remove(key))
             _releaseKeys.Add(key);
     }
+
+    /// <summary>Text typed in the next frame, as the keyboard's characters would arrive.</summary>
+    public void Type(string text) => _typed += text;
 
     /// <summary>Moves the pointer (origin bottom-left, y up).</summary>
     public void PointerAt(float x, float y) => _pointer = new Vector2(x, y);
@@ -93,6 +97,7 @@ public sealed class ScriptedInput
         _axes.Clear();
         _touches.Clear();
         _tapTouches.Clear();
+        _typed = "";
     }
 
     internal void Apply(InputState input)
@@ -138,6 +143,10 @@ public sealed class ScriptedInput
         if (_wheel != 0)
             input.Wheel += _wheel;
         _wheel = 0;
+
+        if (_typed.Length > 0)
+            input.AddTypedText(_typed);
+        _typed = "";
 
         foreach (var b in _heldButtons)
             input.SetButton(b, true);

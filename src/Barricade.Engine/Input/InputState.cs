@@ -19,6 +19,7 @@ public sealed class InputState
     private readonly List<Touch> _touches = new();
     private readonly Dictionary<int, Vector2> _lastTouchPositions = new();
     private readonly List<(int id, Vector2 pos)> _rawTouches = new();
+    private readonly System.Text.StringBuilder _typed = new();
 
     private sealed class ButtonState
     {
@@ -40,6 +41,9 @@ public sealed class InputState
 
     /// <summary>Set when the last input came from touches, so on-screen controls show.</summary>
     public bool TouchInUse { get; set; }
+
+    /// <summary>Characters typed this frame, in order (Backspace and Enter come as keys, not here).</summary>
+    public string TypedText { get; private set; } = "";
 
     public bool GetKey(Key key) => _keys[(int)key];
 
@@ -98,6 +102,16 @@ public sealed class InputState
     /// <summary>Adds to an axis for this frame (keyboard and stick feed the same axis).</summary>
     public void AddAxis(string name, float value) => _axes[name] = GetAxis(name) + value;
 
+    /// <summary>Adds characters typed this frame; control characters are dropped.</summary>
+    public void AddTypedText(string text)
+    {
+        foreach (var ch in text ?? "")
+        {
+            if (!char.IsControl(ch))
+                _typed.Append(ch);
+        }
+    }
+
     /// <summary>Reports a finger down at a position (bottom-left origin) for this frame.</summary>
     public void SetRawTouch(int fingerId, Vector2 position) => _rawTouches.Add((fingerId, position));
 
@@ -114,6 +128,7 @@ public sealed class InputState
         foreach (var name in _axes.Keys)
             _axes[name] = 0f;
         _rawTouches.Clear();
+        _typed.Clear();
         PointerDelta = Vector2.Zero;
         Wheel = 0f;
     }
@@ -121,6 +136,7 @@ public sealed class InputState
     /// <summary>Turns this frame's raw finger list into touches with phases.</summary>
     public void EndSampling()
     {
+        TypedText = _typed.ToString();
         _touches.Clear();
         foreach (var (id, pos) in _rawTouches)
         {

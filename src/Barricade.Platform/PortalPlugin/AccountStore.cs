@@ -1,0 +1,326 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Barricade.Platform.PortalPlugin;
+
+/// <summary>
+/// Accounts and scores in one SQLite file: names, salted slow password hashes and every posted
+/// score. Every statement takes its values as parameters. A damaged file is moved aside (never
+/// deleted) and a new store started; other failures become an <see cref="AccountStoreException"/>
+/// with a message for the panel and one log line. Without a path the store lives in memory.
+/// </summary>
+public sealed class AccountStore : IDisposable
+{
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
+    private const int SqliteConstraint = 19;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly string? _path;
+    private readonly int _iterations;
+    private readonly Action<string> _log;
+    private readonly TimeProvider _clock;
+    private readonly string _connectionString;
+    private SqliteConnection? _db;
+    private string? _notice;
+
+    /// <param name="path">The database file; null keeps everything in memory for this run.</param>
+    /// <param name="iterations">PBKDF2 iterations for new passwords (each account keeps its own count).</param>
+    /// <param name="log">Receives one line per failure; never a password.</param>
+    /// <param name="busySeconds">How long a statement waits for another program's lock.</param>
+    public AccountStore(string? path, int iterations, Action<string> log, int busySeconds = 2, TimeProvider? clock = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(iterations, 1);
+        _path = string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
+        _iterations = iterations;
+        _log = log ?? (_ => { });
+        _clock = clock ?? TimeProvider.System;
+        var builder = new SqliteConnectionStringBuilder
+        {
+            // Pooling would keep the file open after Close, and a damaged file must be movable.
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, busySeconds),
+        };
+        if (_path is null)
+        {
+            builder.DataSource = $"barricade-accounts-{Guid.NewGuid():N}";
+            builder.Mode = SqliteOpenMode.Memory;
+            builder.Cache = SqliteCacheMode.Shared;
+        }
+        else
+        {
+            builder.DataSource = _path;
+            builder.Mode = SqliteOpenMode.ReadWriteCreate;
+        }
+        _connectionString = builder.ToString();
+    }
+
+    /// <summary>Where the store lives, for log lines.</summary>
+    public string Location => _path ?? "memory";
+
+    /// <summary>A message about something the store did on its own (a damaged file set aside), once; null when none.</summary>
+    public string? TakeNotice()
+    {
+        var n = _notice;
+        _notice = null;
+        return n;
+    }
+
+    public AccountResult Register(string name, string password)
+    {
+        var problem = AccountNames.Problem(name) ?? PasswordProblem(password);
+        if (problem is not null)
+            return AccountResult.Failure(problem);
+        var (hash, salt) = PasswordHasher.Hash(password, _iterations);
+        return Run("register", db =>
+        {
+            if (FindAccount(db, name) is not null)
+                return AccountResult.Failure($"The name \"{name}\" is taken.");
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "INSERT INTO accounts (name, hash, salt, iterations, created) VALUES ($name, $hash, $salt, $iterations, $created)";
+            cmd.Parameters.AddWithValue("$name", name);
+            cmd.Parameters.AddWithValue("$hash", hash);
+            cmd.Parameters.AddWithValue("$salt", salt);
+            cmd.Parameters.AddWithValue("$iterations", _iterations);
+            cmd.Parameters.AddWithValue("$created", Now());
+            try
+            {
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
+            {
+                // Another program registered the same name between the look-up and the insert.
+                return AccountResult.Failure($"The name \"{name}\" is taken.");
+            }
+            return AccountResult.Success(name, $"Welcome, {name}! Your account is ready.");
+        });
+    }
+
+    public AccountResult Login(string name, string password)
+    {
+        var problem = AccountNames.Problem(name) ?? PasswordProblem(password);
+        if (problem is not null)
+            return AccountResult.Failure(problem);
+        return Run("log in", db =>
+        {
+            var account = FindAccount(db, name);
+            if (account is null)
+                return AccountResult.Failure($"There is no account \"{name}\". Register it first.");
+            if (!PasswordHasher.Verify(password, account.Hash, account.Salt, account.Iterations))
+                return AccountResult.Failure($"Wrong password for \"{account.Name}\".");
+            return AccountResult.Success(account.Name, $"Logged in as {account.Name}.");
+        });
+    }
+
+    /// <summary>Records a score for the named account.</summary>
+    /// <exception cref="AccountStoreException">When the account is unknown or the store fails.</exception>
+    public void AddScore(string name, int score)
+    {
+        var added = Run("post a score", db =>
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "INSERT INTO scores (account, score, time) SELECT id, $score, $time FROM accounts WHERE name = $name";
+            cmd.Parameters.AddWithValue("$score", score);
+            cmd.Parameters.AddWithValue("$time", Now());
+            cmd.Parameters.AddWithValue("$name", name);
+            return cmd.ExecuteNonQuery();
+        });
+        if (added == 0)
+            throw new AccountStoreException($"There is no account \"{name}\" to post the score for.");
+    }
+
+    /// <summary>The best score of each player, best first (a tie goes to the one who reached it first).</summary>
+    public Leaderboard ReadLeaderboard(string? playerName, int top = 10) => Run("read the leaderboard", db =>
+    {
+        const string ranked = """
+            WITH best AS (SELECT account, MAX(score) AS score FROM scores GROUP BY account),
+                 firsts AS (SELECT b.account, b.score, MIN(s.id) AS first
+                            FROM best b JOIN scores s ON s.account = b.account AND s.score = b.score
+                            GROUP BY b.account),
+                 ranked AS (SELECT a.name AS name, f.score AS score,
+                                   ROW_NUMBER() OVER (ORDER BY f.score DESC, f.first) AS rank
+                            FROM firsts f JOIN accounts a ON a.id = f.account)
+            """;
+        var list = new List<LeaderboardEntry>();
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = ranked + " SELECT rank, name, score FROM ranked ORDER BY rank LIMIT $top";
+            cmd.Parameters.AddWithValue("$top", top);
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+                list.Add(new LeaderboardEntry(r.GetInt32(0), r.GetString(1), r.GetInt32(2)));
+        }
+        LeaderboardEntry? mine = null;
+        if (!string.IsNullOrEmpty(playerName))
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = ranked + " SELECT rank, name, score FROM ranked WHERE name = $name";
+            cmd.Parameters.AddWithValue("$name", playerName);
+            using var r = cmd.ExecuteReader();
+            if (r.Read())
+                mine = new LeaderboardEntry(r.GetInt32(0), r.GetString(1), r.GetInt32(2));
+        }
+        int players;
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT COUNT(DISTINCT account) FROM scores";
+            players = Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+        return new Leaderboard(list, mine, players);
+    });
+
+    internal sealed record Account(long Id, string Name, byte[] Hash, byte[] Salt, int Iterations);
+
+    /// <summary>The stored account of that name (any case), or null; the name goes in as a parameter only.</summary>
+    internal Account? FindAccount(string name) => Run("look up an account", db => FindAccount(db, name));
+
+    internal long CountRows(string table)
+    {
+        if (table is not ("accounts" or "scores"))
+            throw new ArgumentException("only accounts and scores are counted", nameof(table));
+        return Run("count rows", db =>
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = $"SELECT COUNT(*) FROM {table}";
+            return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+        });
+    }
+
+    private static Account? FindAccount(SqliteConnection db, string name)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT id, name, hash, salt, iterations FROM accounts WHERE name = $name";
+        cmd.Parameters.AddWithValue("$name", name);
+        using var r = cmd.ExecuteReader();
+        if (!r.Read())
+            return null;
+        return new Account(r.GetInt64(0), r.GetString(1), (byte[])r[2], (byte[])r[3], r.GetInt32(4));
+    }
+
+    private static string? PasswordProblem(string password) =>
+        string.IsNullOrEmpty(password) ? "Enter a password." : null;
+
+    private string Now() => _clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture);
+
+    // Runs one piece of work on an open store. A damaged file is set aside once and the work
+    // runs again on a fresh store; every other failure is logged and handed up as a message.
+    private T Run<T>(string what, Func<SqliteConnection, T> work)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return work(Open());
+            }
+            catch (SqliteException e) when (attempt == 0 && _path is not null && IsDamage(e))
+            {
+                Close();
+                SetAside(e);
+            }
+            catch (SqliteException e)
+            {
+                Close();
+                _log($"portal: could not {what} in the account store {Location}: {e.Message}");
+                throw new AccountStoreException(MessageFor(e), e);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Close();
+                _log($"portal: could not {what} in the account store {Location}: {e.Message}");
+                throw new AccountStoreException("Accounts cannot be saved: the data folder is not writable.", e);
+            }
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        if (_db is not null)
+            return _db;
+        if (_path is not null)
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        var db = new SqliteConnection(_connectionString);
+        try
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = """
+                PRAGMA foreign_keys = ON;
+                CREATE TABLE IF NOT EXISTS accounts (
+                    id INTEGER PRIMARY KEY,
+                    name TEXT NOT NULL UNIQUE COLLATE NOCASE,
+                    hash BLOB NOT NULL,
+                    salt BLOB NOT NULL,
+                    iterations INTEGER NOT NULL,
+                    created TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS scores (
+                    id INTEGER PRIMARY KEY,
+                    account INTEGER NOT NULL REFERENCES accounts (id),
+                    score INTEGER NOT NULL,
+                    time TEXT NOT NULL);
+                CREATE INDEX IF NOT EXISTS scores_by_account ON scores (account, score);
+                """;
+            cmd.ExecuteNonQuery();
+            cmd.CommandText = "PRAGMA quick_check";
+            var check = cmd.ExecuteScalar() as string;
+            if (check != "ok")
+                throw new SqliteException($"the store failed its check: {check}", SqliteCorrupt);
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+        _db = db;
+        return db;
+    }
+
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+
+    private static string MessageFor(SqliteException e) => e.SqliteErrorCode switch
+    {
+        SqliteBusy or SqliteLocked => "The account store is in use by another program. Try again.",
+        SqliteReadOnly or SqliteCantOpen => "Accounts cannot be saved: the data folder is not writable.",
+        SqliteFull => "Accounts cannot be saved: the disk is full.",
+        SqliteIoError => "The account store could not be read or written. Try again.",
+        SqliteCorrupt or SqliteNotADatabase => "The account store is damaged.",
+        _ => "The account store failed. Try again.",
+    };
+
+    // The damaged file and its journal move to a free ".damaged" name beside it.
+    private void SetAside(SqliteException cause)
+    {
+        var path = _path!;
+        var target = path + ".damaged";
+        for (var n = 2; File.Exists(target); n++)
+            target = $"{path}.damaged-{n}";
+        try
+        {
+            File.Move(path, target);
+            foreach (var suffix in new[] { "-journal", "-wal", "-shm" })
+            {
+                if (File.Exists(path + suffix))
+                    File.Move(path + suffix, target + suffix);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"portal: the account store {path} is damaged ({cause.Message}) and could not be moved aside: {e.Message}");
+            throw new AccountStoreException("The account store is damaged and could not be moved aside.", e);
+        }
+        _log($"portal: the account store {path} was damaged ({cause.Message}); it is kept as {target} and a new store was started");
+        _notice = "The account store was damaged. It was set aside and a new one started.";
+    }
+
+    private void Close()
+    {
+        _db?.Dispose();
+        _db = null;
+    }
+
+    public void Dispose() => Close();
+}
