@@ -13,7 +13,7 @@ public sealed class CombatContent
     /// <summary>Weapon models by weapon name ("m1911", "ak47", "m4", "mp5", "shotgun", "sniper").</summary>
     public Dictionary<string, (Mesh mesh, Material material)> WeaponModels { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Zombie parts by child name ("mesh_Head", "mesh_L_UpperArm" … "mesh_Body", "mesh_Legs").</summary>
+    /// <summary>Zombie parts by child name ("mesh_Head", "mesh_L_UpperArm" … "mesh_Torso", "mesh_L_Thigh").</summary>
     public Dictionary<string, (Mesh mesh, Material material)> ZombieParts { get; } = new(StringComparer.Ordinal);
 
     public (Mesh mesh, Material material)? Log { get; set; }

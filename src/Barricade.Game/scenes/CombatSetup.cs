@@ -107,7 +107,8 @@ public static class CombatSetup
     /// <summary>
     /// The zombie template ("zombie", copies are "zombie(Clone)"): controller, pursuit, agent, clips
     /// "idle", "walk" and "attack", ambient sound and solid capsule on the top-level object; the
-    /// body parts as direct children, each a kinematic ragdoll bone with a hit-zone collider.
+    /// skeleton's parts as direct children, each a kinematic ragdoll bone whose capsule is its
+    /// hit zone, drawn with the content's part meshes (or plain boxes along the bones).
     /// </summary>
     public static SceneObject CreateZombieTemplate(World world, CombatContent? content = null)
     {
@@ -118,16 +119,24 @@ public static class CombatSetup
         // The solid capsule is for walking only; shots hit the parts' zone colliders inside it.
         z.Layer = Layers.IgnoreRaycast;
 
-        var body = Part(world, z, "mesh_Body", "zm_body", new Vector3(0f, 1.2f, 0f), new Vector3(0.45f, 0.6f, 0.25f), content, null);
-        var bodyRb = body.GetComponent<Rigidbody>()!;
-        Part(world, z, "mesh_Head", "zm_head", new Vector3(0f, 1.68f, 0f), new Vector3(0.26f, 0.28f, 0.26f), content, bodyRb);
-        Part(world, z, "mesh_Legs", "zm_leg", new Vector3(0f, 0.45f, 0f), new Vector3(0.4f, 0.88f, 0.22f), content, bodyRb);
-        foreach (var (side, x, zone) in new[] { ("L", -0.31f, "zm_lefthand"), ("R", 0.31f, "zm_righthand") })
+        foreach (var (name, part) in ZombieSkeleton.Build(world, z))
         {
-            var upper = Part(world, z, $"mesh_{side}_UpperArm", zone, new Vector3(x, 1.42f, 0.14f), new Vector3(0.12f, 0.12f, 0.26f), content, bodyRb);
-            var fore = Part(world, z, $"mesh_{side}_Forearm", zone, new Vector3(x, 1.42f, 0.42f), new Vector3(0.11f, 0.11f, 0.28f), content, upper.GetComponent<Rigidbody>());
-            Part(world, z, $"mesh_{side}_Hand", zone, new Vector3(x, 1.42f, 0.63f), new Vector3(0.1f, 0.1f, 0.12f), content, fore.GetComponent<Rigidbody>());
+            part.Tag = "zombie";
+            var bone = ZombieSkeleton.Bone(name);
+            var r = part.AddComponent<MeshRenderer>();
+            if (content.ZombieParts.TryGetValue(name, out var look) && look.mesh is not null)
+            {
+                r.Mesh = look.mesh;
+                r.Material = look.material;
+            }
+            else
+            {
+                r.Mesh = BoneBox(bone);
+                r.Material = Placeholders.Flat("zombie_part", new Color(0.35f, 0.45f, 0.3f));
+            }
+            part.AddComponent<HitZone>().Zone = ZoneOf(name);
         }
+        Ragdoll.BuildZombie(z);
 
         var soundObject = world.CreateTemplate("sound", z);
         soundObject.LocalPosition = new Vector3(0f, 1.5f, 0f);
@@ -145,7 +154,7 @@ public static class CombatSetup
         agent.StoppingDistance = 1.8f;
         agent.Radius = 0.4f;
         var clips = z.AddComponent<ClipAnimation>();
-        foreach (var clip in ZombieClips())
+        foreach (var clip in ZombieClips.Create())
             clips.AddClip(clip);
         clips.Clip = clips.Clips[0];
         var ambient = z.AddComponent<AudioSource>();
@@ -156,6 +165,33 @@ public static class CombatSetup
         capsule.Height = 1.8f;
         capsule.Radius = 0.35f;
         return z;
+    }
+
+    /// <summary>The hit zone a skeleton part belongs to: head, body, left or right arm, legs.</summary>
+    public static string ZoneOf(string part) => part switch
+    {
+        ZombieSkeleton.Head => "zm_head",
+        ZombieSkeleton.LeftUpperArm or ZombieSkeleton.LeftForearm or ZombieSkeleton.LeftHand => "zm_lefthand",
+        ZombieSkeleton.RightUpperArm or ZombieSkeleton.RightForearm or ZombieSkeleton.RightHand => "zm_righthand",
+        ZombieSkeleton.LeftThigh or ZombieSkeleton.LeftShin or ZombieSkeleton.RightThigh or ZombieSkeleton.RightShin => "zm_leg",
+        _ => "zm_body",
+    };
+
+    private static readonly Dictionary<string, Mesh> BoneBoxes = new(StringComparer.Ordinal);
+
+    // A box filling the bone from its joint to its tip, in the part's own space.
+    private static Mesh BoneBox(ZombieBone bone)
+    {
+        lock (BoneBoxes)
+        {
+            if (BoneBoxes.TryGetValue(bone.Name, out var mesh))
+                return mesh;
+            var b = new Content.MeshBuilder();
+            var along = bone.Tip - bone.Joint;
+            var size = new Vector3(2f * bone.Radius) + Vector3.Abs(along);
+            b.AddBox(along * 0.5f, size);
+            return BoneBoxes[bone.Name] = b.Build("zombie_box_" + bone.Name);
+        }
     }
 
     /// <summary>
@@ -227,27 +263,6 @@ public static class CombatSetup
         return lc;
     }
 
-    private static SceneObject Part(World world, SceneObject zombie, string name, string zone, Vector3 at, Vector3 size, CombatContent content, Rigidbody? hangsFrom)
-    {
-        var part = world.CreateTemplate(name, zombie);
-        part.Tag = "zombie";
-        part.LocalPosition = at;
-        part.LocalScale = size;
-        content.ZombieParts.TryGetValue(name, out var look);
-        Dress(part, look.mesh is null ? null : look, new Color(0.35f, 0.45f, 0.3f));
-        part.AddComponent<BoxCollider>();
-        part.AddComponent<HitZone>().Zone = zone;
-        var rb = part.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.Mass = 4f * size.X * size.Y * size.Z / 0.0675f;
-        if (hangsFrom is not null)
-        {
-            var joint = part.AddComponent<CharacterJoint>();
-            joint.ConnectedBody = hangsFrom;
-            joint.Anchor = new Vector3(0f, 0.5f, 0f);
-        }
-        return part;
-    }
 
     private static void Dress(SceneObject o, (Mesh mesh, Material material)? look, Color fallback)
     {
@@ -346,24 +361,4 @@ public static class CombatSetup
     private static AudioClip Sound(CombatContent content, string name, float seconds = 0.25f) =>
         content.Sounds.TryGetValue(name, out var clip) ? clip : Placeholders.Silent(name, seconds);
 
-    // Arms reach forward and swing on "attack"; the body sways on "walk"; "idle" breathes.
-    private static IEnumerable<AnimationClip> ZombieClips()
-    {
-        var idle = new AnimationClip("idle", 2f);
-        idle.AddPositionKey("mesh_Head", 0f, new Vector3(0f, 1.68f, 0f))
-            .AddPositionKey("mesh_Head", 1f, new Vector3(0f, 1.66f, 0.01f))
-            .AddPositionKey("mesh_Head", 2f, new Vector3(0f, 1.68f, 0f));
-        var walk = new AnimationClip("walk", 1f);
-        foreach (var (t, a) in new[] { (0f, -0.06f), (0.5f, 0.06f), (1f, -0.06f) })
-            walk.AddRotationKey("mesh_Body", t, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
-        var attack = new AnimationClip("attack", 0.8f);
-        foreach (var side in new[] { "L", "R" })
-        {
-            var x = side == "L" ? -0.31f : 0.31f;
-            attack.AddPositionKey($"mesh_{side}_Hand", 0f, new Vector3(x, 1.42f, 0.63f))
-                .AddPositionKey($"mesh_{side}_Hand", 0.4f, new Vector3(x, 1.3f, 0.75f))
-                .AddPositionKey($"mesh_{side}_Hand", 0.8f, new Vector3(x, 1.42f, 0.63f));
-        }
-        return [idle, walk, attack];
-    }
 }

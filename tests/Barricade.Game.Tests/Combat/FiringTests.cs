@@ -21,10 +21,10 @@ public class FiringTests : ArenaTest
     {
         { "mesh_Head", 25f, 250 },
         { "mesh_Head", 7.9f, 70 },
-        { "mesh_Body", 7.9f, 14 },
+        { "mesh_Torso", 7.9f, 14 },
         { "mesh_L_UpperArm", 7.9f, 3 },
         { "mesh_R_Forearm", 7.9f, 3 },
-        { "mesh_Legs", 7.9f, 7 },
+        { "mesh_L_Thigh", 7.9f, 7 },
     };
 
     [Theory]
@@ -108,7 +108,7 @@ public class FiringTests : ArenaTest
         StartWithZombie();
         Zombie!.health = 100_000;
         var w = Rig(5f, weaponType.shotgun, pellets: 8);
-        AimAt("mesh_Body");
+        AimAt("mesh_Torso");
         Shoot();
         Assert.Equal(100_000 - 8 * 10, Zombie.health);
         Assert.Equal(8, SoundCount("zombie_hit"));

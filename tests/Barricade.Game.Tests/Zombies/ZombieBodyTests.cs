@@ -156,7 +156,7 @@ public class ZombieBodyTests : ArenaTest
         Start(new ArenaSwitches { ZombieAt = new Vector3(0f, 0f, 6f) });
         WaitReady();
         Rig(30f, weaponType.shotgun, pellets: 2);
-        AimAt("mesh_Body");
+        AimAt("mesh_Torso");
         Shoot();
         Assert.True(Zombie!.health < 1);
         Assert.Equal(1, Scores);

@@ -112,7 +112,13 @@ public abstract class ArenaTest : IDisposable
     /// <summary>Turns the view to a world point.</summary>
     protected void AimAt(Vector3 point) => Eye.LookAt(point);
 
-    protected void AimAt(string zombiePart) => AimAt(Zombie!.Owner.FindChild(zombiePart)!.Position);
+    /// <summary>Aims at the middle of a zombie part's hit capsule (its joint may touch the next part).</summary>
+    protected void AimAt(string zombiePart)
+    {
+        var part = Zombie!.Owner.FindChild(zombiePart)!;
+        var capsule = part.GetComponent<Barricade.Engine.Physics.CapsuleCollider>();
+        AimAt(capsule is null ? part.Position : part.TransformPoint(capsule.Center));
+    }
 
     /// <summary>Presses "Attack" for one frame.</summary>
     protected void Shoot()
