@@ -7,7 +7,7 @@ public static class CommandLine
 {
     public const string Usage = """
         usage: Barricade [options]
-          --scene NAME        scene to start (default zm_arena)
+          --scene NAME        scene to start (default zm_menu)
           --size WxH          window size in pixels (default 1280x720)
           --windowed          open in a window
           --fullscreen        open fullscreen

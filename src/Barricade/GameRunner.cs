@@ -4,6 +4,9 @@ using Barricade.Engine.Hosting;
 using Barricade.Engine.Raylib;
 using Barricade.Engine.Scene;
 using Barricade.Game.Content;
+using Barricade.Game.Portal;
+using Barricade.Platform.Ads;
+using Barricade.Platform.PortalPlugin;
 using Barricade.Game.Scenes;
 using Barricade.Platform.Browser;
 using Barricade.Platform.VirtualControls;
@@ -39,6 +42,13 @@ public static class GameRunner
         var world = host.World;
         world.AddSystem(new ControlSettings { MouseSensitivity = settings.MouseSensitivity, InvertLook = settings.InvertLook });
         world.Platform.QualityLevel = settings.Quality;
+        AdsSdk.Install(world, new AdUnitSettings
+        {
+            BannerId = settings.BannerAdUnitId ?? AdUnitSettings.DefaultBannerId,
+            InterstitialId = settings.InterstitialAdUnitId ?? AdUnitSettings.DefaultInterstitialId,
+        });
+        world.AddSystem(new PortalAccountSettings { DatabasePath = UserFolders.PortalDatabase() });
+        world.AddSystem(CrossPromotion(settings));
         GameScenes.RegisterAll(world);
         if (!world.HasScene(options.Scene))
             throw new OptionsException($"unknown scene '{options.Scene}'; known: {string.Join(", ", world.SceneNames.Order(StringComparer.Ordinal))}");
@@ -47,6 +57,17 @@ public static class GameRunner
             PlaceCrowd(world, options.BenchZombies);
         Loop(host, backend, options);
         return 0;
+    }
+
+    private static CrossPromotionSettings CrossPromotion(GameSettings settings)
+    {
+        var d = CrossPromotionSettings.Default;
+        return d with
+        {
+            PortalHomeUrl = settings.PortalHomeUrl ?? d.PortalHomeUrl,
+            AccountHomeUrl = settings.AccountHomeUrl ?? d.AccountHomeUrl,
+            DomainsToIgnore = settings.IgnoredDomains.Count > 0 ? settings.IgnoredDomains : d.DomainsToIgnore,
+        };
     }
 
     private static void Loop(GameHost host, RaylibBackend backend, LaunchOptions options)

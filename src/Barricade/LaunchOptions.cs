@@ -3,7 +3,7 @@ namespace Barricade;
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
 {
-    public string Scene { get; init; } = "zm_arena";
+    public string Scene { get; init; } = "zm_menu";
 
     public int Width { get; init; } = 1280;
 

@@ -31,6 +31,9 @@ public static class UserFolders
 
     public static string LogFile() => Path.Combine(StateFolder(), "barricade.log");
 
+    /// <summary>The local portal accounts and leaderboard.</summary>
+    public static string PortalDatabase() => Path.Combine(StateFolder(), "portal.db");
+
     private static string Home(Func<string, string?> env) =>
         env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 }

@@ -6,7 +6,7 @@ public class CommandLineTests
     public void Defaults_start_the_arena_in_a_1280_by_720_window()
     {
         var o = CommandLine.Parse([]);
-        Assert.Equal("zm_arena", o.Scene);
+        Assert.Equal("zm_menu", o.Scene);
         Assert.Equal((1280, 720), (o.Width, o.Height));
         Assert.Null(o.Fullscreen);
         Assert.Equal(0, o.Frames);

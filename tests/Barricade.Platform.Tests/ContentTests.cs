@@ -112,7 +112,7 @@ public class ContentTests
         Assert.Equal("FirstPersonCharacter", w.FindWithTag("MainCamera")!.Name);
         var weaponCam = w.FindWithTag(ArenaScene.WeaponCameraTag)!.GetComponent<Camera>()!;
         Assert.False(weaponCam.ClearColor);
-        Assert.NotNull(w.Find("m1911")!.GetComponent<MeshRenderer>());
+        Assert.Contains(w.FindWithTag(ArenaScene.WeaponCameraTag)!.GetComponentsInChildren<MeshRenderer>(), r => r.Enabled && r.Owner.ActiveInHierarchy);
         Assert.Equal(ArenaLayout.DoorA, w.Find(ArenaLayout.DoorAAnchorName)!.Position);
         Assert.Equal(ArenaLayout.DoorB, w.Find(ArenaLayout.DoorBAnchorName)!.Position);
         Assert.Equal(6, ArenaLayout.SpawnPoints.Count);

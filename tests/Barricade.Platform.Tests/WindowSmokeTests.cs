@@ -38,9 +38,10 @@ public class WindowSmokeTests
         var spread = Math.Sqrt(sumSq / n - mean * mean);
         Assert.True(colours.Count > 500, $"only {colours.Count} colours");
         Assert.True(spread > 15, $"brightness spread only {spread:0.0}");
-        // the lower half shows the lit floor, brighter than the night sky at the top
-        var (fr, fg, fb) = png.At(640, 650);
-        var (sr, sg, sb) = png.At(640, 10);
+        // the lower half shows the lit floor, brighter than the night sky above the walls
+        // (away from the HUD's bars and panel)
+        var (fr, fg, fb) = png.At(300, 620);
+        var (sr, sg, sb) = png.At(640, 120);
         Assert.True(fr + fg + fb > sr + sg + sb, "the floor should be lit brighter than the sky");
         File.Delete(shot);
     }

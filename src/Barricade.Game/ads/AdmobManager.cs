@@ -8,7 +8,7 @@ namespace Barricade.Game.Ads;
 /// interstitial shown when the player pauses or dies. A later copy (the menu scene loaded again)
 /// refreshes the interstitial, adds its banner and removes its own object.
 /// </summary>
-public sealed class AdmobManager : Component
+public sealed class AdmobManager : Component, Barricade.Game.Core.IInterstitialRequester
 {
     public static AdmobManager? instance;
     public BannerView? bannerView;
@@ -83,4 +83,7 @@ public sealed class AdmobManager : Component
         ad = null;
         instance = null;
     }
+
+    // The defeat asks whichever manager it finds; the one in charge answers.
+    void Barricade.Game.Core.IInterstitialRequester.RequestInterstitial() => instance?.RequestInterstitial();
 }

@@ -3,6 +3,7 @@ using Barricade.Engine.Audio;
 using Barricade.Engine.Physics;
 using Barricade.Engine.Scene;
 using Barricade.Game.Core;
+using Barricade.Platform.FirstPerson;
 using Barricade.Game.Zombies;
 
 namespace Barricade.Game.Combat;

@@ -9,7 +9,7 @@ namespace Barricade.Game.Portal;
 /// posts the score once a login is reported and opens the leaderboard some steps after the
 /// plugin reports the submission. It draws nothing.
 /// </summary>
-public sealed class button_submit_s : TextureButton
+public sealed class button_submit_s : TextureButton, Barricade.Game.Core.IEndOfGameFlag
 {
     public int submitted;
     public int login;
@@ -90,4 +90,6 @@ public sealed class button_submit_s : TextureButton
             PortalSend.To(World, PortalNames.Plugin, PortalNames.PostScore, score);
         }
     }
+
+    int Barricade.Game.Core.IEndOfGameFlag.now => now;
 }

@@ -24,7 +24,8 @@ public static class ArenaScene
         BuildRoom(world, c);
         BuildLights(world);
         BuildAnchors(world);
-        BuildPlayer(world, c);
+        var player = BuildPlayer(world);
+        ArenaFight.Install(world, player, player.FindChild(FirstPersonController.CameraName)!);
         var controls = world.CreateObject("VirtualControls");
         controls.AddComponent<VirtualControlPad>();
     }
@@ -104,29 +105,10 @@ public static class ArenaScene
             world.CreateObject($"spawn_{i++}", spawns).LocalPosition = p;
     }
 
-    private static void BuildPlayer(World world, GameContent c)
+    private static SceneObject BuildPlayer(World world)
     {
         var controller = FirstPersonController.CreatePlayer(world, ArenaLayout.PlayerStart, ArenaLayout.PlayerStartYaw);
         controller.Collision = new BoxCollision(ArenaLayout.SolidBoxes());
-        var player = controller.Owner;
-        var cam = player.FindChild(FirstPersonController.CameraName)!;
-
-        // The held weapon lives on its own layer, drawn by the weapon camera over the scene.
-        var weaponCamObject = world.CreateObject("WeaponCamera", cam);
-        weaponCamObject.Tag = WeaponCameraTag;
-        var weaponCam = weaponCamObject.AddComponent<Camera>();
-        weaponCam.CullingMask = 1 << Layers.Weapon;
-        weaponCam.ClearColor = false;
-        weaponCam.Depth = 1;
-        weaponCam.FieldOfView = 55f;
-        weaponCam.NearClip = 0.01f;
-        weaponCam.FarClip = 5f;
-        var holder = world.CreateObject("weapon_holder", weaponCamObject);
-        holder.Layer = Layers.Weapon;
-        holder.LocalPosition = new Vector3(0.13f, -0.14f, 0.36f);
-        holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.06f);
-        var pistol = GameContent.AddMesh(world, "m1911", holder, c.Weapon("m1911").Mesh, c.GunMaterial, Vector3.Zero);
-        pistol.Layer = Layers.Weapon;
-        pistol.LocalScale = new Vector3(0.8f);
+        return controller.Owner;
     }
 }

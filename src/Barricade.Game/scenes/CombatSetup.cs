@@ -80,7 +80,7 @@ public static class CombatSetup
     }
 
     /// <summary>One stand per weapon record, in record order, each tagged with its weapon's stand tag.</summary>
-    public static IReadOnlyList<SceneObject> InstallWeaponStands(World world, IReadOnlyList<(Vector3 position, Quaternion rotation)> places, CombatTuning? tuning = null, CombatContent? content = null)
+    public static IReadOnlyList<SceneObject> InstallWeaponStands(World world, IReadOnlyList<(Vector3 position, Quaternion rotation)> places, CombatTuning? tuning = null, CombatContent? content = null, bool drawn = true)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(places);
@@ -94,11 +94,13 @@ public static class CombatSetup
             var stand = world.CreateObject("stand_" + t.name);
             stand.Tag = t.tagName;
             stand.SetPose(places[i].position, places[i].rotation);
+            // The look ray finds the stand by this box; the room may already draw the stand itself.
             var body = world.CreateObject("stand_body", stand);
-            body.LocalPosition = new Vector3(0f, 0.5f, 0f);
-            body.LocalScale = new Vector3(0.9f, 1f, 0.45f);
+            body.LocalPosition = new Vector3(0f, 0.8f, 0f);
+            body.LocalScale = new Vector3(1.4f, 1.6f, 0.5f);
             body.AddComponent<BoxCollider>();
-            Dress(body, content?.Stand, new Color(0.3f, 0.32f, 0.36f));
+            if (drawn)
+                Dress(body, content?.Stand, new Color(0.3f, 0.32f, 0.36f));
             stands.Add(stand);
         }
         return stands;
@@ -123,14 +125,19 @@ public static class CombatSetup
         {
             part.Tag = "zombie";
             var bone = ZombieSkeleton.Bone(name);
-            var r = part.AddComponent<MeshRenderer>();
-            if (content.ZombieParts.TryGetValue(name, out var look) && look.mesh is not null)
+            // A part the content leaves without a mesh (a hip under the shirt) draws nothing.
+            if (content.ZombieParts.TryGetValue(name, out var look))
             {
-                r.Mesh = look.mesh;
-                r.Material = look.material;
+                if (look.mesh is not null)
+                {
+                    var r = part.AddComponent<MeshRenderer>();
+                    r.Mesh = look.mesh;
+                    r.Material = look.material;
+                }
             }
             else
             {
+                var r = part.AddComponent<MeshRenderer>();
                 r.Mesh = BoneBox(bone);
                 r.Material = Placeholders.Flat("zombie_part", new Color(0.35f, 0.45f, 0.3f));
             }

@@ -2,7 +2,10 @@ using Barricade.Engine.Audio;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Game.Content.Menus;
+using Barricade.Game.Ads;
 using Barricade.Game.Menus;
+using Barricade.Game.Portal;
+using Barricade.Platform.PortalPlugin;
 
 namespace Barricade.Game.Scenes;
 
@@ -39,5 +42,13 @@ public static class MenuScene
         authors.author = templates.Credits;
 
         world.CreateObject("highscore").AddComponent<highscore_s>();
+
+        // Kept across scene loads: the ad manager (banner, interstitials), the page check and
+        // the portal account plugin; later loads of this scene keep only the first of each.
+        world.CreateObject("AdmobManager").AddComponent<AdmobManager>();
+        var check = world.CreateObject("web_check");
+        check.Tag = "tag_web_check";
+        check.AddComponent<WebCheckGameObject>().GameName = "barricade";
+        world.CreateObject("ulvo_plugin").AddComponent<AccountPlugin>();
     }
 }

@@ -11,7 +11,7 @@ namespace Barricade.Platform.FirstPerson;
 /// "THorizontal" and "TVertical" (look), and jumps on "Jump". The camera is the child
 /// "FirstPersonCharacter". The messages "en" and "en2" switch the controller on and off.
 /// </summary>
-public sealed class FirstPersonController : Component
+public sealed class FirstPersonController : Component, ILookKick
 {
     public const string CameraName = "FirstPersonCharacter";
 
@@ -33,6 +33,13 @@ public sealed class FirstPersonController : Component
 
     /// <summary>The look, with the recoil <see cref="MouseLook.kick"/>.</summary>
     public MouseLook Look { get; } = new();
+
+    /// <summary>The look's recoil, as shots see it.</summary>
+    public float kick
+    {
+        get => Look.kick;
+        set => Look.kick = value;
+    }
 
     /// <summary>What the player collides with; null walks freely on the plane y = 0.</summary>
     public IPlayerCollision? Collision { get; set; }

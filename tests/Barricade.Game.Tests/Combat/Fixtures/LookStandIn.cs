@@ -1,5 +1,6 @@
 using Barricade.Engine.Scene;
 using Barricade.Game.Core;
+using Barricade.Platform.FirstPerson;
 
 namespace Barricade.Game.Tests.Combat.Fixtures;
 

@@ -1,4 +1,4 @@
-namespace Barricade.Game.Core;
+namespace Barricade.Platform.FirstPerson;
 
 /// <summary>
 /// The first-person look on the player object: its upward view kick in degrees, which shots add

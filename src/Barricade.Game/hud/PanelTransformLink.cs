@@ -1,0 +1,22 @@
+using System.Numerics;
+using Barricade.Engine.Gui.Panels;
+using Barricade.Engine.Scene;
+using Barricade.Game.Core;
+
+namespace Barricade.Game.Hud;
+
+/// <summary>A retained panel's place on screen, as the window drag moves it.</summary>
+public sealed class PanelTransformLink : Component, IPanelTransform
+{
+    public UiPanel? panel;
+
+    public Vector3 position
+    {
+        get => panel is null ? Vector3.Zero : new Vector3(panel.Position, 0f);
+        set
+        {
+            if (panel is not null)
+                panel.Position = new Vector2(value.X, value.Y);
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using Barricade.Engine.Scene;
+using Barricade.Game.Menus;
+
+namespace Barricade.Game.Hud;
+
+/// <summary>
+/// Keeps the escape panel and the pause menu one pause screen: the panel's RESUME also closes
+/// the pause menu, and when the pause menu's PLAY resumes the game the panel goes away too.
+/// </summary>
+public sealed class PausePanelSync : Component
+{
+    public SceneObject? panel;
+
+    /// <summary>Presses the open pause menu's play button, as RESUME on the panel.</summary>
+    public void closePauseMenu() =>
+        World.Find("my_menu2(Clone)")?.GetComponentInChildren<button_play_s>()?.press();
+
+    protected override void OnFrame()
+    {
+        if (panel is { ActiveSelf: true } && World.Time.Scale == 1f && World.Find("my_menu2(Clone)") is null)
+            panel.SetActive(false);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Barricade.Engine.Audio;
+using Barricade.Engine.Gui;
+using Barricade.Engine.Physics;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+using Barricade.Game.Arena;
+using Barricade.Game.Content;
+using Barricade.Game.Hud;
+using Barricade.Game.Portal;
+using Barricade.Game.Zombies;
+using Barricade.Platform.PortalPlugin;
+
+namespace Barricade.Game.Scenes;
+
+/// <summary>
+/// Turns the arena's room into the fight: the player's weapons and health, the weapon stands,
+/// the barricades, the zombie template and its spawner, the supply kits with the look-to-buy ray,
+/// the combat HUD and score text, the buy prompt, the pause and end-of-game menus, the escape
+/// panel, and the portal objects the end of the game talks to.
+/// </summary>
+public static class ArenaFight
+{
+    private static readonly TextStyle HudFont = new() { FontSize = 30, Alignment = TextAnchor.MiddleCenter, Color = new Color(1f, 0.95f, 0.85f), Bold = true };
+    private static readonly TextStyle StatusFont = new() { FontSize = 20, Alignment = TextAnchor.MiddleCenter, Color = Color.White, Bold = true };
+    private static readonly TextStyle DoorFont = new() { FontSize = 22, Alignment = TextAnchor.UpperRight, Color = new Color(1f, 0.9f, 0.7f), Bold = true };
+
+    public static void Install(World world, SceneObject player, SceneObject eye)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var c = GameContent.Shared;
+        var combat = ContentBridge.ForCombat;
+        var tuning = Combat.CombatTuning.Load();
+        var templates = MenuTemplates.Build(world);
+
+        // The player's body is not a target for its own rays.
+        player.Layer = Layers.IgnoreRaycast;
+        var wc = CombatSetup.InstallPlayer(world, player, eye, tuning, combat);
+
+        var stands = new List<(Vector3, Quaternion)>();
+        foreach (var (_, position, yaw) in ArenaLayout.WeaponStands)
+            stands.Add((position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f)));
+        CombatSetup.InstallWeaponStands(world, stands, tuning, combat, drawn: false);
+        CombatSetup.InstallBarricades(world,
+            (ArenaLayout.DoorA, SceneObject.LookRotation(ArenaLayout.DoorAInward, Vector3.UnitY)),
+            (ArenaLayout.DoorB, SceneObject.LookRotation(ArenaLayout.DoorBInward, Vector3.UnitY)), tuning, combat);
+        var zombie = CombatSetup.CreateZombieTemplate(world, combat);
+
+        var spawner = world.CreateObject("zombie_spawner").AddComponent<zombie_spawner>();
+        spawner.zombie = zombie;
+        spawner.lvlSound = c.WaveHorn;
+        spawner.spawnPoints = [.. world.Find("spawn_points")?.Children ?? []];
+
+        var (buyText, buyButton) = BuyPrompt(world);
+        wc.buyText = buyText;
+        wc.buyBtn = buyButton;
+        wc.pause_menu = templates.PauseMenu;
+
+        InstallKits(world, eye, buyText);
+        InstallHud(world, c, templates.PauseMenu);
+
+        world.CreateObject("button_submit").AddComponent<button_submit_s>();
+        world.CreateObject("button_leaderboard").AddComponent<button_leaderboard_s>();
+        world.CreateObject("ulvo_plugin").AddComponent<AccountPlugin>();
+        var click = world.CreateObject("snd").AddComponent<AudioSource>();
+        click.Clip = c.Click;
+        click.Spatial = false;
+
+        wc.menuControl = EscapePanel.Install(world);
+    }
+
+    private static (SceneObject text, SceneObject button) BuyPrompt(World world)
+    {
+        var text = world.CreateObject("buy_text");
+        text.AddComponent<BuyPromptText>();
+        text.SetActive(false);
+        var button = world.CreateObject("buy_button");
+        button.AddComponent<BuyPromptButton>();
+        button.SetActive(false);
+        return (text, button);
+    }
+
+    // The kits the room shows become buyable: a collider on the "kit" object itself, the pulse,
+    // and a glow on their shared material; the camera carries the look ray.
+    private static void InstallKits(World world, SceneObject eye, SceneObject buyText)
+    {
+        var materials = new List<Material?>();
+        foreach (var kit in world.FindAll("kit"))
+        {
+            var renderer = kit.GetComponent<MeshRenderer>();
+            if (renderer?.Mesh is { } mesh)
+            {
+                var box = kit.AddComponent<BoxCollider>();
+                box.Center = (mesh.BoundsMin + mesh.BoundsMax) / 2;
+                box.Size = mesh.BoundsMax - mesh.BoundsMin;
+                materials.Add(renderer.OwnMaterial());
+            }
+            kit.AddComponent<kit_s>();
+        }
+        var glow = world.CreateObject("kit_glow").AddComponent<material_animator>();
+        glow.materials = [.. materials];
+        eye.AddComponent<cam_ray_s>().buyText = buyText;
+    }
+
+    private static void InstallHud(World world, GameContent c, SceneObject pauseMenu)
+    {
+        var gui = world.CreateObject("my_gui").AddComponent<my_gui_s>();
+        gui.ammo_font = HudFont;
+        gui.ammo_font_shadow = HudFont with { Color = new Color(0f, 0f, 0f, 0.85f) };
+        gui.button_image = HudPanelArt.AmmoPanel();
+        gui.aim = c.HudCrosshair;
+        gui.hp_bar_back = HudPanelArt.BarBack();
+        gui.hp_bar_scale = HudPanelArt.BarFill();
+        gui.blick = HudPanelArt.Flash();
+        gui.pause_menu = pauseMenu;
+
+        var score = world.CreateObject("score_text").AddComponent<score_text_s>();
+        score.font = StatusFont;
+        score.font_shadow = StatusFont with { Color = new Color(0f, 0f, 0f, 0.85f) };
+        score.font2 = DoorFont;
+        score.font2_shadow = DoorFont with { Color = new Color(0f, 0f, 0f, 0.85f) };
+    }
+}
