@@ -151,10 +151,11 @@ public sealed partial class NavigationSystem : IEngineSystem
             moved.Y = 0;
             a.VelocityValue = moved / dt;
             var floor = SnapToFloor(to);
-            if (moved.LengthSquared() > 0 || floor.Y != from.Y)
+            var rotation = a.UpdateRotation ? Turned(a, a.VelocityValue, dt) : null;
+            if (rotation is { } r)
+                a.Owner.SetPose(floor, r);
+            else if (moved.LengthSquared() > 0 || floor.Y != from.Y)
                 a.Owner.Position = floor;
-            if (a.UpdateRotation)
-                Turn(a, a.VelocityValue, dt);
         }
         DropStaleFields();
     }
@@ -463,15 +464,18 @@ public sealed partial class NavigationSystem : IEngineSystem
         return p;
     }
 
-    private static void Turn(NavAgent a, Vector3 velocity, float dt)
+    // The object's rotation turned towards its walking direction, or null when it need not turn.
+    private static Quaternion? Turned(NavAgent a, Vector3 velocity, float dt)
     {
         if (velocity.LengthSquared() < 0.01f || a.AngularSpeed <= 0)
-            return;
+            return null;
         var target = SceneObject.LookRotation(Vector3.Normalize(velocity), Vector3.UnitY);
         var current = a.Owner.Rotation;
         var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, target)));
+        if (dot > 0.999999f)
+            return null;
         var angle = 2f * MathF.Acos(dot) * 180f / MathF.PI;
         var maxStep = a.AngularSpeed * dt;
-        a.Owner.Rotation = angle <= maxStep ? target : Quaternion.Slerp(current, target, maxStep / angle);
+        return angle <= maxStep ? target : Quaternion.Slerp(current, target, maxStep / angle);
     }
 }
