@@ -38,6 +38,7 @@ public class CrowdBench
         _physics = _host.World.Physics();
         _physics.MultiThreaded = true;
         _nav = _host.World.Navigation();
+        _nav.MultiThreaded = true;
         _agents = _host.World.FindAllWithTag("zombie").Select(z => z.GetComponent<NavAgent>()!).ToArray();
         for (var i = 0; i < 300; i++)
             Frame();

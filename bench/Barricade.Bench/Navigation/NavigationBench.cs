@@ -36,6 +36,7 @@ public class NavigationBench
         });
         _agents = agents.ToArray();
         _nav = _host.World.Navigation();
+        _nav.MultiThreaded = true;
         // Let the crowd close in and pile up at the barricades before measuring.
         for (var i = 0; i < 600; i++)
             Frame();

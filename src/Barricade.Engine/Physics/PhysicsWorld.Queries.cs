@@ -119,11 +119,7 @@ public sealed partial class PhysicsWorld
         var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f));
         var probe = new BoxShape((half * 2).ToJ());
         // The box around the turned box, for the broad-phase query.
-        var m = Matrix4x4.CreateFromQuaternion(rotation);
-        var reach = new Vector3(
-            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
-            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
-            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        var reach = BoxMath.TurnedExtents(rotation, half);
         var box = new JBoundingBox((center - reach).ToJ(), (center + reach).ToJ());
         _proxies.Clear();
         _world.DynamicTree.Query(_proxies, box);

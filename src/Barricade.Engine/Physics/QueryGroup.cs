@@ -85,11 +85,7 @@ internal sealed class QueryGroup : IDynamicTreeProxy, IRayCastable
         var pos = Root.Position;
         var center = (_localMin + _localMax) * 0.5f;
         var half = (_localMax - _localMin) * 0.5f;
-        var m = Matrix4x4.CreateFromQuaternion(rot);
-        var reach = new Vector3(
-            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
-            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
-            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        var reach = BoxMath.TurnedExtents(rot, half);
         var c = pos + Vector3.Transform(center, rot);
         var tight = new JBoundingBox((c - reach).ToJ(), (c + reach).ToJ());
         var current = WorldBoundingBox;
