@@ -32,22 +32,12 @@ public sealed class BoneCurve
             keys.Insert(i, (time, value));
     }
 
-    public Quaternion SampleRotation(float time)
-    {
-        var k = _rotations;
-        if (time <= k[0].time)
-            return k[0].value;
-        if (time >= k[^1].time)
-            return k[^1].value;
-        var i = Find(k, time);
-        var (t0, a) = k[i];
-        var (t1, b) = k[i + 1];
-        return Quaternion.Slerp(a, b, (time - t0) / (t1 - t0));
-    }
+    public Quaternion SampleRotation(float time) => Sample(_rotations, time, static (a, b, t) => Quaternion.Slerp(a, b, t));
 
-    public Vector3 SamplePosition(float time)
+    public Vector3 SamplePosition(float time) => Sample(_positions, time, static (a, b, t) => Vector3.Lerp(a, b, t));
+
+    private static T Sample<T>(List<(float time, T value)> k, float time, Func<T, T, float, T> blend)
     {
-        var k = _positions;
         if (time <= k[0].time)
             return k[0].value;
         if (time >= k[^1].time)
@@ -55,7 +45,7 @@ public sealed class BoneCurve
         var i = Find(k, time);
         var (t0, a) = k[i];
         var (t1, b) = k[i + 1];
-        return Vector3.Lerp(a, b, (time - t0) / (t1 - t0));
+        return blend(a, b, (time - t0) / (t1 - t0));
     }
 
     // The key at or before the time (binary search).

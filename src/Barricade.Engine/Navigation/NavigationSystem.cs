@@ -42,7 +42,16 @@ public sealed partial class NavigationSystem : IEngineSystem
     private int[] _sorted = [];
     private int[] _bucketFill = [];
 
+    // Below this many agents threads cost more than they save.
+    private const int ParallelFrom = 256;
+
     public NavigationSystem(World world) => _world = world;
+
+    /// <summary>
+    /// Steers agents on worker threads. Every agent's result depends only on the frame's shared
+    /// data, so the outcome is the same either way; off by default (tests), on in the window.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
 
     /// <summary>The baked map, or null before a bake (agents then walk straight).</summary>
     public NavGrid? Grid => _grid;
@@ -131,30 +140,53 @@ public sealed partial class NavigationSystem : IEngineSystem
             _bucketOf = new int[size];
             _sorted = new int[size];
         }
+        // Fields are built first, one thread; then each agent's steering reads only shared data.
         for (var i = 0; i < n; i++)
         {
             var a = _agents[i];
             _pos[i] = a.Owner.Position;
-            _next[i] = Live(a) ? Steer(a, _pos[i], dt) : _pos[i];
             _push[i] = Vector3.Zero;
+            if (Live(a) && a.HasDestination)
+                PrepareField(_pos[i], a.Destination);
+        }
+        if (MultiThreaded && n >= ParallelFrom)
+            Parallel.For(0, n, i => _next[i] = Live(_agents[i]) ? Steer(_agents[i], _pos[i], dt) : _pos[i]);
+        else
+        {
+            for (var i = 0; i < n; i++)
+                _next[i] = Live(_agents[i]) ? Steer(_agents[i], _pos[i], dt) : _pos[i];
         }
         Separate(n);
+        if (MultiThreaded && n >= ParallelFrom)
+            Parallel.For(0, n, i => _next[i] = Live(_agents[i]) ? HoldOut(_pos[i], _next[i] + _push[i], _agents[i].Radius) : _pos[i]);
+        else
+        {
+            for (var i = 0; i < n; i++)
+                _next[i] = Live(_agents[i]) ? HoldOut(_pos[i], _next[i] + _push[i], _agents[i].Radius) : _pos[i];
+        }
         for (var i = 0; i < n; i++)
         {
             var a = _agents[i];
             if (!Live(a))
                 continue;
             var from = _pos[i];
-            var to = _next[i] + _push[i];
-            to = HoldOut(from, to, a.Radius);
+            var to = _next[i];
             var moved = to - from;
             moved.Y = 0;
+            // A crowd pressed against a barricade trembles by fractions of a millimetre; leaving those
+            // agents where they are saves moving their whole bodies every frame.
+            if (moved.LengthSquared() < 1e-6f)
+            {
+                moved = Vector3.Zero;
+                to = from;
+            }
             a.VelocityValue = moved / dt;
             var floor = SnapToFloor(to);
-            if (moved.LengthSquared() > 0 || floor.Y != from.Y)
+            var rotation = a.UpdateRotation ? Turned(a, a.VelocityValue, dt) : null;
+            if (rotation is { } r)
+                a.Owner.SetPose(floor, r);
+            else if (moved.LengthSquared() > 0 || floor.Y != from.Y)
                 a.Owner.Position = floor;
-            if (a.UpdateRotation)
-                Turn(a, a.VelocityValue, dt);
         }
         DropStaleFields();
     }
@@ -237,24 +269,37 @@ public sealed partial class NavigationSystem : IEngineSystem
         return (len > 1e-5f ? to / len : straightDir, MathF.Max(remaining, straight), true);
     }
 
-    private FlowField? FieldFor(int goal)
+    // Builds (or refreshes) the field an agent at 'pos' heading for 'dest' will read this frame.
+    private void PrepareField(Vector3 pos, Vector3 dest)
     {
-        var grid = _grid!;
+        var grid = _grid;
+        if (grid is null)
+            return;
+        var cell = grid.CellAt(pos);
+        var goal = grid.CellAt(dest);
+        if (cell < 0 || goal < 0 || cell == goal)
+            return;
+        var flat = new Vector2(dest.X - pos.X, dest.Z - pos.Z);
+        if (flat.Length() <= DirectCells * grid.CellSize)
+            return;
         if (_fields.TryGetValue(goal, out var field) && field.GridVersion == grid.Version)
         {
             field.LastUsedFrame = _frame;
-            return field;
+            return;
         }
         if (_buildsThisFrame >= FieldBuildsPerFrame)
-            return field;
+            return;
         field ??= _spareFields.Count > 0 ? _spareFields.Pop() : new FlowField(grid.CellCount);
         field.Build(grid, goal);
         field.LastUsedFrame = _frame;
         _fields[goal] = field;
         _buildsThisFrame++;
         FlowFieldBuilds++;
-        return field;
     }
+
+    // The current field for a goal cell, if one was prepared (read only: safe from worker threads).
+    private FlowField? FieldFor(int goal) =>
+        _fields.TryGetValue(goal, out var field) && field.GridVersion == _grid!.Version ? field : null;
 
     private void DropStaleFields()
     {
@@ -345,47 +390,58 @@ public sealed partial class NavigationSystem : IEngineSystem
             if (b >= 0)
                 _sorted[_bucketStart[b] + fill[b]++] = i;
         }
-        for (var i = 0; i < n; i++)
+        if (MultiThreaded && n >= ParallelFrom)
+            Parallel.For(0, n, i => _push[i] = PushFromNeighbours(i, bw, bd));
+        else
         {
-            var b = _bucketOf[i];
-            if (b < 0)
-                continue;
-            var ri = _agents[i].Radius;
-            var bx = b % bw;
-            var bz = b / bw;
-            for (var z = Math.Max(0, bz - 1); z <= Math.Min(bd - 1, bz + 1); z++)
+            for (var i = 0; i < n; i++)
+                _push[i] = PushFromNeighbours(i, bw, bd);
+        }
+    }
+
+    // Half the overlap with every neighbour, away from it. Each agent sums only its own push,
+    // in bucket order, so threads give the same result.
+    private Vector3 PushFromNeighbours(int i, int bw, int bd)
+    {
+        var b = _bucketOf[i];
+        if (b < 0)
+            return Vector3.Zero;
+        var push = Vector3.Zero;
+        var ri = _agents[i].Radius;
+        var bx = b % bw;
+        var bz = b / bw;
+        for (var z = Math.Max(0, bz - 1); z <= Math.Min(bd - 1, bz + 1); z++)
+        {
+            for (var x = Math.Max(0, bx - 1); x <= Math.Min(bw - 1, bx + 1); x++)
             {
-                for (var x = Math.Max(0, bx - 1); x <= Math.Min(bw - 1, bx + 1); x++)
+                var nb = z * bw + x;
+                for (var k = _bucketStart[nb]; k < _bucketStart[nb + 1]; k++)
                 {
-                    var nb = z * bw + x;
-                    for (var k = _bucketStart[nb]; k < _bucketStart[nb + 1]; k++)
+                    var j = _sorted[k];
+                    if (j == i)
+                        continue;
+                    var reach = ri + _agents[j].Radius;
+                    var dx = _next[j].X - _next[i].X;
+                    var dz = _next[j].Z - _next[i].Z;
+                    var d2 = dx * dx + dz * dz;
+                    if (d2 >= reach * reach)
+                        continue;
+                    var d = MathF.Sqrt(d2);
+                    Vector3 dir;
+                    if (d > 1e-5f)
+                        dir = new Vector3(dx / d, 0, dz / d);
+                    else
                     {
-                        var j = _sorted[k];
-                        if (j <= i)
-                            continue;
-                        var reach = ri + _agents[j].Radius;
-                        var dx = _next[j].X - _next[i].X;
-                        var dz = _next[j].Z - _next[i].Z;
-                        var d2 = dx * dx + dz * dz;
-                        if (d2 >= reach * reach)
-                            continue;
-                        var d = MathF.Sqrt(d2);
-                        Vector3 dir;
-                        if (d > 1e-5f)
-                            dir = new Vector3(dx / d, 0, dz / d);
-                        else
-                        {
-                            // Exactly on top of each other: part them along a fixed direction by index.
-                            var angle = (i * 7919 + j) * 0.618034f * MathF.Tau;
-                            dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
-                        }
-                        var half = (reach - d) * 0.5f;
-                        _push[i] -= dir * half;
-                        _push[j] += dir * half;
+                        // Exactly on top of each other: part them along a direction fixed by the pair.
+                        var (lo, hi) = i < j ? (i, j) : (j, i);
+                        var angle = (lo * 7919 + hi) * 0.618034f * MathF.Tau;
+                        dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (i < j ? 1f : -1f);
                     }
+                    push -= dir * ((reach - d) * 0.5f);
                 }
             }
         }
+        return push;
     }
 
     // Moves from 'from' towards 'to' in small steps, keeping a circle of the radius out of blocked cells.
@@ -463,15 +519,18 @@ public sealed partial class NavigationSystem : IEngineSystem
         return p;
     }
 
-    private static void Turn(NavAgent a, Vector3 velocity, float dt)
+    // The object's rotation turned towards its walking direction, or null when it need not turn.
+    private static Quaternion? Turned(NavAgent a, Vector3 velocity, float dt)
     {
         if (velocity.LengthSquared() < 0.01f || a.AngularSpeed <= 0)
-            return;
+            return null;
         var target = SceneObject.LookRotation(Vector3.Normalize(velocity), Vector3.UnitY);
         var current = a.Owner.Rotation;
         var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, target)));
+        if (dot > 0.999999f)
+            return null;
         var angle = 2f * MathF.Acos(dot) * 180f / MathF.PI;
         var maxStep = a.AngularSpeed * dt;
-        a.Owner.Rotation = angle <= maxStep ? target : Quaternion.Slerp(current, target, maxStep / angle);
+        return angle <= maxStep ? target : Quaternion.Slerp(current, target, maxStep / angle);
     }
 }

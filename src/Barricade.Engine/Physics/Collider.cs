@@ -23,6 +23,11 @@ public abstract class Collider : Component
     internal Vector3 BuiltScale;
     internal Vector3 BuiltRelPosition;
     internal Quaternion BuiltRelRotation = Quaternion.Identity;
+    internal Vector3 BuiltWorldPosition;
+    internal Quaternion BuiltWorldRotation = Quaternion.Identity;
+    internal QueryGroup? Group;
+    internal bool Mover;
+    internal bool InSolverList;
     internal bool Dirty;
 
     /// <summary>A trigger is seen by rays (when the world allows it) but never collides.</summary>
@@ -43,6 +48,12 @@ public abstract class Collider : Component
 
     /// <summary>True while the collider takes part in rays and collisions.</summary>
     public bool IsLive => Physics is not null && Shapes.Count > 0;
+
+    /// <summary>
+    /// True while the collider is seen by rays only: it moves with its object (a kinematic body,
+    /// or a fixed collider whose object moves) and does not push dynamic bodies.
+    /// </summary>
+    public bool IsQueryOnly => Group is not null;
 
     /// <summary>The world-space box around the collider (empty when it is not live).</summary>
     public (Vector3 Min, Vector3 Max) Bounds

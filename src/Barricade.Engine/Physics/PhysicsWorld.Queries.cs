@@ -14,6 +14,11 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost _postCollect;
     private readonly List<DynamicTree.RayCastResult> _collected = new();
     private readonly List<IDynamicTreeProxy> _proxies = new();
+    private readonly DynamicTree.RayCastFilterPre _groupCollect;
+    private readonly List<RaycastHit> _groupHits = new();
+    private Vector3 _allOrigin;
+    private Vector3 _allDirection;
+    private float _allMax;
     private int _queryMask;
 
     /// <summary>
@@ -29,13 +34,25 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         var dir = Vector3.Normalize(direction);
         _queryMask = layerMask;
-        var found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _preFilter, null, out var proxy, out var normal, out var lambda)
-            : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _preFilter, null, out proxy, out normal, out lambda);
-        if (!found || ColliderOf(proxy) is not { } collider)
-            return false;
-        hit = new RaycastHit(collider, origin + dir * lambda, normal.ToNumerics(), lambda);
-        return true;
+        var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        var found = false;
+        if (_world.DynamicTree.RayCast(o, d, max, _preFilter, null, out var proxy, out var normal, out var lambda) &&
+            ColliderOf(proxy) is { } collider)
+        {
+            hit = new RaycastHit(collider, origin + dir * lambda, normal.ToNumerics(), lambda);
+            found = true;
+            max = lambda;
+        }
+        // Colliders that move with their objects are asked through their groups.
+        if (_groups.Count > 0 && _queryTree.RayCast(o, d, max, null, null, out var group, out normal, out lambda) &&
+            group is QueryGroup { LastHit: { } member })
+        {
+            hit = new RaycastHit(member, origin + dir * lambda, normal.ToNumerics(), lambda);
+            found = true;
+        }
+        return found;
     }
 
     /// <summary>The nearest hit on any layer but "Ignore Raycast".</summary>
@@ -54,15 +71,23 @@ public sealed partial class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         _queryMask = layerMask;
         _collected.Clear();
+        _groupHits.Clear();
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _preFilter, _postCollect, out _, out _, out _);
-        var hits = new RaycastHit[_collected.Count];
-        for (var i = 0; i < hits.Length; i++)
+        if (_groups.Count > 0)
+        {
+            (_allOrigin, _allDirection, _allMax) = (origin, dir, max);
+            _queryTree.RayCast(origin.ToJ(), dir.ToJ(), max, _groupCollect, null, out _, out _, out _);
+        }
+        var hits = new RaycastHit[_collected.Count + _groupHits.Count];
+        for (var i = 0; i < _collected.Count; i++)
         {
             var r = _collected[i];
             hits[i] = new RaycastHit(ColliderOf(r.Entity)!, origin + dir * r.Lambda, r.Normal.ToNumerics(), r.Lambda);
         }
+        _groupHits.CopyTo(hits, _collected.Count);
         _collected.Clear();
+        _groupHits.Clear();
         Array.Sort(hits, static (a, b) => a.Distance.CompareTo(b.Distance));
         return hits;
     }
@@ -94,11 +119,7 @@ public sealed partial class PhysicsWorld
         var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f));
         var probe = new BoxShape((half * 2).ToJ());
         // The box around the turned box, for the broad-phase query.
-        var m = Matrix4x4.CreateFromQuaternion(rotation);
-        var reach = new Vector3(
-            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
-            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
-            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        var reach = BoxMath.TurnedExtents(rotation, half);
         var box = new JBoundingBox((center - reach).ToJ(), (center + reach).ToJ());
         _proxies.Clear();
         _world.DynamicTree.Query(_proxies, box);
@@ -129,10 +150,16 @@ public sealed partial class PhysicsWorld
         maxDistance > 0 && float.IsFinite(origin.X + origin.Y + origin.Z) && float.IsFinite(direction.X + direction.Y + direction.Z) &&
         direction.LengthSquared() > 1e-12f;
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    private bool RayPreFilter(IDynamicTreeProxy proxy) => ColliderOf(proxy) is { } c && Accepts(c);
+
+    /// <summary>Whether the query under way takes this collider (its layer is in the mask, triggers allowed).</summary>
+    internal bool Accepts(Collider c) => Layers.InMask(c.Owner.Layer, _queryMask) && (QueriesHitTriggers || !c.IsTrigger);
+
+    private bool GroupCollect(IDynamicTreeProxy proxy)
     {
-        var c = ColliderOf(proxy);
-        return c is not null && Layers.InMask(c.Owner.Layer, _queryMask) && (QueriesHitTriggers || !c.IsTrigger);
+        if (proxy is QueryGroup g)
+            g.CollectAll(_allOrigin, _allDirection, _allMax, _groupHits);
+        return false;
     }
 
     private bool RayPostCollect(DynamicTree.RayCastResult result)

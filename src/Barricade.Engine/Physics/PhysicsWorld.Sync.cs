@@ -58,7 +58,10 @@ public sealed partial class PhysicsWorld
                 MarkDirty(j);
         }
         if (rb.Body is not null)
+        {
             _world.Remove(rb.Body);
+            _solverBodies.Remove(rb);
+        }
         rb.Body = null;
         _bodies.Remove(rb);
         _dirtyBodies.Remove(rb);
@@ -131,36 +134,50 @@ public sealed partial class PhysicsWorld
             return;
         if (structural)
             ProcessDirty();
-        foreach (var rb in _bodies)
+        foreach (var rb in _solverBodies)
         {
-            var body = rb.Body;
-            if (body is null || rb.Owner.TransformVersion == rb.SyncedVersion)
+            var body = rb.Body!;
+            if (rb.Owner.TransformVersion == rb.SyncedVersion)
                 continue;
             PlaceBody(body, rb.Owner);
             rb.SyncedVersion = rb.Owner.TransformVersion;
         }
-        for (var i = 0; i < _colliders.Count; i++)
+        // Colliders in query groups follow their roots below; only solver colliders are walked here.
+        for (var i = 0; i < _solverColliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _solverColliders[i];
             if (c.Shapes.Count == 0 || c.Owner.TransformVersion == c.SyncedVersion)
                 continue;
             c.SyncedVersion = c.Owner.TransformVersion;
             if (c.OwnBody is not null)
             {
                 if (!NearlyEqual(WorldScale(c.Owner), c.BuiltScale))
-                {
                     Rebuild(c);
-                    continue;
+                else if (!NearlyEqual(c.Owner.Position, c.BuiltWorldPosition) ||
+                         MathF.Abs(Quaternion.Dot(c.Owner.Rotation, c.BuiltWorldRotation)) < 0.99999f)
+                {
+                    // A fixed collider that moves (a zombie's body) is kept for rays only from now on:
+                    // moving solver bodies every frame costs far more than it is worth.
+                    c.Mover = !c.StaticOnly;
+                    if (c.Mover)
+                        Rebuild(c);
+                    else
+                        PlaceBody(c.OwnBody, c.Owner);
                 }
-                PlaceBody(c.OwnBody, c.Owner);
             }
-            else if (c.Attached is { } rb && c.Owner != rb.Owner)
+            else if (c.Attached is { Body: not null } rb && c.Owner != rb.Owner)
             {
                 // A collider on a child of its body moved against the body: reshape it.
                 var (pos, rot) = RelativePose(c.Owner, rb.Owner);
                 if (!NearlyEqual(pos, c.BuiltRelPosition) || MathF.Abs(Quaternion.Dot(rot, c.BuiltRelRotation)) < 0.99999f)
                     Rebuild(c);
             }
+        }
+        ProcessGroups();
+        foreach (var g in _groups)
+        {
+            if (g.Root.TransformVersion != g.SyncedVersion && g.Refresh())
+                _queryTree.Update(g);
         }
         _syncedEpoch = _scene.TransformEpoch;
     }
@@ -169,13 +186,20 @@ public sealed partial class PhysicsWorld
     {
         if (_dirtyBodies.Count > 0)
         {
-            var bodies = _dirtyBodies.ToArray();
+            var changed = new HashSet<Rigidbody>(_dirtyBodies);
             _dirtyBodies.Clear();
-            foreach (var rb in bodies)
+            UpdateAnchors(changed);
+            foreach (var rb in changed)
             {
                 rb.Dirty = false;
                 if (rb.Physics == this)
                     BuildBody(rb);
+            }
+            foreach (var j in _joints)
+            {
+                if (changed.Contains(j.BuiltBody!) || changed.Contains(j.BuiltConnected!) ||
+                    (j.ConnectedBody is { } cb && changed.Contains(cb)) || j.Owner.GetComponent<Rigidbody>() is { } own && changed.Contains(own))
+                    MarkDirty(j);
             }
         }
         if (_dirtyColliders.Count > 0)
@@ -188,7 +212,7 @@ public sealed partial class PhysicsWorld
                 if (c.Physics == this)
                     Rebuild(c);
             }
-            foreach (var rb in _bodies)
+            foreach (var rb in _solverBodies)
                 RefreshMass(rb);
         }
         if (_dirtyJoints.Count > 0)
@@ -201,13 +225,102 @@ public sealed partial class PhysicsWorld
                     BuildJoint(j);
             }
         }
+        ProcessGroups();
+    }
+
+    private void ProcessGroups()
+    {
+        if (_dirtyGroups.Count == 0)
+            return;
+        foreach (var g in _dirtyGroups)
+        {
+            g.Dirty = false;
+            if (g.Members.Count == 0)
+            {
+                if (g.InTree)
+                    _queryTree.RemoveProxy(g);
+                g.InTree = false;
+                _groupByRoot.Remove(g.Root);
+                _groups.Remove(g);
+                continue;
+            }
+            g.Rebuild();
+            g.Refresh();
+            if (g.InTree)
+                _queryTree.Update(g);
+            else
+            {
+                _queryTree.AddProxy(g, false);
+                g.InTree = true;
+            }
+        }
+        _dirtyGroups.Clear();
+    }
+
+    // A kinematic body needs a solver body only while a joint ties it to a dynamic one.
+    private void UpdateAnchors(HashSet<Rigidbody> changed)
+    {
+        if (_joints.Count == 0)
+            return;
+        var anchored = new HashSet<Rigidbody>();
+        foreach (var j in _joints)
+        {
+            var own = j.Owner.GetComponent<Rigidbody>();
+            var other = j.ConnectedBody;
+            if (!IsLive(j) || own?.Physics != this || other?.Physics != this)
+                continue;
+            if (own.IsKinematic && !other.IsKinematic)
+                anchored.Add(own);
+            else if (other.IsKinematic && !own.IsKinematic)
+                anchored.Add(other);
+        }
+        foreach (var j in _joints)
+        {
+            foreach (var rb in new[] { j.Owner.GetComponent<Rigidbody>(), j.ConnectedBody })
+            {
+                if (rb is null || rb.Physics != this)
+                    continue;
+                var now = anchored.Contains(rb);
+                if (rb.Anchored != now)
+                {
+                    rb.Anchored = now;
+                    changed.Add(rb);
+                }
+            }
+        }
     }
 
     private static bool IsLive(Component c) => !c.Removed && c.Enabled && c.Owner is { ActiveInHierarchy: true, IsDestroyed: false };
 
+    private static bool NeedsBody(Rigidbody rb) => !rb.IsKinematic || rb.Anchored;
+
     private void BuildBody(Rigidbody rb)
     {
         var body = rb.Body;
+        if (!NeedsBody(rb))
+        {
+            // A kinematic body is seen by rays only: its colliders join their root's query group.
+            if (body is not null)
+            {
+                foreach (var c in rb.Colliders)
+                {
+                    c.Shapes.Clear();
+                    c.Attached = null;
+                }
+                rb.Colliders.Clear();
+                foreach (var j in _joints)
+                {
+                    if (j.BuiltBody == rb || j.BuiltConnected == rb)
+                        DropJoint(j);
+                }
+                _world.Remove(body);
+                rb.Body = null;
+                _solverBodies.Remove(rb);
+                _bodyOrderDirty = true;
+            }
+            MarkTreeDirty(rb.Owner);
+            return;
+        }
         var created = body is null;
         if (body is null)
         {
@@ -215,11 +328,14 @@ public sealed partial class PhysicsWorld
             body.Tag = rb;
             body.Damping = (0f, 0f);
             rb.Body = body;
+            _solverBodies.Add(rb);
+            _bodyOrderDirty = true;
             PlaceBody(body, rb.Owner);
             rb.SyncedVersion = rb.Owner.TransformVersion;
+            MarkTreeDirty(rb.Owner);
         }
         body.AffectedByGravity = rb.UseGravity;
-        // Kinematic bodies are fixed shapes that we move: they cost the solver nothing while still.
+        // A kinematic body that holds a joint is a fixed solver body that we move.
         var wanted = rb.IsKinematic ? MotionType.Static : MotionType.Dynamic;
         if (body.MotionType != wanted || created)
         {
@@ -245,23 +361,39 @@ public sealed partial class PhysicsWorld
 
     private void Detach(Collider c)
     {
-        if (c.OwnBody is not null)
+        if (c.Group is { } g)
+        {
+            g.Members.Remove(c);
+            MarkDirty(g);
+            c.Group = null;
+        }
+        else if (c.OwnBody is not null)
         {
             _world.Remove(c.OwnBody);
             c.OwnBody = null;
         }
-        else if (c.Attached is { Body: { } body } rb)
+        else if (c.Attached is { Body: { } body } rb && rb.Colliders.Remove(c))
         {
             foreach (var s in c.Shapes)
                 body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            rb.Colliders.Remove(c);
             if (body.MotionType == MotionType.Dynamic && body.Shapes.Count > 0)
                 body.SetMassInertia(rb.Mass);
         }
-        else
-            c.Attached?.Colliders.Remove(c);
         c.Shapes.Clear();
         c.Attached = null;
+        if (c.InSolverList)
+        {
+            c.InSolverList = false;
+            _solverColliders.Remove(c);
+        }
+    }
+
+    private void MarkDirty(QueryGroup g)
+    {
+        if (g.Dirty)
+            return;
+        g.Dirty = true;
+        _dirtyGroups.Add(g);
     }
 
     private void Rebuild(Collider c)
@@ -270,8 +402,6 @@ public sealed partial class PhysicsWorld
         if (!IsLive(c))
             return;
         var rb = c.StaticOnly ? null : BodyFor(c.Owner);
-        if (rb is not null && rb.Body is null)
-            BuildBody(rb);
         var scale = WorldScale(c.Owner);
         _shapeScratch.Clear();
         c.BuildShapes(scale, _shapeScratch);
@@ -279,6 +409,25 @@ public sealed partial class PhysicsWorld
         c.SyncedVersion = c.Owner.TransformVersion;
         if (_shapeScratch.Count == 0)
             return;
+        if ((rb is not null && rb.Body is null) || (rb is null && c.Mover))
+        {
+            // Seen by rays only, as part of its root's group.
+            c.Attached = rb;
+            foreach (var (shape, offset, rotation) in _shapeScratch)
+                c.Shapes.Add(new ColliderShape(c, shape, offset.ToJ(), rotation.ToJMatrix()));
+            _shapeScratch.Clear();
+            var root = c.Owner.Root;
+            if (!_groupByRoot.TryGetValue(root, out var group))
+            {
+                group = new QueryGroup(this, root);
+                _groupByRoot[root] = group;
+                _groups.Add(group);
+            }
+            group.Members.Add(c);
+            c.Group = group;
+            MarkDirty(group);
+            return;
+        }
         RigidBody target;
         Vector3 relPos;
         Quaternion relRot;
@@ -296,11 +445,18 @@ public sealed partial class PhysicsWorld
             target.MotionType = MotionType.Static;
             PlaceBody(target, c.Owner);
             c.OwnBody = target;
+            c.BuiltWorldPosition = c.Owner.Position;
+            c.BuiltWorldRotation = c.Owner.Rotation;
             relPos = Vector3.Zero;
             relRot = Quaternion.Identity;
         }
         c.BuiltRelPosition = relPos;
         c.BuiltRelRotation = relRot;
+        if (!c.InSolverList)
+        {
+            c.InSolverList = true;
+            _solverColliders.Add(c);
+        }
         foreach (var (shape, offset, rotation) in _shapeScratch)
         {
             var placed = shape is MeshTriangleShape
@@ -378,12 +534,9 @@ public sealed partial class PhysicsWorld
         var other = j.ConnectedBody;
         if (!IsLive(j) || own?.Physics != this || other?.Physics != this || own == other)
             return;
-        if (own.Body is null)
-            BuildBody(own);
-        if (other.Body is null)
-            BuildBody(other);
-        var a = own.Body!;
-        var b = other.Body!;
+        // Joints act only between solver bodies: not between two kinematic bones.
+        if (own.Body is not { } a || other.Body is not { } b)
+            return;
         var anchor = j.Owner.TransformPoint(j.Anchor);
         var axis = Vector3.Transform(SafeAxis(j.Axis), j.Owner.Rotation);
         var socket = _world.CreateConstraint<BallSocket>(b, a);

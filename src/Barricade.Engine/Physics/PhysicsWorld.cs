@@ -24,6 +24,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Rigidbody> _dirtyBodies = new();
     private readonly List<CharacterJoint> _dirtyJoints = new();
+    private readonly List<Rigidbody> _solverBodies = new();
+    private readonly List<Collider> _solverColliders = new();
+    private readonly List<QueryGroup> _groups = new();
+    private readonly List<QueryGroup> _dirtyGroups = new();
+    private readonly Dictionary<SceneObject, QueryGroup> _groupByRoot = new();
+    private readonly DynamicTree _queryTree = new(static (_, _) => false);
     private readonly List<(RigidBodyShape shape, Vector3 offset, Quaternion rotation)> _shapeScratch = new();
     private readonly int[] _collisionMasks = new int[32];
     private readonly HashSet<(ulong, ulong)> _jointPairs = new();
@@ -41,6 +47,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world.BroadPhaseFilter = new LayerFilter(this);
         _preFilter = RayPreFilter;
         _postCollect = RayPostCollect;
+        _groupCollect = GroupCollect;
     }
 
     /// <summary>Gravity in units per second squared (along -Y by default).</summary>
@@ -135,7 +142,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         SyncTransforms();
-        foreach (var rb in _bodies)
+        foreach (var rb in _solverBodies)
             ApplyPending(rb, dt);
         _world.Step(dt, MultiThreaded);
         // A body that was fixed and just moved falls asleep in its first step as a dynamic body;
@@ -185,14 +192,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (_bodyOrderDirty)
         {
-            foreach (var rb in _bodies)
+            foreach (var rb in _solverBodies)
                 rb.Depth = DepthOf(rb.Owner);
             // Parents first, so a child's world pose is set against its parent's new pose.
-            _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            _solverBodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
             _bodyOrderDirty = false;
         }
         var any = false;
-        foreach (var rb in _bodies)
+        foreach (var rb in _solverBodies)
         {
             var body = rb.Body;
             if (body is null || body.MotionType != MotionType.Dynamic || !body.IsActive)
@@ -202,9 +209,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         if (!any)
             return;
-        foreach (var rb in _bodies)
+        foreach (var rb in _solverBodies)
         {
-            if (rb.Body is null || rb.Body.MotionType != MotionType.Dynamic)
+            if (rb.Body!.MotionType != MotionType.Dynamic)
                 continue;
             rb.SyncedVersion = rb.Owner.TransformVersion;
             foreach (var c in rb.Colliders)

@@ -28,6 +28,9 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingTorque;
     internal bool Dirty;
 
+    // A kinematic body held by a joint to a dynamic one needs a solver body to hold it by.
+    internal bool Anchored;
+
     // Velocities given before the body exists in the physics world.
     internal Vector3 StoredVelocity => _velocity;
     internal Vector3 StoredAngularVelocity => _angularVelocity;
@@ -103,6 +106,9 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a world-space force (or impulse, by mode); forces act over the next physics step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        // Kinematic bodies are moved by their objects; forces do nothing to them.
+        if (_isKinematic)
+            return;
         switch (mode)
         {
             case ForceMode.Force:
@@ -125,10 +131,14 @@ public sealed class Rigidbody : Component
         AddForce(Vector3.Transform(force, Owner.Rotation), mode);
 
     /// <summary>Adds a world-space torque over the next physics step.</summary>
-    public void AddTorque(Vector3 torque) => PendingTorque += torque;
+    public void AddTorque(Vector3 torque)
+    {
+        if (!_isKinematic)
+            PendingTorque += torque;
+    }
 
     /// <summary>Adds a torque given in the body's own axes.</summary>
-    public void AddRelativeTorque(Vector3 torque) => PendingTorque += Vector3.Transform(torque, Owner.Rotation);
+    public void AddRelativeTorque(Vector3 torque) => AddTorque(Vector3.Transform(torque, Owner.Rotation));
 
     /// <summary>Wakes a resting body.</summary>
     public void WakeUp() => Body?.SetActivationState(true);

@@ -106,8 +106,19 @@ public sealed partial class SceneObject
     /// <summary>Sets world position and rotation in one go.</summary>
     public void SetPose(Vector3 position, Quaternion rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        // One pass over the children instead of two: crowds of moving objects set both every frame.
+        if (Parent is null)
+        {
+            _localRotation = Quaternion.Normalize(rotation);
+            _localPosition = position;
+        }
+        else
+        {
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+            _localPosition = Vector3.Transform(position, inv);
+        }
+        MarkTransformDirty();
     }
 
     /// <summary>Turns the object so its forward axis points at the target, up kept near world up.</summary>

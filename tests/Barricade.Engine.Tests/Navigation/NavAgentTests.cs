@@ -132,6 +132,26 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Worker_threads_steer_a_crowd_exactly_as_one_thread_does()
+    {
+        Vector3[] Run(bool threads)
+        {
+            var agents = new List<NavAgent>();
+            using var host = Room(w =>
+            {
+                for (var i = 0; i < 300; i++)
+                    agents.Add(Agent(w, "zombie", new Vector3(-9 + i % 20 * 0.9f, 0, -9 + i / 20 * 0.5f)));
+            });
+            host.World.Navigation().MultiThreaded = threads;
+            foreach (var a in agents)
+                a.SetDestination(new Vector3(-5, 0, 5));
+            host.RunPhysicsSteps(100);
+            return agents.Select(a => a.Owner.Position).ToArray();
+        }
+        Assert.Equal(Run(false), Run(true));
+    }
+
+    [Fact]
     public void Flow_field_is_rebuilt_only_when_the_goal_changes_cell()
     {
         NavAgent? agent = null;

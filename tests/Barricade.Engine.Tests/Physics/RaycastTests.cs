@@ -169,6 +169,8 @@ public class RaycastTests
         Assert.Equal(3f, hit.Distance, 3);
         host.World.Find("parent")!.Position = new Vector3(0, 5, 0);
         Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100, Layers.AllMask, out _));
+        Assert.True(physics.Raycast(new Vector3(0, 5, 0), Vector3.UnitZ, 100, Layers.AllMask, out hit));
+        Assert.Equal(3f, hit.Distance, 3);
     }
 
     [Theory]
