@@ -16,6 +16,9 @@ public static class CommandLine
           --screenshot PATH   save the last frame as a PNG before quitting
           --settings FILE     a JSON settings file
           --bench-zombies N   draw N zombies and report the frame rate
+          --seed N            seed of the game's random source (default: the clock)
+          --fast-forward N    run N physics steps at the fastest pace first
+          --script TEXT       scripted input by frame, e.g. "40 click 150 265; 90 key p; 120 hold Attack"
           --help              show this text
         """;
 
@@ -62,6 +65,15 @@ public static class CommandLine
                     break;
                 case "--bench-zombies":
                     o = o with { BenchZombies = PositiveInt(a, Value()) };
+                    break;
+                case "--seed":
+                    o = o with { Seed = PositiveInt(a, Value()) };
+                    break;
+                case "--fast-forward":
+                    o = o with { FastForwardSteps = PositiveInt(a, Value()) };
+                    break;
+                case "--script":
+                    o = o with { Script = InputScript.Parse(Value()) };
                     break;
                 case "--help" or "-h":
                     o = o with { ShowHelp = true };

@@ -37,7 +37,7 @@ public static class GameRunner
             PrefsPath = UserFolders.PrefsFile(),
             LogPath = UserFolders.LogFile(),
             LogToConsole = true,
-            Seed = Environment.TickCount,
+            Seed = options.Seed ?? Environment.TickCount,
         });
         var world = host.World;
         world.AddSystem(new ControlSettings { MouseSensitivity = settings.MouseSensitivity, InvertLook = settings.InvertLook });
@@ -55,6 +55,9 @@ public static class GameRunner
         host.LoadScene(options.Scene);
         if (options.BenchZombies > 0)
             PlaceCrowd(world, options.BenchZombies);
+        // Eight steps a frame is the catch-up cap: the fastest the fight can be run.
+        while (host.Time.StepCount < options.FastForwardSteps && host.Time.Scale > 0 && !host.ShouldStop)
+            host.RunFrame(8 * 0.02);
         Loop(host, backend, options);
         return 0;
     }
@@ -82,6 +85,7 @@ public static class GameRunner
             var dt = Math.Clamp(now - last, 0.0, 0.25);
             last = now;
             frames++;
+            options.Script.Apply(frames, host);
             if (options.ScreenshotPath is { } shot && frames == options.Frames)
                 backend.RequestScreenshot(shot);
             host.RunFrame(dt);

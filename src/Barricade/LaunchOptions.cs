@@ -25,5 +25,14 @@ public sealed record LaunchOptions
     /// <summary>Draw this many zombies in the arena and report the frame rate.</summary>
     public int BenchZombies { get; init; }
 
+    /// <summary>Seed of the random source; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Physics steps run at the fastest pace before real time starts.</summary>
+    public int FastForwardSteps { get; init; }
+
+    /// <summary>Input played in by frame number.</summary>
+    public InputScript Script { get; init; } = InputScript.Empty;
+
     public bool ShowHelp { get; init; }
 }

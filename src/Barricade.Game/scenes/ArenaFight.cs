@@ -1,6 +1,7 @@
 using System.Numerics;
 using Barricade.Engine.Audio;
 using Barricade.Engine.Gui;
+using Barricade.Engine.Navigation;
 using Barricade.Engine.Physics;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
@@ -45,6 +46,7 @@ public static class ArenaFight
             (ArenaLayout.DoorA, SceneObject.LookRotation(ArenaLayout.DoorAInward, Vector3.UnitY)),
             (ArenaLayout.DoorB, SceneObject.LookRotation(ArenaLayout.DoorBInward, Vector3.UnitY)), tuning, combat);
         var zombie = CombatSetup.CreateZombieTemplate(world, combat);
+        BakeNavigation(world);
 
         var spawner = world.CreateObject("zombie_spawner").AddComponent<zombie_spawner>();
         spawner.zombie = zombie;
@@ -67,6 +69,22 @@ public static class ArenaFight
         click.Spatial = false;
 
         wc.menuControl = EscapePanel.Install(world);
+    }
+
+    // The yard and the room are one floor; walls, pillars, crates and the yard's fence stand on
+    // it. The barricade logs block the door cells by their own obstacles.
+    private static void BakeNavigation(World world)
+    {
+        var y = ArenaLayout.YardHalfSize;
+        var map = new NavMapDescription(new Vector3(-y - 1, -1, -y - 1), new Vector3(y + 1, ArenaLayout.WallHeight, y + 1))
+            .AddFloor(new Vector3(-y, -1, -y), new Vector3(y, 0, y));
+        foreach (var box in ArenaLayout.SolidBoxes())
+        {
+            // The floor slab is the floor; door lintels hang above a zombie's head.
+            if (box.Max.Y > 0 && box.Min.Y < map.AgentHeight)
+                map.AddWall(box.Min, box.Max);
+        }
+        world.Navigation().Bake(map);
     }
 
     private static (SceneObject text, SceneObject button) BuyPrompt(World world)
