@@ -294,4 +294,15 @@ public static class ModelFactory
         b.AddBox(new Vector3(0, -0.87f, 0.04f), new Vector3(0.1f, 0.07f, 0.22f));
         return b.Build("zombie_leg");
     }
+
+    /// <summary>A box filling the mesh's bounds: the far stand-in of a zombie part.</summary>
+    public static Mesh LowDetail(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var b = new MeshBuilder();
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        // A box a little inside the bounds reads about as wide as the rounded part it replaces.
+        b.AddBox((mesh.BoundsMin + mesh.BoundsMax) / 2, size * 0.85f);
+        return b.Build(mesh.Name + "_far");
+    }
 }
