@@ -45,7 +45,7 @@ public sealed class Mesh
     public Mesh? LowDetail { get; set; }
 
     /// <summary>Distance in metres from the camera beyond which <see cref="LowDetail"/> is drawn.</summary>
-    public float LowDetailDistance { get; set; } = 14f;
+    public float LowDetailDistance { get; set; } = 10f;
 
     /// <summary>Slot for the backend's uploaded copy; the engine never reads it.</summary>
     public object? BackendHandle { get; set; }

@@ -295,14 +295,40 @@ public static class ModelFactory
         return b.Build("zombie_leg");
     }
 
-    /// <summary>A box filling the mesh's bounds: the far stand-in of a zombie part.</summary>
+    /// <summary>
+    /// The far stand-in of a zombie part: an eight-corner box a little inside the part's bounds,
+    /// shaded smoothly — a tenth of the vertices of the part it replaces.
+    /// </summary>
     public static Mesh LowDetail(Mesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        var b = new MeshBuilder();
-        var size = mesh.BoundsMax - mesh.BoundsMin;
-        // A box a little inside the bounds reads about as wide as the rounded part it replaces.
-        b.AddBox((mesh.BoundsMin + mesh.BoundsMax) / 2, size * 0.85f);
-        return b.Build(mesh.Name + "_far");
+        var c = (mesh.BoundsMin + mesh.BoundsMax) / 2;
+        var h = (mesh.BoundsMax - mesh.BoundsMin) * 0.85f / 2;
+        var v = new Vector3[8];
+        var n = new Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var d = new Vector3((i & 1) != 0 ? 1 : -1, (i & 2) != 0 ? 1 : -1, (i & 4) != 0 ? 1 : -1);
+            v[i] = c + d * h;
+            n[i] = Vector3.Normalize(d);
+        }
+        int[][] faces = [[0, 2, 6, 4], [1, 3, 7, 5], [0, 1, 5, 4], [2, 3, 7, 6], [0, 1, 3, 2], [4, 5, 7, 6]];
+        Vector3[] outward = [-Vector3.UnitX, Vector3.UnitX, -Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ];
+        var indices = new List<int>(36);
+        for (var f = 0; f < 6; f++)
+        {
+            var q = faces[f];
+            foreach (var (a, b, cc) in new[] { (q[0], q[1], q[2]), (q[0], q[2], q[3]) })
+            {
+                // wound like every other mesh: edge cross product against the outward normal
+                var flip = Vector3.Dot(Vector3.Cross(v[b] - v[a], v[cc] - v[a]), outward[f]) > 0;
+                indices.AddRange(flip ? [a, cc, b] : [a, b, cc]);
+            }
+        }
+        var uv = new Vector2[8];
+        for (var i = 0; i < 8; i++)
+            uv[i] = new Vector2((i & 1) * 0.5f + (i & 4) * 0.125f, (i & 2) * 0.5f);
+        var colors = Enumerable.Repeat(Vector4.One, 8).ToArray();
+        return new Mesh(mesh.Name + "_far", v, n, uv, indices.ToArray(), colors) { };
     }
 }
