@@ -37,6 +37,9 @@ public sealed class RaylibBackend : IBackend
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         _launcher = launcher;
+        // Without a display raylib fails deep inside window creation; say so plainly instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowException("the window could not be opened: no display (set DISPLAY, or run under xvfb-run)");
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         // No multisampling: the scene is drawn off screen and smoothed by the post-process at high quality.
         var flags = (Rl.ConfigFlags)0;
@@ -47,7 +50,7 @@ public sealed class RaylibBackend : IBackend
         Rl.Raylib.SetConfigFlags(flags);
         Rl.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.Raylib.IsWindowReady())
-            throw new InvalidOperationException("the window could not be opened (is a display available?)");
+            throw new WindowException("the window could not be opened: no display, or no OpenGL 3.3 (set DISPLAY or run under xvfb-run)");
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         _windowedWidth = options.Width;
         _windowedHeight = options.Height;

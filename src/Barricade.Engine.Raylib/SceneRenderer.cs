@@ -216,7 +216,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (!visible)
                 continue;
-            var key = (item.Mesh, item.Material);
+            var mesh = item.Mesh;
+            // Far away a crowd is drawn with each part's simpler stand-in.
+            if (mesh.LowDetail is { } low && Vector3.DistanceSquared(item.Center, eye) > mesh.LowDetailDistance * mesh.LowDetailDistance)
+                mesh = low;
+            var key = (mesh, item.Material);
             if (!_batches.TryGetValue(key, out var list))
                 _batches[key] = list = new List<Matrix4x4>();
             if (list.Count == 0)

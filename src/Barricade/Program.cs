@@ -1,4 +1,5 @@
 using Barricade;
+using Barricade.Engine.Raylib;
 
 try
 {
@@ -15,4 +16,9 @@ catch (OptionsException e)
     Console.Error.WriteLine($"Barricade: {e.Message}");
     Console.Error.WriteLine("run with --help for the options");
     return 2;
+}
+catch (WindowException e)
+{
+    Console.Error.WriteLine($"Barricade: {e.Message}");
+    return 1;
 }

@@ -49,6 +49,17 @@ public class CommandLineTests
         Assert.Contains("option --size needs WIDTHxHEIGHT", stderr, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_code_1()
+    {
+        if (!OperatingSystem.IsLinux())
+            Assert.Skip("the display check is for Linux");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var (code, _, stderr) = GameProcess.Run(["--frames", "2"], underXvfb: false, timeoutMs: 60_000, environment: env);
+        Assert.Equal(1, code);
+        Assert.Contains("no display", stderr, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("{ \"mouseSensitivity\": 0 }", "mouseSensitivity must be above 0")]
     [InlineData("{ \"quality\": 7 }", "quality must be 0, 1 or 2")]

@@ -20,7 +20,7 @@ internal static class GameProcess
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, program)));
 
     /// <summary>Runs the game with arguments, under xvfb-run when asked, and returns its exit code and output.</summary>
-    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, bool underXvfb, int timeoutMs = 240_000)
+    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, bool underXvfb, int timeoutMs = 240_000, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
         {
@@ -42,6 +42,8 @@ internal static class GameProcess
         var home = Path.Combine(Path.GetTempPath(), "barricade-test-home-" + Environment.ProcessId);
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+            info.Environment[k] = v;
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -156,4 +156,27 @@ public class PanelTests
         b.Click();
         Assert.Single(host.Log.Lines, l => l.Contains("no operation \"nothing\"", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_grip_that_moves_its_panel_keeps_the_grabbed_point_under_the_pointer_and_stops_on_release()
+    {
+        using var host = GameHost.CreateHeadless();
+        var panel = host.World.CreateObject("wnd").AddComponent<UiPanel>();
+        panel.Position = new Vector2(100, 100);
+        panel.Size = new Vector2(400, 300);
+        panel.Add(new UiDragArea { Bounds = new Rect(0, 0, 400, 40), MovesPanel = true });
+        host.RunFrames(1);
+        // the title bar's top-left corner is at pointer (100, 400)
+        host.Input.PointerAt(101, 399);
+        host.Input.MouseDown();
+        host.RunFrames(1);
+        host.Input.PointerAt(301, 249);
+        host.RunFrames(1);
+        Assert.Equal(new Vector2(300, -50), panel.Position);
+        host.Input.MouseUp();
+        host.RunFrames(1);
+        host.Input.PointerAt(600, 600);
+        host.RunFrames(2);
+        Assert.Equal(new Vector2(300, -50), panel.Position);
+    }
 }

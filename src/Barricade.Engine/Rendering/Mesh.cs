@@ -41,6 +41,12 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; }
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>A simpler stand-in drawn instead beyond <see cref="LowDetailDistance"/> (crowds).</summary>
+    public Mesh? LowDetail { get; set; }
+
+    /// <summary>Distance in metres from the camera beyond which <see cref="LowDetail"/> is drawn.</summary>
+    public float LowDetailDistance { get; set; } = 10f;
+
     /// <summary>Slot for the backend's uploaded copy; the engine never reads it.</summary>
     public object? BackendHandle { get; set; }
 

@@ -294,4 +294,41 @@ public static class ModelFactory
         b.AddBox(new Vector3(0, -0.87f, 0.04f), new Vector3(0.1f, 0.07f, 0.22f));
         return b.Build("zombie_leg");
     }
+
+    /// <summary>
+    /// The far stand-in of a zombie part: an eight-corner box a little inside the part's bounds,
+    /// shaded smoothly — a tenth of the vertices of the part it replaces.
+    /// </summary>
+    public static Mesh LowDetail(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var c = (mesh.BoundsMin + mesh.BoundsMax) / 2;
+        var h = (mesh.BoundsMax - mesh.BoundsMin) * 0.85f / 2;
+        var v = new Vector3[8];
+        var n = new Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var d = new Vector3((i & 1) != 0 ? 1 : -1, (i & 2) != 0 ? 1 : -1, (i & 4) != 0 ? 1 : -1);
+            v[i] = c + d * h;
+            n[i] = Vector3.Normalize(d);
+        }
+        int[][] faces = [[0, 2, 6, 4], [1, 3, 7, 5], [0, 1, 5, 4], [2, 3, 7, 6], [0, 1, 3, 2], [4, 5, 7, 6]];
+        Vector3[] outward = [-Vector3.UnitX, Vector3.UnitX, -Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ];
+        var indices = new List<int>(36);
+        for (var f = 0; f < 6; f++)
+        {
+            var q = faces[f];
+            foreach (var (a, b, cc) in new[] { (q[0], q[1], q[2]), (q[0], q[2], q[3]) })
+            {
+                // wound like every other mesh: edge cross product against the outward normal
+                var flip = Vector3.Dot(Vector3.Cross(v[b] - v[a], v[cc] - v[a]), outward[f]) > 0;
+                indices.AddRange(flip ? [a, cc, b] : [a, b, cc]);
+            }
+        }
+        var uv = new Vector2[8];
+        for (var i = 0; i < 8; i++)
+            uv[i] = new Vector2((i & 1) * 0.5f + (i & 4) * 0.125f, (i & 2) * 0.5f);
+        var colors = Enumerable.Repeat(Vector4.One, 8).ToArray();
+        return new Mesh(mesh.Name + "_far", v, n, uv, indices.ToArray(), colors) { };
+    }
 }

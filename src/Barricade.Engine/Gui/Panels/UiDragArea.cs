@@ -14,6 +14,9 @@ public sealed class UiDragArea : UiControl
 
     public Color Background { get; set; } = new(0.1f, 0.1f, 0.12f, 0.95f);
 
+    /// <summary>When set, the panel itself follows the pointer while this grip is held.</summary>
+    public bool MovesPanel { get; set; }
+
     protected internal override void PointerDown() => OnPointerDown.Invoke();
 
     protected internal override void PointerUp(bool inside) => OnPointerUp.Invoke();
@@ -26,7 +29,7 @@ public sealed class UiDragArea : UiControl
 
     protected internal override UiControl Clone(CloneMap map)
     {
-        var c = CopyBaseTo(new UiDragArea { Background = Background });
+        var c = CopyBaseTo(new UiDragArea { Background = Background, MovesPanel = MovesPanel });
         c.OnPointerDown = OnPointerDown.CloneFor(map);
         c.OnPointerUp = OnPointerUp.CloneFor(map);
         return c;

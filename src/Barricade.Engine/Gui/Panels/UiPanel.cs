@@ -16,6 +16,7 @@ public sealed class UiPanel : Component
     private readonly List<UiControl> _controls = new();
     private UiControl? _pressed;
     private int? _finger;
+    private Vector2 _grab;
 
     /// <summary>Lower-left corner, in screen pixels with the origin at the bottom-left.</summary>
     public Vector2 Position { get; set; }
@@ -80,16 +81,25 @@ public sealed class UiPanel : Component
             }
             return;
         }
+        var at = input.PointerPosition;
+        var released = false;
         if (_finger is { } id)
         {
             foreach (var t in input.Touches)
             {
-                if (t.FingerId == id && t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
-                    Release(t.Position);
+                if (t.FingerId != id)
+                    continue;
+                at = t.Position;
+                released = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             }
         }
-        else if (input.GetMouseButtonUp(0) || !input.GetMouseButton(0))
-            Release(input.PointerPosition);
+        else
+            released = input.GetMouseButtonUp(0) || !input.GetMouseButton(0);
+        // A grip that moves its panel keeps the point it grabbed under the pointer.
+        if (_pressed is UiDragArea { MovesPanel: true })
+            Position = at - _grab;
+        if (released)
+            Release(at);
     }
 
     private void Press(Vector2 at, int? finger)
@@ -99,6 +109,7 @@ public sealed class UiPanel : Component
             return;
         _pressed = c;
         _finger = finger;
+        _grab = at - Position;
         c.Pressed = true;
         c.PointerDown();
     }
