@@ -56,15 +56,17 @@ public sealed class MenuTemplates
     {
         var menu = world.CreateTemplate("my_menu2");
         menu.Tag = "tag_pause_menu";
+        // The menu button draws the dark backdrop at the buttons' depth; first in the menu, it
+        // lies under the other two.
+        var back = world.CreateTemplate("button_menu", menu).AddComponent<button_menu_s>();
+        back.button_image = art.Menu;
+        back.black = art.Black;
         var play = world.CreateTemplate("button_play", menu).AddComponent<button_play_s>();
         play.button_image = art.Play;
         play.replay_image = art.Replay;
         var open = world.CreateTemplate("button_settings", menu).AddComponent<button_settings_s>();
         open.button_image = art.Settings;
         open.settings = settings;
-        var back = world.CreateTemplate("button_menu", menu).AddComponent<button_menu_s>();
-        back.button_image = art.Menu;
-        back.black = art.Black;
         return menu;
     }
 
