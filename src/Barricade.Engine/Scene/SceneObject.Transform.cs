@@ -146,12 +146,19 @@ public sealed partial class SceneObject
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    // A dirty object's whole subtree is dirty (reading any world pose cleans its ancestors first),
+    // so a subtree that is already dirty need not be walked again: a zombie moved every frame
+    // marks its parts once per read, not once per move.
     internal void MarkTransformDirty()
     {
         _worldDirty = true;
         TransformVersion++;
         World.TransformEpoch++;
         for (var i = 0; i < _children.Count; i++)
-            _children[i].MarkTransformDirty();
+        {
+            var child = _children[i];
+            if (!child._worldDirty)
+                child.MarkTransformDirty();
+        }
     }
 }

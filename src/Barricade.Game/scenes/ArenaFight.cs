@@ -47,6 +47,7 @@ public static class ArenaFight
             (ArenaLayout.DoorB, SceneObject.LookRotation(ArenaLayout.DoorBInward, Vector3.UnitY)), tuning, combat);
         var zombie = CombatSetup.CreateZombieTemplate(world, combat);
         BakeNavigation(world);
+        AddSolidColliders(world);
 
         var spawner = world.CreateObject("zombie_spawner").AddComponent<zombie_spawner>();
         spawner.zombie = zombie;
@@ -85,6 +86,22 @@ public static class ArenaFight
                 map.AddWall(box.Min, box.Max);
         }
         world.Navigation().Bake(map);
+    }
+
+    // Walls, floor, pillars, crates and the fence as fixed colliders: shots stop at them and
+    // the defeat's falling camera lands on the floor.
+    private static void AddSolidColliders(World world)
+    {
+        var solids = world.CreateObject("arena_colliders");
+        solids.Layer = Layers.Environment;
+        var i = 0;
+        foreach (var box in ArenaLayout.SolidBoxes())
+        {
+            var o = world.CreateObject($"solid_{i++}", solids);
+            o.Layer = Layers.Environment;
+            o.LocalPosition = box.Center;
+            o.AddComponent<BoxCollider>().Size = box.Size;
+        }
     }
 
     private static (SceneObject text, SceneObject button) BuyPrompt(World world)
