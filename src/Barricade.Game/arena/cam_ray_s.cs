@@ -20,6 +20,8 @@ public sealed class cam_ray_s : Component
 
     private const float RayLength = 2f;
 
+    private const float FullHealth = 100f;
+
     public SceneObject? buyText;
     public RaycastHit coll_ray;
     public float coins;
@@ -37,7 +39,7 @@ public sealed class cam_ray_s : Component
             return;
         // Without the submit button there is no end of game to guard against.
         var alive = (button_submit_s?.now ?? 0) == 0;
-        if (alive && World.Input.GetButtonDown("Buy") && hp < KitPrice && coins >= KitPrice)
+        if (alive && World.Input.GetButtonDown("Buy") && hp < FullHealth && coins >= KitPrice)
             World.Find("Player")?.SendMessage("buy_kit", required: false);
         var prompt = buyText?.GetComponent<ITextElement>();
         if (prompt is not null)

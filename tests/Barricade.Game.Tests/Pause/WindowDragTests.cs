@@ -22,21 +22,22 @@ public class WindowDragTests
         });
         host.LoadScene("menu");
 
-        // Grab the panel by its corner.
-        host.Input.PointerAt(100f, 200f);
-        host.RunFrames(1);
-        drag.startDrag();
-        host.Input.PointerAt(350f, 420f);
-        host.RunFrames(1);
+        void Drag(Vector2 grab, Vector2 to)
+        {
+            host.Input.PointerAt(grab.X, grab.Y);
+            host.RunFrames(1);
+            drag.startDrag();
+            host.Input.PointerAt(to.X, to.Y);
+            host.RunFrames(1);
+        }
+
+        // Grabbed by its corner, the corner follows the pointer.
+        Drag(new(100f, 200f), new(350f, 420f));
         Assert.Equal(new Vector3(350f, 420f, 0f), panel.position);
 
         // Grabbed elsewhere, the offset is kept.
         drag.stopDrag();
-        host.Input.PointerAt(360f, 430f);
-        host.RunFrames(1);
-        drag.startDrag();
-        host.Input.PointerAt(460f, 230f);
-        host.RunFrames(1);
+        Drag(new(360f, 430f), new(460f, 230f));
         Assert.Equal(new Vector3(450f, 220f, 0f), panel.position);
 
         drag.stopDrag();
