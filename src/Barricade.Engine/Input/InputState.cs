@@ -115,9 +115,34 @@ public sealed class InputState
     /// <summary>Reports a finger down at a position (bottom-left origin) for this frame.</summary>
     public void SetRawTouch(int fingerId, Vector2 position) => _rawTouches.Add((fingerId, position));
 
+    /// <summary>
+    /// Takes this frame's input away from the game: no keys, buttons, pointer presses, touches,
+    /// axes or movement. Something covering the whole screen (an interstitial) calls it after
+    /// reading what it needs itself.
+    /// </summary>
+    public void Withhold()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_prevKeys);
+        Array.Clear(_mouse);
+        Array.Clear(_prevMouse);
+        foreach (var b in _buttons.Values)
+            b.Held = b.WasHeld = false;
+        foreach (var name in _axes.Keys)
+            _axes[name] = 0f;
+        _touches.Clear();
+        PointerDelta = Vector2.Zero;
+        Wheel = 0f;
+        WithheldThisFrame = true;
+    }
+
+    /// <summary>True when the frame's input was withheld from the game.</summary>
+    public bool WithheldThisFrame { get; private set; }
+
     /// <summary>Starts a frame: remembers last frame's state so edges can be told.</summary>
     public void BeginFrame()
     {
+        WithheldThisFrame = false;
         Array.Copy(_keys, _prevKeys, KeyCount);
         Array.Copy(_mouse, _prevMouse, 3);
         foreach (var b in _buttons.Values)

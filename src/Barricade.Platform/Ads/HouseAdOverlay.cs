@@ -8,7 +8,7 @@ namespace Barricade.Platform.Ads;
 /// Our full-screen house advertisement: a panel promoting the game, drawn in front of everything,
 /// with a close control in the top-right corner that the player clicks or touches.
 /// </summary>
-public sealed class HouseAdOverlay : Component
+public sealed class HouseAdOverlay : Component, IInputFeeder
 {
     /// <summary>The front-most depth there is: nothing draws over a shown interstitial.</summary>
     public const int GuiDepth = int.MinValue;
@@ -33,17 +33,25 @@ public sealed class HouseAdOverlay : Component
         return new Rect(screenWidth - side - margin, margin, side, side);
     }
 
-    protected override void OnFrame()
+    protected override void OnStart() => World.AddInputFeeder(this);
+
+    protected override void OnDestroyed() => World.RemoveInputFeeder(this);
+
+    /// <summary>
+    /// While shown, the ad covers the screen: it reads its close control and the game gets no
+    /// input underneath it.
+    /// </summary>
+    public void Feed(InputState input)
     {
-        if (Ad is null)
+        if (Ad is null || !IsActiveAndEnabled)
             return;
-        var input = World.Input;
         var h = World.ScreenHeight;
         var close = CloseRect(World.ScreenWidth, h);
         // Input positions have their origin bottom-left; the GUI's is top-left.
         var hit = input.GetMouseButtonDown(0) && close.Contains(input.PointerPosition.X, h - input.PointerPosition.Y);
         foreach (var t in input.Touches)
             hit |= t.Phase == TouchPhase.Began && close.Contains(t.Position.X, h - t.Position.Y);
+        input.Withhold();
         if (hit)
             Ad.Close();
     }

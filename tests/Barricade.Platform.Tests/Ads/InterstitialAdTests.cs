@@ -123,6 +123,41 @@ public sealed class InterstitialAdTests : IDisposable
         Assert.Equal(onTheControl ? null : ad, _sdk.Showing);
     }
 
+    private sealed class InputWatcher : Component
+    {
+        public int Clicks;
+        public int Attacks;
+
+        protected override void OnFrame()
+        {
+            if (World.Input.GetMouseButtonDown(0) || World.Input.TouchCount > 0)
+                Clicks++;
+            if (World.Input.GetButton("Attack"))
+                Attacks++;
+        }
+    }
+
+    [Fact]
+    public void While_the_ad_covers_the_screen_the_game_gets_no_input_and_gets_it_back_after_the_close()
+    {
+        var watcher = _host.World.CreateObject("watcher").AddComponent<InputWatcher>();
+        LoadedAd().Show();
+        _host.RunFrames(1);
+        _host.Input.Click(300, 300);
+        _host.Input.Tap(1, 400, 300);
+        _host.Input.PressButton("Attack");
+        _host.RunFrames(2);
+        Assert.Equal((0, 0), (watcher.Clicks, watcher.Attacks));
+
+        var close = HouseAdOverlay.CloseRect(1280, 720);
+        _host.Input.Click(close.X + close.Width / 2, 720 - (close.Y + close.Height / 2));
+        _host.RunFrames(2);
+        Assert.Equal(0, watcher.Clicks); // the closing click belongs to the ad
+        _host.Input.Click(300, 300);
+        _host.RunFrames(1);
+        Assert.Equal(1, watcher.Clicks);
+    }
+
     [Fact]
     public void A_shown_ad_stays_through_a_scene_load_and_leaves_when_destroyed()
     {
