@@ -10,7 +10,8 @@ namespace Barricade.Bench.Crowd;
 /// <summary>
 /// The quick crowd measurement: a few hundred step-and-frame runs timed with a stopwatch, then
 /// the same world taken apart (physics step, navigation, the zombies' own work, the HUD's
-/// messages) so the report says which part dominates. Run with "crowd [zombies] [frames]".
+/// messages) so the report says which part dominates. Run with "crowd [zombies] [frames]";
+/// "--closed-in" adds the slow case of a crowd piled up on the player after 5 s of game time.
 /// </summary>
 public static class CrowdQuick
 {
@@ -18,6 +19,7 @@ public static class CrowdQuick
     {
         var zombies = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2_000;
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100;
+        var closedIn = args.Contains("--closed-in");
         Console.WriteLine($"crowd: {zombies} zombies, {frames} measured frames of one step each");
 
         foreach (var passThrough in new[] { false, true })
@@ -27,9 +29,16 @@ public static class CrowdQuick
             host.RunFrames(50);
             Report("step + frame, spread out", Time(host, frames, h => h.RunFrame()));
             Parts(host, frames);
-            // After 6 s of game time the inner part of the crowd has closed in on the player.
-            host.RunFrames(300);
-            Report("step + frame, closed in", Time(host, Math.Min(frames, 20), h => h.RunFrame()));
+        }
+        if (closedIn)
+        {
+            // Frames grow to about a second each as the crowd piles up on the player, so this is slow.
+            foreach (var passThrough in new[] { false, true })
+            {
+                using var host = CrowdArena.Create(zombies, crowdPassesThrough: passThrough);
+                host.RunFrames(250);
+                Report(passThrough ? "closed in, crowd ignores itself" : "closed in", Time(host, 5, h => h.RunFrame()));
+            }
         }
 
         using (var host = CrowdArena.Create(zombies, hud: false))
