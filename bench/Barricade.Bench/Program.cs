@@ -1,10 +1,16 @@
 using BenchmarkDotNet.Running;
 using Barricade.Bench.Crowd;
 
-// "crowd [zombies] [frames]" is the quick stopwatch run; anything else goes to BenchmarkDotNet.
+// "crowd [zombies] [frames]" and "arena [zombies] [frames]" are quick stopwatch runs; anything
+// else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "crowd")
 {
     CrowdQuick.Run(args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "arena")
+{
+    ArenaCrowdQuick.Run(args[1..]);
     return;
 }
 

@@ -41,13 +41,36 @@ public sealed class Ragdoll : Component
 
     /// <summary>
     /// Gives the zombie's parts (<see cref="ZombieSkeleton"/>, direct children of the zombie)
-    /// kinematic bodies, capsules along their bones and joints to their parent parts, and puts
-    /// a <see cref="Ragdoll"/> on the zombie. Parts that are missing are left out. Works on
-    /// templates too; copies get their own bodies and joints.
+    /// capsules along their bones, without bodies: a living zombie's parts only answer rays, and
+    /// thousands of them walking cost no solver work. <see cref="BuildZombie"/> adds the bodies.
+    /// </summary>
+    public static void AddZombieColliders(SceneObject zombie)
+    {
+        ArgumentNullException.ThrowIfNull(zombie);
+        foreach (var b in ZombieSkeleton.Bones)
+        {
+            var part = zombie.FindChild(b.Name);
+            if (part is null)
+                continue;
+            var capsule = part.GetComponent<CapsuleCollider>() ?? part.AddComponent<CapsuleCollider>();
+            var bone = b.Tip - b.Joint;
+            capsule.Direction = CapsuleAxis.Y;
+            capsule.Radius = b.Radius;
+            // The capsule fills the bone from joint to tip, caps included.
+            capsule.Height = MathF.Max(b.Length, 2f * b.Radius);
+            capsule.Center = Vector3.Transform(bone * 0.5f, Quaternion.Inverse(part.LocalRotation));
+        }
+    }
+
+    /// <summary>
+    /// Gives the zombie's parts kinematic bodies, capsules along their bones and joints to their
+    /// parent parts, and puts a <see cref="Ragdoll"/> on the zombie. Parts that are missing are
+    /// left out. Works on templates too; copies get their own bodies and joints.
     /// </summary>
     public static Ragdoll BuildZombie(SceneObject zombie, float totalMass = 70f)
     {
         ArgumentNullException.ThrowIfNull(zombie);
+        AddZombieColliders(zombie);
         var volumes = 0f;
         foreach (var b in ZombieSkeleton.Bones)
             volumes += Volume(b);
@@ -61,16 +84,10 @@ public sealed class Ragdoll : Component
             rb.IsKinematic = true;
             rb.Mass = totalMass * Volume(b) / volumes;
             rb.AngularDrag = 0.5f;
-            var capsule = part.GetComponent<CapsuleCollider>() ?? part.AddComponent<CapsuleCollider>();
-            var bone = b.Tip - b.Joint;
-            capsule.Direction = CapsuleAxis.Y;
-            capsule.Radius = b.Radius;
-            // The capsule fills the bone from joint to tip, caps included.
-            capsule.Height = MathF.Max(b.Length, 2f * b.Radius);
-            capsule.Center = Vector3.Transform(bone * 0.5f, Quaternion.Inverse(part.LocalRotation));
             bodies[b.Name] = rb;
             if (b.Parent is not null && bodies.TryGetValue(b.Parent, out var parent))
             {
+                var bone = b.Tip - b.Joint;
                 var joint = part.GetComponent<CharacterJoint>() ?? part.AddComponent<CharacterJoint>();
                 joint.ConnectedBody = parent;
                 joint.Anchor = Vector3.Zero;

@@ -143,7 +143,8 @@ public static class CombatSetup
             }
             part.AddComponent<HitZone>().Zone = ZoneOf(name);
         }
-        Ragdoll.BuildZombie(z);
+        // Bodies and joints come at death (the controller builds the ragdoll as it falls).
+        Ragdoll.AddZombieColliders(z);
 
         var soundObject = world.CreateTemplate("sound", z);
         soundObject.LocalPosition = new Vector3(0f, 1.5f, 0f);

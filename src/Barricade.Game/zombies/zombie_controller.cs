@@ -159,6 +159,10 @@ public sealed class zombie_controller : Component
         Owner.GetComponent<ClipAnimation>()?.Stop();
         if (dmg < 100)
             PlayOn(sound, death);
+        // A living zombie's parts carry colliders only; the ragdoll's bodies and joints are made
+        // now, as it falls.
+        if (Owner.GetComponent<Ragdoll>() is null && Owner.FindChild(ZombieSkeleton.Torso) is not null)
+            Ragdoll.BuildZombie(Owner).Release();
         foreach (var child in Owner.Children)
             child.ForEachInTree(static o =>
             {

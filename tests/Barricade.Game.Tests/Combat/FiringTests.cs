@@ -75,8 +75,9 @@ public class FiringTests : ArenaTest
         Assert.False(zombie_controller.IsShown(Zombie.head));
         var health = Zombie.health;
         var blood = World.FindAll("blood_hit(Clone)").Count;
-        var head = Zombie.Owner.FindChild("mesh_Head")!.GetComponent<Rigidbody>()!;
-        Zombie.Owner.FindChild("mesh_Head")!.GetComponent<Rigidbody>()!.IsKinematic = false;
+        // A loose part with a free body shows the push (a living zombie's parts have none).
+        var head = Zombie.Owner.FindChild("mesh_Head")!.AddComponent<Rigidbody>();
+        head.UseGravity = false;
         WaitReady();
         AimAt("mesh_Head");
         Host.Input.PressButton("Attack");

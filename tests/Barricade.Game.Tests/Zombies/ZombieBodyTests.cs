@@ -22,7 +22,7 @@ public class ZombieBodyTests : ArenaTest
     private int Scores => Journal.Entries.Count(e => e == "score_text.add_score");
 
     [Fact]
-    public void The_template_holds_the_parts_zones_and_kinematic_bones()
+    public void The_template_holds_the_parts_and_zones_with_bodies_only_at_death()
     {
         var z = StartWithZombie();
         var o = z.Owner;
@@ -35,7 +35,8 @@ public class ZombieBodyTests : ArenaTest
         {
             var part = o.FindChild(name)!;
             Assert.Equal("zombie", part.Tag);
-            Assert.True(part.GetComponent<Rigidbody>()!.IsKinematic);
+            // A living zombie's parts answer rays only; the ragdoll's bodies come when it falls.
+            Assert.Null(part.GetComponent<Rigidbody>());
             Assert.NotNull(part.GetComponent<Collider>());
         }
         Assert.Equal(("mesh_Head", "zm_head"), (z.head!.Name, z.head.GetComponent<HitZone>()!.Zone));
