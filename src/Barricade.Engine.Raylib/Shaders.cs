@@ -64,7 +64,7 @@ internal static class Shaders
             vec3 v = normalize(viewPos - fragPos);
             vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             light += sunColor * max(dot(n, -sunDir), 0.0);
-            vec3 spec = vec3(0.0);
+            vec3 shine = vec3(0.0);
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 l = lightPos[i].xyz - fragPos;
@@ -75,9 +75,9 @@ internal static class Shaders
                 float diff = max(dot(n, l), 0.0);
                 light += lightColor[i].rgb * diff * att;
                 vec3 h = normalize(l + v);
-                spec += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 24.0) * att * specular * diff;
+                shine += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 24.0) * att * specular * diff;
             }
-            vec3 color = base.rgb * light + spec + emission.rgb;
+            vec3 color = base.rgb * light + shine + emission.rgb;
             float d = length(viewPos - fragPos) * fogDensity;
             float fog = 1.0 - exp(-d * d);
             color = mix(color, fogColor, clamp(fog, 0.0, 1.0));
