@@ -272,7 +272,7 @@ public sealed class ClipAnimation : Component
             var c = curves[i];
             if (c.HasRotation)
             {
-                var q = c.SampleRotation(time);
+                var q = c.SampleRotation(time, ref s.RotationHints[i]);
                 var v = new Vector4(q.X, q.Y, q.Z, q.W);
                 // Keep every rotation in the same hemisphere so the weighted sum blends the short way.
                 if (_rotWeight[b] > 0 && Vector4.Dot(v, _rotSum[b]) < 0)
@@ -282,7 +282,7 @@ public sealed class ClipAnimation : Component
             }
             if (c.HasPosition)
             {
-                var p = c.SamplePosition(time) * weight;
+                var p = c.SamplePosition(time, ref s.PositionHints[i]) * weight;
                 _posSum[b] = _posWeight[b] > 0 ? _posSum[b] + p : p;
                 _posWeight[b] += weight;
             }
@@ -301,6 +301,7 @@ public sealed class ClipAnimation : Component
             if (bone is null)
                 continue;
             var rest = _rest[b];
+            var rotation = bone.LocalRotation;
             if (rw > 0)
             {
                 var sum = _rotSum[b];
@@ -311,17 +312,18 @@ public sealed class ClipAnimation : Component
                         r = -r;
                     sum += r * (1f - rw);
                 }
-                bone.LocalRotation = new Quaternion(sum.X, sum.Y, sum.Z, sum.W);
+                rotation = Quaternion.Normalize(new Quaternion(sum.X, sum.Y, sum.Z, sum.W));
             }
+            var position = bone.LocalPosition;
             if (pw > 0)
             {
-                var p = _posSum[b];
+                position = _posSum[b];
                 if (pw < 1f)
-                    p += rest.position * (1f - pw);
+                    position += rest.position * (1f - pw);
                 else
-                    p /= pw;
-                bone.LocalPosition = p;
+                    position /= pw;
             }
+            bone.SetLocalPose(position, rotation);
         }
     }
 
@@ -349,6 +351,8 @@ public sealed class ClipAnimation : Component
     {
         public readonly AnimationClip Clip = clip;
         public readonly int[] Bones = bones;
+        public readonly int[] RotationHints = new int[bones.Length];
+        public readonly int[] PositionHints = new int[bones.Length];
         public float Time;
         public float Weight;
         public float Target;

@@ -121,6 +121,17 @@ public sealed partial class SceneObject
         MarkTransformDirty();
     }
 
+    // Local position and an already normalized local rotation in one go; a pose that did not
+    // change leaves the object (and its subtree) clean, so animated bones at rest cost no re-sync.
+    internal void SetLocalPose(Vector3 localPosition, Quaternion normalizedRotation)
+    {
+        if (localPosition == _localPosition && normalizedRotation == _localRotation)
+            return;
+        _localPosition = localPosition;
+        _localRotation = normalizedRotation;
+        MarkTransformDirty();
+    }
+
     /// <summary>Turns the object so its forward axis points at the target, up kept near world up.</summary>
     public void LookAt(Vector3 target)
     {
