@@ -213,4 +213,58 @@ public class ClipAnimationTests
         Assert.Equal(new Vector3(0.3f, 1f, 0f), hand.LocalPosition);
         Assert.Equal(Quaternion.Identity, hand.LocalRotation);
     }
+
+    private static List<(Vector3, Quaternion)> CrowdPoses(bool threads, out int epochs)
+    {
+        var anims = new List<ClipAnimation>();
+        var bones = new List<SceneObject>();
+        using var host = TestScene.Load(w =>
+        {
+            for (var z = 0; z < 300; z++)
+            {
+                var zombie = w.CreateObject("zombie");
+                zombie.LocalPosition = new Vector3(z, 0, 0);
+                bones.AddRange(ZombieSkeleton.Build(w, zombie).Values);
+                var anim = zombie.AddComponent<ClipAnimation>();
+                foreach (var clip in ZombieClips.Create())
+                {
+                    // A clip that ends while others fade in writes its last pose first.
+                    if (clip.Name == "attack")
+                        clip.WrapMode = WrapMode.Once;
+                    anim.AddClip(clip);
+                }
+                anim.PlayAutomatically = false;
+                anims.Add(anim);
+            }
+        });
+        host.World.Animation().MultiThreaded = threads;
+        host.RunFrames(1);
+        for (var z = 0; z < anims.Count; z++)
+        {
+            anims[z].Play(z % 3 == 0 ? "walk" : "idle");
+            if (z % 5 == 0)
+                anims[z].CrossFade("attack", 0.1f);
+        }
+        epochs = 0;
+        for (var f = 0; f < 80; f++)
+        {
+            var before = host.World.TransformEpoch;
+            host.RunFrames(1);
+            if (host.World.TransformEpoch != before)
+                epochs++;
+            if (f == 40)
+                anims[7].Play("attack");
+        }
+        return bones.Select(b => (b.Position, b.Rotation)).ToList();
+    }
+
+    [Fact]
+    public void A_crowd_is_posed_the_same_with_and_without_worker_threads_and_every_posing_frame_shows_as_moved()
+    {
+        var serial = CrowdPoses(false, out var serialEpochs);
+        var threaded = CrowdPoses(true, out var threadedEpochs);
+        Assert.Equal(serial, threaded);
+        Assert.Equal(80, serialEpochs);
+        Assert.Equal(80, threadedEpochs);
+    }
 }
