@@ -10,7 +10,18 @@ public sealed class AnimationSystem : IEngineSystem
 {
     private readonly List<Animator> _animators = new();
     private readonly List<ClipAnimation> _clips = new();
+    private readonly List<ClipAnimation> _live = new();
+    private readonly HashSet<SceneObject> _roots = new(ReferenceEqualityComparer.Instance);
     private bool _compact;
+
+    // Below this many clip animations threads cost more than they save.
+    private const int ParallelFrom = 256;
+
+    /// <summary>
+    /// Works out clip poses on worker threads (bones are still written on the calling thread).
+    /// The poses do not depend on it; on by default.
+    /// </summary>
+    public bool MultiThreaded { get; set; } = true;
 
     public int AnimatorCount => _animators.Count;
 
@@ -44,6 +55,18 @@ public sealed class AnimationSystem : IEngineSystem
         _compact = true;
     }
 
+    // True when no two live clip animations share a tree, so their bones can be written at once.
+    private bool OneTreeEach()
+    {
+        _roots.Clear();
+        foreach (var c in _live)
+        {
+            if (!_roots.Add(c.Owner.Root))
+                return false;
+        }
+        return true;
+    }
+
     void IEngineSystem.Animate(float dt) => Advance(dt);
 
     /// <summary>Advances everything by dt seconds of game time.</summary>
@@ -65,12 +88,54 @@ public sealed class AnimationSystem : IEngineSystem
             if (a.System == this && a.IsActiveAndEnabled)
                 a.Advance(dt);
         }
-        n = _clips.Count;
-        for (var i = 0; i < n; i++)
+        _live.Clear();
+        foreach (var c in _clips)
         {
-            var c = _clips[i];
             if (c.System == this && c.IsActiveAndEnabled)
-                c.Advance(dt);
+                _live.Add(c);
+        }
+        // Clip times and blends are worked out apart (each touches only its own component), then
+        // the bones are written one component after another, in order: the same poses either way.
+        if (MultiThreaded && _live.Count >= ParallelFrom)
+            Parallel.For(0, _live.Count, i => _live[i].Prepare(dt));
+        else
+        {
+            foreach (var c in _live)
+                c.Prepare(dt);
+        }
+        if (_live.Count == 0)
+            return;
+        if (MultiThreaded && _live.Count >= ParallelFrom && OneTreeEach())
+        {
+            // Each writes only bones below its own root; the epoch is bumped once for them all.
+            var world = _live[0].World;
+            world.TransformEpochHeld = true;
+            try
+            {
+                Parallel.For(0, _live.Count, i =>
+                {
+                    var c = _live[i];
+                    c.Moved = false;
+                    c.Commit();
+                });
+            }
+            finally
+            {
+                world.TransformEpochHeld = false;
+            }
+            foreach (var c in _live)
+            {
+                if (c.Moved)
+                {
+                    world.TransformEpoch++;
+                    break;
+                }
+            }
+        }
+        else
+        {
+            foreach (var c in _live)
+                c.Commit();
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Barricade.Engine.Animation;
 
@@ -32,26 +33,60 @@ public sealed class BoneCurve
             keys.Insert(i, (time, value));
     }
 
-    public Quaternion SampleRotation(float time) => Sample(_rotations, time, static (a, b, t) => Quaternion.Slerp(a, b, t));
-
-    public Vector3 SamplePosition(float time) => Sample(_positions, time, static (a, b, t) => Vector3.Lerp(a, b, t));
-
-    private static T Sample<T>(List<(float time, T value)> k, float time, Func<T, T, float, T> blend)
+    public Quaternion SampleRotation(float time)
     {
+        var hint = 0;
+        return SampleRotation(time, ref hint);
+    }
+
+    public Vector3 SamplePosition(float time)
+    {
+        var hint = 0;
+        return SamplePosition(time, ref hint);
+    }
+
+    // The hint is the key found last time for this player of the curve: clips move forward a
+    // little each frame, so it is almost always the key wanted, or the one just before it.
+    internal Quaternion SampleRotation(float time, ref int hint)
+    {
+        var k = CollectionsMarshal.AsSpan(_rotations);
         if (time <= k[0].time)
             return k[0].value;
         if (time >= k[^1].time)
             return k[^1].value;
-        var i = Find(k, time);
+        var i = Find(k, time, ref hint);
         var (t0, a) = k[i];
         var (t1, b) = k[i + 1];
-        return blend(a, b, (time - t0) / (t1 - t0));
+        return Quaternion.Slerp(a, b, (time - t0) / (t1 - t0));
     }
 
-    // The key at or before the time (binary search).
-    private static int Find<T>(List<(float time, T value)> keys, float time)
+    internal Vector3 SamplePosition(float time, ref int hint)
     {
-        int lo = 0, hi = keys.Count - 2;
+        var k = CollectionsMarshal.AsSpan(_positions);
+        if (time <= k[0].time)
+            return k[0].value;
+        if (time >= k[^1].time)
+            return k[^1].value;
+        var i = Find(k, time, ref hint);
+        var (t0, a) = k[i];
+        var (t1, b) = k[i + 1];
+        return Vector3.Lerp(a, b, (time - t0) / (t1 - t0));
+    }
+
+    // The key at or before the time: the hint or its successor when they fit, else a binary search.
+    // Key times rise strictly, so any fitting key is the one the search would find.
+    private static int Find<T>(ReadOnlySpan<(float time, T value)> keys, float time, ref int hint)
+    {
+        var last = keys.Length - 2;
+        var h = hint;
+        if ((uint)h <= (uint)last && keys[h].time <= time)
+        {
+            if (h == last || keys[h + 1].time > time)
+                return h;
+            if (h + 1 == last || keys[h + 2].time > time)
+                return hint = h + 1;
+        }
+        int lo = 0, hi = last;
         while (lo < hi)
         {
             var mid = (lo + hi + 1) / 2;
@@ -60,6 +95,6 @@ public sealed class BoneCurve
             else
                 hi = mid - 1;
         }
-        return lo;
+        return hint = lo;
     }
 }

@@ -23,8 +23,13 @@ public sealed class ClipAnimation : Component
     private Vector3[] _posSum = [];
     private float[] _rotWeight = [];
     private float[] _posWeight = [];
+    private readonly List<ClipState> _ended = new();
+    private bool _posePending;
 
     internal AnimationSystem? System;
+
+    // Set when Commit moved a bone (read by the system after a pass that holds the epoch).
+    internal bool Moved;
 
     /// <summary>The clip played at first activation when <see cref="PlayAutomatically"/> is set.</summary>
     public AnimationClip? Clip { get; set; }
@@ -212,6 +217,14 @@ public sealed class ClipAnimation : Component
     /// <summary>Advances every playing clip by dt seconds and poses the bones.</summary>
     internal void Advance(float dt)
     {
+        Prepare(dt);
+        Commit();
+    }
+
+    // First half of a frame: clip times, weights and the blended pose, touching nothing but this
+    // component, so many can run at once. The bones are written by Commit.
+    internal void Prepare(float dt)
+    {
         var any = false;
         foreach (var s in _states)
         {
@@ -232,14 +245,33 @@ public sealed class ClipAnimation : Component
             }
             if (s.Clip.WrapMode == WrapMode.Once && s.Time >= s.Clip.Length)
             {
-                Sample(s, s.Clip.Length);
+                // Its last pose is written before the blend of the others (Commit).
+                _ended.Add(s);
                 s.Stop();
                 continue;
             }
             any = true;
         }
-        if (any)
-            Pose();
+        _posePending = any;
+        if (any && _ended.Count == 0)
+            Accumulate();
+    }
+
+    // Second half: writes the bones, one component at a time.
+    internal void Commit()
+    {
+        if (_ended.Count > 0)
+        {
+            // A clip that ended this frame: its last pose first, then the blend, as they share the sums.
+            foreach (var s in _ended)
+                Sample(s, s.Clip.Length);
+            _ended.Clear();
+            if (_posePending)
+                Accumulate();
+        }
+        if (_posePending)
+            Apply();
+        _posePending = false;
     }
 
     private void Sample(ClipState s, float time)
@@ -250,7 +282,7 @@ public sealed class ClipAnimation : Component
         Apply();
     }
 
-    private void Pose()
+    private void Accumulate()
     {
         var n = _bonePaths.Count;
         Array.Clear(_rotWeight, 0, n);
@@ -260,7 +292,6 @@ public sealed class ClipAnimation : Component
             if (s.Enabled && s.Weight > 0)
                 Accumulate(s, s.Clip.WrapMode == WrapMode.Loop ? s.Time % s.Clip.Length : MathF.Min(s.Time, s.Clip.Length), s.Weight);
         }
-        Apply();
     }
 
     private void Accumulate(ClipState s, float time, float weight)
@@ -272,7 +303,7 @@ public sealed class ClipAnimation : Component
             var c = curves[i];
             if (c.HasRotation)
             {
-                var q = c.SampleRotation(time);
+                var q = c.SampleRotation(time, ref s.RotationHints[i]);
                 var v = new Vector4(q.X, q.Y, q.Z, q.W);
                 // Keep every rotation in the same hemisphere so the weighted sum blends the short way.
                 if (_rotWeight[b] > 0 && Vector4.Dot(v, _rotSum[b]) < 0)
@@ -282,7 +313,7 @@ public sealed class ClipAnimation : Component
             }
             if (c.HasPosition)
             {
-                var p = c.SamplePosition(time) * weight;
+                var p = c.SamplePosition(time, ref s.PositionHints[i]) * weight;
                 _posSum[b] = _posWeight[b] > 0 ? _posSum[b] + p : p;
                 _posWeight[b] += weight;
             }
@@ -301,6 +332,7 @@ public sealed class ClipAnimation : Component
             if (bone is null)
                 continue;
             var rest = _rest[b];
+            var rotation = bone.LocalRotation;
             if (rw > 0)
             {
                 var sum = _rotSum[b];
@@ -311,17 +343,18 @@ public sealed class ClipAnimation : Component
                         r = -r;
                     sum += r * (1f - rw);
                 }
-                bone.LocalRotation = new Quaternion(sum.X, sum.Y, sum.Z, sum.W);
+                rotation = Quaternion.Normalize(new Quaternion(sum.X, sum.Y, sum.Z, sum.W));
             }
+            var position = bone.LocalPosition;
             if (pw > 0)
             {
-                var p = _posSum[b];
+                position = _posSum[b];
                 if (pw < 1f)
-                    p += rest.position * (1f - pw);
+                    position += rest.position * (1f - pw);
                 else
-                    p /= pw;
-                bone.LocalPosition = p;
+                    position /= pw;
             }
+            Moved |= bone.SetLocalPose(position, rotation);
         }
     }
 
@@ -349,6 +382,8 @@ public sealed class ClipAnimation : Component
     {
         public readonly AnimationClip Clip = clip;
         public readonly int[] Bones = bones;
+        public readonly int[] RotationHints = new int[bones.Length];
+        public readonly int[] PositionHints = new int[bones.Length];
         public float Time;
         public float Weight;
         public float Target;

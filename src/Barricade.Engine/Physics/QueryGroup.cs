@@ -19,7 +19,7 @@ internal sealed class QueryGroup : IDynamicTreeProxy, IRayCastable
     private const float AnimationMargin = 0.75f;
 
     // How far the root may walk before the tree entry is moved.
-    private const float TreeMargin = 1f;
+    private const float TreeMargin = 2f;
 
     private readonly PhysicsWorld _physics;
     private Vector3 _localMin;

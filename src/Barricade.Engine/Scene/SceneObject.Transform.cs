@@ -121,6 +121,18 @@ public sealed partial class SceneObject
         MarkTransformDirty();
     }
 
+    // Local position and an already normalized local rotation in one go; a pose that did not
+    // change leaves the object (and its subtree) clean, so animated bones at rest cost no re-sync.
+    internal bool SetLocalPose(Vector3 localPosition, Quaternion normalizedRotation)
+    {
+        if (localPosition == _localPosition && normalizedRotation == _localRotation)
+            return false;
+        _localPosition = localPosition;
+        _localRotation = normalizedRotation;
+        MarkTransformDirty();
+        return true;
+    }
+
     /// <summary>Turns the object so its forward axis points at the target, up kept near world up.</summary>
     public void LookAt(Vector3 target)
     {
@@ -153,7 +165,8 @@ public sealed partial class SceneObject
     {
         _worldDirty = true;
         TransformVersion++;
-        World.TransformEpoch++;
+        if (!World.TransformEpochHeld)
+            World.TransformEpoch++;
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];

@@ -68,6 +68,10 @@ public sealed partial class World
     /// <summary>Bumped whenever any object's transform changes (lets systems skip unchanged frames).</summary>
     public int TransformEpoch { get; internal set; }
 
+    // While set, moved objects leave the epoch alone: a pass that moves objects on many threads
+    // bumps it once when done instead.
+    internal bool TransformEpochHeld;
+
     private readonly List<IInputFeeder> _feeders = new();
 
     /// <summary>Feeders that turn raw input into virtual buttons and axes each frame.</summary>

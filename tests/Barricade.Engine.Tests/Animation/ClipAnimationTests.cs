@@ -164,4 +164,107 @@ public class ClipAnimationTests
         Assert.NotEqual(template!.FindChild("mesh_R_Hand")!.LocalPosition, copy.FindChild("mesh_R_Hand")!.LocalPosition);
         Assert.Equal(ZombieSkeleton.Bone("mesh_R_Hand").Joint, template.FindChild("mesh_R_Hand")!.LocalPosition);
     }
+
+    [Fact]
+    public void Sampling_from_frame_to_frame_matches_sampling_afresh_across_loops_restarts_and_jumps()
+    {
+        var clip = ZombieClips.Create().First(c => c.Name == "walk");
+        var curve = clip.FindCurve("mesh_R_Hand")!;
+        var hint = 0;
+        var times = new List<float>();
+        for (var t = 0f; t < clip.Length * 2.5f; t += 0.02f)
+            times.Add(t % clip.Length);
+        times.AddRange([clip.Length * 0.9f, 0.01f, clip.Length * 0.5f, 0f, clip.Length, clip.Length * 0.25f]);
+        foreach (var t in times)
+        {
+            Assert.Equal(curve.SampleRotation(t), curve.SampleRotation(t, ref hint));
+            Assert.Equal(curve.SamplePosition(t), curve.SamplePosition(t, ref hint));
+        }
+    }
+
+    [Fact]
+    public void A_bone_moved_by_hand_is_posed_again_by_the_clip_and_a_still_pose_keeps_the_bone_clean()
+    {
+        var (host, anim, parts) = Zombie();
+        using var _ = host;
+        anim.Play("walk");
+        host.RunFrames(5);
+        var hand = parts[ZombieSkeleton.RightHand];
+        var posed = hand.LocalPosition;
+        host.Time.Scale = 0;
+        host.RunFrames(1);
+        hand.LocalPosition = posed + Vector3.One;
+        host.Time.Scale = 1;
+        host.RunFrames(1);
+        Assert.True(Vector3.Distance(posed, hand.LocalPosition) < 0.5f);
+        var world = hand.Position;
+        Assert.Equal(Vector3.Transform(Vector3.Zero, hand.LocalToWorld), world);
+
+        // A clip that holds one pose writes it once; later frames leave the bone's version alone.
+        var still = new AnimationClip("still", 1f);
+        still.AddRotationKey(ZombieSkeleton.RightHand, 0f, Quaternion.Identity);
+        still.AddPositionKey(ZombieSkeleton.RightHand, 0f, new Vector3(0.3f, 1f, 0f));
+        anim.AddClip(still);
+        anim.Play("still");
+        host.RunFrames(2);
+        var version = hand.TransformVersion;
+        host.RunFrames(3);
+        Assert.Equal(version, hand.TransformVersion);
+        Assert.Equal(new Vector3(0.3f, 1f, 0f), hand.LocalPosition);
+        Assert.Equal(Quaternion.Identity, hand.LocalRotation);
+    }
+
+    private static List<(Vector3, Quaternion)> CrowdPoses(bool threads, out int epochs)
+    {
+        var anims = new List<ClipAnimation>();
+        var bones = new List<SceneObject>();
+        using var host = TestScene.Load(w =>
+        {
+            for (var z = 0; z < 300; z++)
+            {
+                var zombie = w.CreateObject("zombie");
+                zombie.LocalPosition = new Vector3(z, 0, 0);
+                bones.AddRange(ZombieSkeleton.Build(w, zombie).Values);
+                var anim = zombie.AddComponent<ClipAnimation>();
+                foreach (var clip in ZombieClips.Create())
+                {
+                    // A clip that ends while others fade in writes its last pose first.
+                    if (clip.Name == "attack")
+                        clip.WrapMode = WrapMode.Once;
+                    anim.AddClip(clip);
+                }
+                anim.PlayAutomatically = false;
+                anims.Add(anim);
+            }
+        });
+        host.World.Animation().MultiThreaded = threads;
+        host.RunFrames(1);
+        for (var z = 0; z < anims.Count; z++)
+        {
+            anims[z].Play(z % 3 == 0 ? "walk" : "idle");
+            if (z % 5 == 0)
+                anims[z].CrossFade("attack", 0.1f);
+        }
+        epochs = 0;
+        for (var f = 0; f < 80; f++)
+        {
+            var before = host.World.TransformEpoch;
+            host.RunFrames(1);
+            if (host.World.TransformEpoch != before)
+                epochs++;
+            if (f == 40)
+                anims[7].Play("attack");
+        }
+        return bones.Select(b => (b.Position, b.Rotation)).ToList();
+    }
+
+    [Fact]
+    public void A_crowd_is_posed_the_same_with_and_without_worker_threads_and_every_posing_frame_shows_as_moved()
+    {
+        var serial = CrowdPoses(false, out var serialEpochs);
+        var threaded = CrowdPoses(true, out var threadedEpochs);
+        Assert.Equal(serial, threaded);
+        Assert.Equal(80, serialEpochs);
+        Assert.Equal(80, threadedEpochs);
+    }
 }

@@ -153,6 +153,32 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_kinematic_walker_is_hit_where_it_stands_after_each_small_step()
+    {
+        using var host = TestScene.Load(w =>
+        {
+            var walker = w.CreateObject("walker");
+            walker.Position = new Vector3(0, 0, 5);
+            walker.AddComponent<Rigidbody>().IsKinematic = true;
+            var part = w.CreateObject("part", walker);
+            part.LocalPosition = new Vector3(0, 1, 0);
+            part.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+        });
+        host.RunFrames(1);
+        var physics = host.World.Physics();
+        var walker = host.World.Find("walker")!;
+        // Steps smaller than the group's slack, so its tree entry stays put for a while.
+        for (var step = 1; step <= 20; step++)
+        {
+            var x = step * 0.3f;
+            walker.Position = new Vector3(x, 0, 5);
+            Assert.True(physics.Raycast(new Vector3(x, 1, 0), Vector3.UnitZ, 100, Layers.AllMask, out var hit), $"step {step}");
+            Assert.Equal(4.8f, hit.Distance, 3);
+            Assert.False(physics.Raycast(new Vector3(x - 0.3f, 1, 0), Vector3.UnitZ, 100, Layers.AllMask, out _), $"old place, step {step}");
+        }
+    }
+
+    [Fact]
     public void Collider_on_a_child_moves_with_its_parent_and_takes_its_scale()
     {
         using var host = TestScene.Load(w =>
