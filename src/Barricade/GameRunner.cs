@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Barricade.Engine.Hosting;
+using Barricade.Engine.Navigation;
+using Barricade.Engine.Physics;
 using Barricade.Engine.Raylib;
 using Barricade.Engine.Scene;
 using Barricade.Game.Content;
@@ -49,6 +51,9 @@ public static class GameRunner
         });
         world.AddSystem(new PortalAccountSettings { DatabasePath = UserFolders.PortalDatabase() });
         world.AddSystem(CrossPromotion(settings));
+        // The window may use every core; tests keep the single-threaded, repeatable setting.
+        world.Physics().MultiThreaded = true;
+        world.Navigation().MultiThreaded = true;
         GameScenes.RegisterAll(world);
         if (!world.HasScene(options.Scene))
             throw new OptionsException($"unknown scene '{options.Scene}'; known: {string.Join(", ", world.SceneNames.Order(StringComparer.Ordinal))}");

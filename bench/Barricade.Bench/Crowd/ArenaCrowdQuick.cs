@@ -20,6 +20,10 @@ public static class ArenaCrowdQuick
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200;
         using var host = GameHost.CreateHeadless(new HostOptions { FrameTime = 0.02 });
         GameScenes.RegisterAll(host.World);
+        // As the window runs it: physics and navigation on every core ("--one-thread" to compare).
+        var threads = !args.Contains("--one-thread");
+        Barricade.Engine.Physics.PhysicsWorldExtensions.Physics(host.World).MultiThreaded = threads;
+        Barricade.Engine.Navigation.NavigationSystemExtensions.Navigation(host.World).MultiThreaded = threads;
         host.LoadScene(GameScenes.Arena);
         host.RunFrames(2);
         var world = host.World;
