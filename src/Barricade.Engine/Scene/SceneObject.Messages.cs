@@ -11,30 +11,41 @@ public sealed partial class SceneObject
 
     // Delegates are bound to each receiving component, so a send is one closed-delegate call
     // per receiver with the argument already converted.
-    private sealed class Receivers(int version, Component[] targets, MessageBinding[] bindings)
+    private sealed class Receivers
     {
-        public readonly int Version = version;
-        public readonly Component[] Targets = targets;
-        public readonly MessageBinding[] Bindings = bindings;
-        public readonly Delegate[] Calls = BindAll(targets, bindings);
-        public readonly ArgKind[] Kinds = Array.ConvertAll(bindings, b => b.Parameter);
+        public readonly int Version;
+        public readonly Component[] Targets;
+        public readonly MessageBinding[] Bindings;
+        public readonly Delegate[] Calls;
+        public readonly ArgKind[] Kinds;
 
-        private static Delegate[] BindAll(Component[] targets, MessageBinding[] bindings)
+        // Most messages have exactly one receiver: kept apart so such a send reads no arrays.
+        public readonly Delegate? SingleCall;
+        public readonly ArgKind SingleKind;
+
+        public Receivers(int version, Component[] targets, MessageBinding[] bindings)
         {
-            var calls = new Delegate[targets.Length];
-            for (var i = 0; i < calls.Length; i++)
+            Version = version;
+            Targets = targets;
+            Bindings = bindings;
+            Kinds = Array.ConvertAll(bindings, b => b.Parameter);
+            Calls = new Delegate[targets.Length];
+            for (var i = 0; i < Calls.Length; i++)
             {
-                var b = bindings[i];
-                var type = b.Parameter switch
+                var type = Kinds[i] switch
                 {
                     ArgKind.None => typeof(Action),
                     ArgKind.Int => typeof(Action<int>),
                     ArgKind.Float => typeof(Action<float>),
                     _ => typeof(Action<string>),
                 };
-                calls[i] = Delegate.CreateDelegate(type, targets[i], b.Method);
+                Calls[i] = Delegate.CreateDelegate(type, targets[i], bindings[i].Method);
             }
-            return calls;
+            if (Calls.Length == 1)
+            {
+                SingleCall = Calls[0];
+                SingleKind = Kinds[0];
+            }
         }
     }
 
@@ -49,6 +60,13 @@ public sealed partial class SceneObject
         if (!ActiveInHierarchy || IsDestroyed)
             return 0;
         var r = ReceiversFor(message);
+        if (r.SingleCall is { } one)
+        {
+            if (Deliver(r.SingleKind, one, arg))
+                return 1;
+            LogMismatch(message, r.Targets[0], r.Bindings[0], arg);
+            return 0;
+        }
         var delivered = 0;
         // A removed component bumps the component version, so the cached receivers are current.
         var calls = r.Calls;
