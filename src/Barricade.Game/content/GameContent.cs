@@ -40,6 +40,10 @@ public sealed class GameContent
         HudCrosshair = HudTextureFactory.Crosshair();
         HudBlood = HudTextureFactory.BloodOverlay();
         HudSniperScope = HudTextureFactory.SniperScope();
+        HudAmmoPanel = HudPanelArt.AmmoPanel();
+        HudBarBack = HudPanelArt.BarBack();
+        HudBarFill = HudPanelArt.BarFill();
+        HudFlash = HudPanelArt.Flash();
 
         FloorMaterial = new Material("floor") { Texture = Concrete, Color = new(0.75f, 0.73f, 0.7f) };
         WallMaterial = new Material("wall") { Texture = Brick };
@@ -106,6 +110,10 @@ public sealed class GameContent
     public Texture2D HudCrosshair { get; }
     public Texture2D HudBlood { get; }
     public Texture2D HudSniperScope { get; }
+    public Texture2D HudAmmoPanel { get; }
+    public Texture2D HudBarBack { get; }
+    public Texture2D HudBarFill { get; }
+    public Texture2D HudFlash { get; }
 
     // materials
     public Material FloorMaterial { get; }

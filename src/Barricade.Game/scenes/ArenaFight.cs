@@ -142,11 +142,11 @@ public static class ArenaFight
         var gui = world.CreateObject("my_gui").AddComponent<my_gui_s>();
         gui.ammo_font = HudFont;
         gui.ammo_font_shadow = HudFont with { Color = new Color(0f, 0f, 0f, 0.85f) };
-        gui.button_image = HudPanelArt.AmmoPanel();
+        gui.button_image = c.HudAmmoPanel;
         gui.aim = c.HudCrosshair;
-        gui.hp_bar_back = HudPanelArt.BarBack();
-        gui.hp_bar_scale = HudPanelArt.BarFill();
-        gui.blick = HudPanelArt.Flash();
+        gui.hp_bar_back = c.HudBarBack;
+        gui.hp_bar_scale = c.HudBarFill;
+        gui.blick = c.HudFlash;
         gui.pause_menu = pauseMenu;
 
         var score = world.CreateObject("score_text").AddComponent<score_text_s>();
