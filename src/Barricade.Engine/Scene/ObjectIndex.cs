@@ -13,7 +13,13 @@ internal sealed class ObjectIndex
     private sealed class Bucket
     {
         public readonly List<SceneObject> Items = new();
+
+        // Per slot, beside Items: the messages (ids below 64) the object was found not to answer
+        // since its component list last changed. A broadcast reads these in a row and skips the
+        // objects themselves, most of which (a zombie's parts) answer nothing.
+        public readonly List<ulong> Unanswered = new();
         public SceneObject[]? Snapshot;
+        public int Version;
     }
 
     public int Count { get; private set; }
@@ -84,6 +90,44 @@ internal sealed class ObjectIndex
         return b.Snapshot ??= b.Items.ToArray();
     }
 
+    /// <summary>A member's components changed: what it answers has to be found out again.</summary>
+    public void ComponentsChanged(SceneObject o)
+    {
+        if (_byTag.TryGetValue(o.Tag, out var b) && o.TagSlot >= 0 && o.TagSlot < b.Items.Count && b.Items[o.TagSlot] == o)
+            b.Unanswered[o.TagSlot] = 0;
+    }
+
+    /// <summary>
+    /// Sends the message, no receiver required, to every active object with the tag, exactly as
+    /// sending to each object of <see cref="AllByTag"/> in turn would.
+    /// </summary>
+    public void SendToTag(string tag, Messaging.MessageName message, in Messaging.MessageArg arg)
+    {
+        if (!_byTag.TryGetValue(tag, out var b) || b.Items.Count == 0)
+            return;
+        var all = b.Snapshot ??= b.Items.ToArray();
+        var id = message.Id;
+        if (id >= 64)
+        {
+            foreach (var o in all)
+                o.SendMessage(message, arg, required: false);
+            return;
+        }
+        var bit = 1UL << id;
+        var version = b.Version;
+        var masks = b.Unanswered;
+        for (var i = 0; i < all.Length; i++)
+        {
+            // A receiver that changes the tag's members ends the short cut for the rest.
+            var known = b.Version == version;
+            if (known && (masks[i] & bit) != 0)
+                continue;
+            var o = all[i];
+            if (o.SendMessage(message, arg, required: false) == 0 && known && b.Version == version && !o.Answers(message))
+                masks[i] |= bit;
+        }
+    }
+
     public SceneObject[] AllByName(string name) =>
         _byName.TryGetValue(name, out var b) && b.Items.Count > 0 ? b.Items.ToArray() : [];
 
@@ -99,7 +143,9 @@ internal sealed class ObjectIndex
         if (!map.TryGetValue(key, out var b))
             map[key] = b = new Bucket();
         b.Items.Add(o);
+        b.Unanswered.Add(0);
         b.Snapshot = null;
+        b.Version++;
         return b.Items.Count - 1;
     }
 
@@ -113,12 +159,15 @@ internal sealed class ObjectIndex
         {
             var moved = b.Items[last];
             b.Items[slot] = moved;
+            b.Unanswered[slot] = b.Unanswered[last];
             if (isName)
                 moved.NameSlot = slot;
             else
                 moved.TagSlot = slot;
         }
         b.Items.RemoveAt(last);
+        b.Unanswered.RemoveAt(last);
         b.Snapshot = null;
+        b.Version++;
     }
 }

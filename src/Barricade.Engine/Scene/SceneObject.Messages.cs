@@ -9,6 +9,12 @@ public sealed partial class SceneObject
 {
     private Receivers?[] _receivers = [];
 
+    // The messages of the first 64 ids that no component here answers, while the component list
+    // stays as it was: a broadcast to thousands of objects (most of them answering nothing) then
+    // reads only the object itself.
+    private ulong _unanswered;
+    private int _unansweredVersion = -1;
+
     // Delegates are bound to each receiving component, so a send is one closed-delegate call
     // per receiver with the argument already converted.
     private sealed class Receivers
@@ -59,6 +65,12 @@ public sealed partial class SceneObject
     {
         if (!ActiveInHierarchy || IsDestroyed)
             return 0;
+        if (KnownUnanswered(message.Id))
+        {
+            if (required)
+                LogNoReceiver(message);
+            return 0;
+        }
         var r = ReceiversFor(message);
         if (r.SingleCall is { } one)
         {
@@ -122,8 +134,15 @@ public sealed partial class SceneObject
     /// <summary>Sends with no receiver required: a missing receiver is silently ignored.</summary>
     public int SendOptional(MessageName message, in MessageArg arg = default) => SendMessage(message, arg, required: false);
 
+    // True when some component here has the operation; learns "none" for the quick path.
+    internal bool Answers(MessageName message) => !KnownUnanswered(message.Id) && ReceiversFor(message).Targets.Length > 0;
+
     /// <summary>True when some component of this object has an operation of that name.</summary>
     public bool HasReceiver(MessageName message) => ReceiversFor(message).Targets.Length > 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool KnownUnanswered(int id) =>
+        id < 64 && (_unanswered & (1UL << id)) != 0 && _unansweredVersion == ComponentVersion;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Receivers ReceiversFor(MessageName message)
@@ -162,6 +181,15 @@ public sealed partial class SceneObject
         }
         var made = new Receivers(ComponentVersion, targets.ToArray(), bindings.ToArray());
         _receivers[id] = made;
+        if (targets.Count == 0 && id < 64)
+        {
+            if (_unansweredVersion != ComponentVersion)
+            {
+                _unanswered = 0;
+                _unansweredVersion = ComponentVersion;
+            }
+            _unanswered |= 1UL << id;
+        }
         return made;
     }
 

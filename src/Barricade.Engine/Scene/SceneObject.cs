@@ -164,7 +164,7 @@ public sealed partial class SceneObject
     {
         c.Moments = ComponentMomentsOf.For(c.GetType());
         _components.Add(c);
-        ComponentVersion++;
+        ComponentsChanged();
     }
 
     internal void DetachFromParentForDestroy()
@@ -243,7 +243,7 @@ public sealed partial class SceneObject
         component.Owner = this;
         component.Moments = ComponentMomentsOf.For(component.GetType());
         _components.Add(component);
-        ComponentVersion++;
+        ComponentsChanged();
         World.OnComponentAdded(component);
         return component;
     }
@@ -251,7 +251,14 @@ public sealed partial class SceneObject
     internal void RemoveComponentNow(Component component)
     {
         if (_components.Remove(component))
-            ComponentVersion++;
+            ComponentsChanged();
+    }
+
+    private void ComponentsChanged()
+    {
+        ComponentVersion++;
+        if (Indexed)
+            World.Index.ComponentsChanged(this);
     }
 
     public T? GetComponent<T>() where T : class

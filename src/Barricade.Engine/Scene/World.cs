@@ -109,6 +109,17 @@ public sealed partial class World
     /// </summary>
     public IReadOnlyList<SceneObject> FindAllWithTag(string tag) => Index.AllByTag(tag);
 
+    /// <summary>
+    /// Sends a message, no receiver required, to every object <see cref="FindAllWithTag"/> would
+    /// give, as a loop over that list would; objects that answer nothing cost next to nothing.
+    /// </summary>
+    public void SendMessageToTag(string tag, Messaging.MessageName message, in Messaging.MessageArg arg = default)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        ArgumentNullException.ThrowIfNull(message);
+        Index.SendToTag(tag, message, arg);
+    }
+
     public int CountWithTag(string tag) => Index.CountByTag(tag);
 
     /// <summary>All active objects with the name.</summary>

@@ -172,9 +172,8 @@ public sealed class my_gui_s : Component
 
         step++;
         all_zombie = World.FindAllWithTag("zombie");
-        var bonus = MessageArg.From((float)(step / 500));
-        for (var i = 0; i < all_zombie.Count; i++)
-            all_zombie[i].SendMessage(SetHp, bonus, required: false);
+        // The same as sending to each of all_zombie; the engine skips the parts that answer nothing.
+        World.SendMessageToTag("zombie", SetHp, MessageArg.From((float)(step / 500)));
 
         door1_hp = door1_log1 + door1_log2 + door1_log3;
         door2_hp = door2_log1 + door2_log2 + door2_log3;
