@@ -18,7 +18,8 @@ public static class CommandLine
           --bench-zombies N   draw N zombies and report the frame rate
           --seed N            seed of the game's random source (default: the clock)
           --fast-forward N    run N physics steps at the fastest pace first
-          --script TEXT       scripted input by frame, e.g. "40 click 150 265; 90 key p; 120 hold Attack"
+          --script TEXT       scripted input by frame, e.g. "40 click 150 265; 90 key p; 120 hold Attack;
+                              200 send zombie applyDamage 1000"
           --help              show this text
         """;
 

@@ -1,13 +1,15 @@
 using System.Globalization;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Input;
+using Barricade.Engine.Messaging;
 
 namespace Barricade;
 
 /// <summary>
 /// Input played into the game at given frames, for demos and screenshots: "FRAME click X Y"
 /// (GUI pixels, origin top-left), "FRAME key NAME", "FRAME hold BUTTON", "FRAME release BUTTON",
-/// separated by ';'.
+/// and "FRAME send TAG MESSAGE [NUMBER]" (a message to every object with the tag, for showing a
+/// moment on demand: "3100 send zombie applyDamage 1000" fells the crowd), separated by ';'.
 /// </summary>
 public sealed class InputScript
 {
@@ -34,10 +36,11 @@ public sealed class InputScript
                 "click" => args.Length == 2 && args.All(a => float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out _)),
                 "key" => args.Length == 1 && KeyNames.TryParse(args[0], out _),
                 "hold" or "release" => args.Length == 1,
+                "send" => args.Length == 2 || (args.Length == 3 && float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _)),
                 _ => false,
             };
             if (!ok)
-                throw new OptionsException($"script step '{part}' is not 'N click X Y', 'N key NAME', 'N hold BUTTON' or 'N release BUTTON'");
+                throw new OptionsException($"script step '{part}' is not 'N click X Y', 'N key NAME', 'N hold BUTTON', 'N release BUTTON' or 'N send TAG MESSAGE [NUMBER]'");
             steps.Add((frame, words[1], args));
         }
         return new InputScript(steps);
@@ -63,6 +66,10 @@ public sealed class InputScript
                     break;
                 case "hold":
                     host.Input.HoldButton(args[0]);
+                    break;
+                case "send":
+                    var arg = args.Length == 3 ? MessageArg.From(float.Parse(args[2], CultureInfo.InvariantCulture)) : MessageArg.None;
+                    host.World.SendMessageToTag(args[0], MessageName.Of(args[1]), arg);
                     break;
                 default:
                     host.Input.ReleaseButton(args[0]);
