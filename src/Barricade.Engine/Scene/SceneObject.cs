@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Barricade.Engine.Scene;
 
@@ -263,12 +265,29 @@ public sealed partial class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        var components = CollectionsMarshal.AsSpan(_components);
+        if (SealedClass<T>.Is)
+        {
+            // Only the class itself can match: comparing type handles is cheaper than a cast.
+            var type = typeof(T);
+            foreach (var c in components)
+            {
+                if (c.GetType() == type && !c.Removed)
+                    return Unsafe.As<T>(c);
+            }
+            return null;
+        }
+        foreach (var c in components)
         {
             if (c is T t && !c.Removed)
                 return t;
         }
         return null;
+    }
+
+    private static class SealedClass<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed;
     }
 
     /// <summary>A component whose class name is the given text (e.g. "button_submit_s"), or null.</summary>
