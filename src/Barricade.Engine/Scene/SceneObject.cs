@@ -16,6 +16,10 @@ public sealed partial class SceneObject
 
     private readonly List<SceneObject> _children = new();
     private readonly List<Component> _components = new();
+
+    // Each component's class, side by side with _components: a look-up by a sealed class reads
+    // this one array instead of every component object.
+    private readonly List<nint> _componentTypes = new();
     private string _name;
     private string _tag = Untagged;
     private int _layer;
@@ -166,6 +170,7 @@ public sealed partial class SceneObject
     {
         c.Moments = ComponentMomentsOf.For(c.GetType());
         _components.Add(c);
+        _componentTypes.Add(c.GetType().TypeHandle.Value);
         ComponentsChanged();
     }
 
@@ -245,6 +250,7 @@ public sealed partial class SceneObject
         component.Owner = this;
         component.Moments = ComponentMomentsOf.For(component.GetType());
         _components.Add(component);
+        _componentTypes.Add(component.GetType().TypeHandle.Value);
         ComponentsChanged();
         World.OnComponentAdded(component);
         return component;
@@ -252,8 +258,12 @@ public sealed partial class SceneObject
 
     internal void RemoveComponentNow(Component component)
     {
-        if (_components.Remove(component))
-            ComponentsChanged();
+        var i = _components.IndexOf(component);
+        if (i < 0)
+            return;
+        _components.RemoveAt(i);
+        _componentTypes.RemoveAt(i);
+        ComponentsChanged();
     }
 
     private void ComponentsChanged()
@@ -269,11 +279,12 @@ public sealed partial class SceneObject
         if (SealedClass<T>.Is)
         {
             // Only the class itself can match: comparing type handles is cheaper than a cast.
-            var type = typeof(T);
-            foreach (var c in components)
+            var type = typeof(T).TypeHandle.Value;
+            var types = CollectionsMarshal.AsSpan(_componentTypes);
+            for (var i = 0; i < types.Length; i++)
             {
-                if (c.GetType() == type && !c.Removed)
-                    return Unsafe.As<T>(c);
+                if (types[i] == type && !components[i].Removed)
+                    return Unsafe.As<T>(components[i]);
             }
             return null;
         }
