@@ -30,6 +30,19 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// The first component of the class on this object, as <see cref="SceneObject.GetComponent{T}"/>
+    /// gives it, remembered in <paramref name="kept"/> between calls. Components are only ever
+    /// added after the others, so the remembered one stays the answer until it is removed.
+    /// </summary>
+    protected T? OwnComponent<T>(ref T? kept) where T : Component
+    {
+        var k = kept;
+        if (k is not null && !k.Removed && k.Owner == Owner)
+            return k;
+        return kept = Owner.GetComponent<T>();
+    }
+
     internal bool Loaded;
     internal bool Started;
     internal bool Removed;

@@ -51,6 +51,10 @@ public sealed class zombie_controller : Component
     internal int one_hp;
     internal float counter = 10f;
 
+    // Looked up every step; kept between steps.
+    private AudioSource? _ambient;
+    private zombie_move? _move;
+
     protected override void OnStart()
     {
         player = World.FindWithTag("Player");
@@ -82,7 +86,7 @@ public sealed class zombie_controller : Component
 
     private void ambientSound()
     {
-        var ambient = Owner.GetComponent<AudioSource>();
+        var ambient = OwnComponent(ref _ambient);
         if (ambient is null || !ambient.Enabled || player is null)
             return;
         var d = Vector3Distance(Owner, player);
@@ -94,7 +98,7 @@ public sealed class zombie_controller : Component
 
     private void attack()
     {
-        var move = Owner.GetComponent<zombie_move>();
+        var move = OwnComponent(ref _move);
         var reach = move?.attackDistance ?? 3f;
         var logs = World.FindAllWithTag("Log");
         if (logs.Count == 0)

@@ -17,6 +17,9 @@ public sealed class zombie_move : Component
     internal float dist;
     public float findDistance = 60f;
 
+    // Looked up every frame; kept between frames.
+    private ClipAnimation? _clips;
+
     protected override void OnStart()
     {
         agent = Owner.GetComponent<NavAgent>();
@@ -33,7 +36,7 @@ public sealed class zombie_move : Component
         var here = Owner.Position;
         dist = Vector3.Distance(here, target.Position);
         agent?.SetDestination(dist <= findDistance ? target.Position : here);
-        var clips = Owner.GetComponent<ClipAnimation>();
+        var clips = OwnComponent(ref _clips);
         if (clips is null)
             return;
         if (dist <= attackDistance)
