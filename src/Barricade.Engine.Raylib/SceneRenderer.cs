@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
@@ -25,7 +26,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(Mesh, Material)> _order = new();
     private Light? _sun;
     private Rl.Shader _lit;
-    private Rl.Shader _post;
+    private Rl.Shader _postPlain;
+    private Rl.Shader _postSmooth;
+    private Rl.Shader _postBlur;
     private Rl.Material _material;
     private Rl.RenderTexture2D _target;
     private Matrix4x4[] _scratch = new Matrix4x4[1024];
@@ -38,11 +41,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // raylib binds the per-instance matrix attribute at the model-matrix location.
         _lit.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
         _lit.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(_lit, "mvp");
-        var frag = System.Text.Encoding.UTF8.GetBytes(Shaders.PostFragment + "\0");
-        fixed (byte* f = frag)
-            _post = Rl.Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+        _postPlain = LoadPost(Shaders.PostPlainFragment);
+        _postSmooth = LoadPost(Shaders.PostSmoothFragment);
+        _postBlur = LoadPost(Shaders.PostBlurFragment);
         _material = Rl.Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+    }
+
+    private static Rl.Shader LoadPost(string fragment)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* f = bytes)
+            return Rl.Raylib.LoadShaderFromMemory(null, (sbyte*)f);
     }
 
     /// <summary>Draw calls issued in the last frame (one per mesh and material batch).</summary>
@@ -51,14 +61,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh copies drawn in the last frame.</summary>
     public int InstancesDrawn { get; private set; }
 
+    /// <summary>Vertices sent through the vertex stage in the last frame (mesh vertices times copies).</summary>
+    public long VerticesDrawn { get; private set; }
+
     public RenderQuality Quality { get; set; } = RenderQuality.ForLevel(2);
+
+    /// <summary>Where the drawing time goes, summed over frames.</summary>
+    public RenderTimes Times { get; } = new();
 
     /// <summary>Draws the main camera's view into the off-screen image and returns its camera (null when the scene has none).</summary>
     public Camera? DrawMain(World world, int screenW, int screenH)
     {
+        var t0 = Stopwatch.GetTimestamp();
         Collect(world);
+        Times.Add(RenderPhase.Collect, Stopwatch.GetTimestamp() - t0);
         DrawCalls = 0;
         InstancesDrawn = 0;
+        VerticesDrawn = 0;
         var main = _cameras.Find(c => c.Owner.Tag == Camera.MainCameraTag) ?? (_cameras.Count > 0 ? _cameras[0] : null);
         var w = Math.Max(1, (int)(screenW * Quality.ResolutionScale));
         var h = Math.Max(1, (int)(screenH * Quality.ResolutionScale));
@@ -73,7 +92,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.ClearBackground(ToRl(main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
         if (main is not null)
             DrawCamera(main, w, h);
+        var t1 = Stopwatch.GetTimestamp();
         Rl.Raylib.EndTextureMode();
+        Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);
         return main;
     }
 
@@ -82,14 +103,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var blur = main?.BlurEffect == true;
         var fxaa = Quality.EdgeSmoothing && Quality.ResolutionScale >= 1f;
-        var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height);
-        SetUniform(_post, "texel", texel);
-        SetUniform(_post, "blur", blur ? 1 : 0);
-        SetUniform(_post, "fxaa", fxaa ? 1 : 0);
+        var post = blur ? _postBlur : fxaa ? _postSmooth : _postPlain;
+        SetUniform(post, "texel", new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height));
         // The screen's depth is cleared here; the scene image is drawn without depth, so the
         // overlay cameras start from an empty depth buffer.
         Rl.Raylib.ClearBackground(Rl.Color.Black);
-        Rl.Raylib.BeginShaderMode(_post);
+        Rl.Raylib.BeginShaderMode(post);
         var src = new Rl.Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         Rl.Raylib.DrawTexturePro(_target.Texture, src, new Rl.Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Rl.Color.White);
         Rl.Raylib.EndShaderMode();
@@ -119,7 +138,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         SetLighting(owner.Position, far);
 
+        var t0 = Stopwatch.GetTimestamp();
         BuildBatches(cam, view * proj, far, owner.Position);
+        var t1 = Stopwatch.GetTimestamp();
+        Times.Add(RenderPhase.Batch, t1 - t0);
         foreach (var key in _order)
         {
             if (!key.Item2.Transparent)
@@ -135,6 +157,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rl.Rlgl.EnableDepthMask();
         Rl.Raylib.EndMode3D();
+        Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);
     }
 
     // A perspective projection for the game's left-handed frame (+Z forward) into GL's clip space.
@@ -190,6 +213,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < children.Count; i++)
             Visit(children[i]);
     }
+
+
 
     private static readonly Material DefaultMaterial = new("default");
 
@@ -263,6 +288,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rl.Raylib.DrawMeshInstanced(rlMesh, _material, p, n);
         DrawCalls++;
         InstancesDrawn += n;
+        VerticesDrawn += (long)n * mesh.Vertices.Length;
     }
 
     private void SetLighting(Vector3 eye, float far)
@@ -322,6 +348,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_target.Id != 0)
             Rl.Raylib.UnloadRenderTexture(_target);
         Rl.Raylib.UnloadShader(_lit);
-        Rl.Raylib.UnloadShader(_post);
+        Rl.Raylib.UnloadShader(_postPlain);
+        Rl.Raylib.UnloadShader(_postSmooth);
+        Rl.Raylib.UnloadShader(_postBlur);
     }
 }

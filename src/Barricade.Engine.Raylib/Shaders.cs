@@ -85,18 +85,31 @@ internal static class Shaders
         }
         """;
 
-    // The scene image onto the screen: plain, smoothed edges (FXAA), or the tilt-shift blur.
-    public const string PostFragment = """
+    // The scene image onto the screen. Each way is its own program: a software GL runs every
+    // branch of a shader for every pixel, so one shader with all three would pay for all three.
+    private const string PostHeader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
-        uniform int blur;
-        uniform int fxaa;
         out vec4 finalColor;
-        vec3 smoothEdges(vec2 uv)
+
+        """;
+
+    /// <summary>The scene image as it is.</summary>
+    public const string PostPlainFragment = PostHeader + """
+        void main()
         {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
+
+    /// <summary>The scene image with smoothed edges (FXAA).</summary>
+    public const string PostSmoothFragment = PostHeader + """
+        void main()
+        {
+            vec2 uv = fragTexCoord;
             vec3 luma = vec3(0.299, 0.587, 0.114);
             vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
             vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
@@ -113,12 +126,16 @@ internal static class Shaders
             vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = dot(b, luma);
-            return (lb < lmin || lb > lmax) ? a : b;
+            finalColor = vec4((lb < lmin || lb > lmax) ? a : b, 1.0);
         }
-        vec3 tiltShift(vec2 uv)
+        """;
+
+    /// <summary>The tilt-shift blur of the sniper zoom: sharp across the middle, blurred above and below.</summary>
+    public const string PostBlurFragment = PostHeader + """
+        void main()
         {
+            vec2 uv = fragTexCoord;
             float amount = smoothstep(0.12, 0.45, abs(uv.y - 0.5)) * 7.0;
-            if (amount < 0.01) return texture(texture0, uv).rgb;
             vec3 sum = vec3(0.0);
             float total = 0.0;
             for (int x = -3; x <= 3; x++)
@@ -131,15 +148,7 @@ internal static class Shaders
                     total += w;
                 }
             }
-            return sum / total;
-        }
-        void main()
-        {
-            vec3 c;
-            if (blur == 1) c = tiltShift(fragTexCoord);
-            else if (fxaa == 1) c = smoothEdges(fragTexCoord);
-            else c = texture(texture0, fragTexCoord).rgb;
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(sum / total, 1.0);
         }
         """;
 }
