@@ -125,11 +125,11 @@ public sealed class RaylibBackend : IBackend
         var main = _scene.DrawMain(world, w, h);
         var t0 = Stopwatch.GetTimestamp();
         Rl.Raylib.BeginDrawing();
-        _scene.Present(main, w, h);
+            _scene.Present(main, w, h);
         var t1 = Stopwatch.GetTimestamp();
-        _scene.DrawOverlays(main, w, h);
+            _scene.DrawOverlays(main, w, h);
         var t2 = Stopwatch.GetTimestamp();
-        _gui.Draw(world.GuiDrawList);
+            _gui.Draw(world.GuiDrawList);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;

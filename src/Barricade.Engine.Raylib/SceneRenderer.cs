@@ -24,8 +24,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<PointLight> _points = new();
     private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _batches = new();
     private readonly List<(Mesh, Material)> _order = new();
+    private readonly Dictionary<(Material, int), MergedBatch> _merged = new();
+    private readonly List<(Material, MergedBatch)>[] _bandOrder = Enumerable.Range(0, BandEdges.Length + 1).Select(_ => new List<(Material, MergedBatch)>()).ToArray();
+    private readonly List<(Material Material, MergedBatch Batch)> _mergedOrder = new();
     private Light? _sun;
+    private readonly LitPrograms _programs = new();
     private Rl.Shader _lit;
+    private Rl.Shader _litMerged;
+    private MergedAttributes _mergedAttributes;
     private Rl.Shader _postPlain;
     private Rl.Shader _postSmooth;
     private Rl.Shader _postBlur;
@@ -37,14 +43,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        _lit = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        // raylib binds the per-instance matrix attribute at the model-matrix location.
-        _lit.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _lit.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(_lit, "mvp");
         _postPlain = LoadPost(Shaders.PostPlainFragment);
         _postSmooth = LoadPost(Shaders.PostSmoothFragment);
         _postBlur = LoadPost(Shaders.PostBlurFragment);
         _material = Rl.Raylib.LoadMaterialDefault();
+    }
+
+    private void UseProgram(LitProgram program)
+    {
+        _lit = program.Instanced;
+        _litMerged = program.Merged;
+        _mergedAttributes = program.Attributes;
         _material.Shader = _lit;
     }
 
@@ -54,6 +63,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fixed (byte* f = bytes)
             return Rl.Raylib.LoadShaderFromMemory(null, (sbyte*)f);
     }
+
+    // A (mesh, material) group is merged on the CPU when it has this many copies in view and each
+    // copy is small; big or rare meshes stay instanced draws.
+    internal const int MergeMinCopies = 8;
+    internal const int MergeMaxVertices = 1024;
 
     /// <summary>Draw calls issued in the last frame (one per mesh and material batch).</summary>
     public int DrawCalls { get; private set; }
@@ -147,6 +161,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!key.Item2.Transparent)
                 DrawBatch(key.Item1, key.Item2, _batches[key]);
         }
+        foreach (var (material, batch) in _mergedOrder)
+            DrawMerged(material, batch);
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         Rl.Rlgl.DisableDepthMask();
@@ -250,8 +266,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _batches[key] = list = new List<Matrix4x4>();
             if (list.Count == 0)
                 _order.Add(key);
-            list.Add(Matrix4x4.Transpose(item.World));
+            list.Add(item.World);
         }
+        MergeCrowds(eye);
+    }
+
+    // Moves the groups with many small copies into merged lists, one per material and distance
+    // band, and fills those lists. The bands are drawn nearest first so that the depth test
+    // throws away the hidden rows of a crowd before they are shaded.
+    private void MergeCrowds(Vector3 eye)
+    {
+        foreach (var (_, batch) in _mergedOrder)
+            batch.Merger.Clear();
+        _mergedOrder.Clear();
+        foreach (var band in _bandOrder)
+            band.Clear();
+        var kept = 0;
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var key = _order[i];
+            var (mesh, material) = key;
+            var list = _batches[key];
+            if (material.Transparent || list.Count < MergeMinCopies || mesh.Vertices.Length > MergeMaxVertices || !MeshMerger.CanMerge(mesh))
+            {
+                _order[kept++] = key;
+                continue;
+            }
+            foreach (var world in list)
+            {
+                var band = DistanceBand(Vector3.Distance(world.Translation, eye));
+                if (!_merged.TryGetValue((material, band), out var batch))
+                    _merged[(material, band)] = batch = new MergedBatch();
+                if (batch.Merger.CopyCount == 0)
+                    _bandOrder[band].Add((material, batch));
+                batch.Merger.Add(mesh, world);
+            }
+            list.Clear();
+        }
+        _order.RemoveRange(kept, _order.Count - kept);
+        foreach (var band in _bandOrder)
+            _mergedOrder.AddRange(band);
+        foreach (var (_, batch) in _mergedOrder)
+            batch.Merger.Build(eye);
+    }
+
+    // Distance bands of merged crowds, in metres from the eye (the last band is open).
+    private static readonly float[] BandEdges = [3f, 6f, 10f, 15f, 25f];
+
+    internal static int DistanceBand(float distance)
+    {
+        var b = 0;
+        while (b < BandEdges.Length && distance >= BandEdges[b])
+            b++;
+        return b;
     }
 
     // Planes of the view volume from a row-vector view-projection matrix (normals point inward).
@@ -271,19 +338,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(Mesh mesh, Material material, List<Matrix4x4> instances)
     {
         var rlMesh = _gpu.Mesh(mesh);
-        var tex = material.Texture is { } t ? _gpu.Texture(t) : _gpu.White;
-        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = SetMaterial(_lit, material);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Rl.Color.White;
-        var c = material.Color;
-        SetUniform(_lit, "tint", new Vector4(c.R, c.G, c.B, c.A));
-        var e = material.EmissionColor;
-        SetUniform(_lit, "emission", new Vector4(e.R, e.G, e.B, e.A));
-        SetUniform(_lit, "unlit", material.Unlit ? 1 : 0);
-        SetUniform(_lit, "tiling", material.TextureTiling);
         var n = instances.Count;
         if (_scratch.Length < n)
-            _scratch = new Matrix4x4[Math.Max(n, _scratch.Length * 2)];
-        instances.CopyTo(_scratch);
+            _scratch = new Matrix4x4[BufferGrowth.Capacity(_scratch.Length, n)];
+        // GL takes the column-vector matrices of the instances.
+        for (var i = 0; i < n; i++)
+            _scratch[i] = Matrix4x4.Transpose(instances[i]);
         fixed (Matrix4x4* p = _scratch)
             Rl.Raylib.DrawMeshInstanced(rlMesh, _material, p, n);
         DrawCalls++;
@@ -291,21 +353,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         VerticesDrawn += (long)n * mesh.Vertices.Length;
     }
 
+    private void DrawMerged(Material material, MergedBatch batch)
+    {
+        var tex = SetMaterial(_litMerged, material);
+        Rl.Rlgl.EnableShader(_litMerged.Id);
+        // the same model-view-projection raylib gives an instanced draw
+        var mvp = Rl.Raymath.MatrixMultiply(Rl.Rlgl.GetMatrixModelview(), Rl.Rlgl.GetMatrixProjection());
+        Rl.Rlgl.SetUniformMatrix(_litMerged.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp], mvp);
+        Rl.Rlgl.ActiveTextureSlot(0);
+        Rl.Rlgl.EnableTexture(tex.Id);
+        DrawCalls += batch.Draw(_mergedAttributes);
+        Rl.Rlgl.DisableTexture();
+        Rl.Rlgl.DisableShader();
+        InstancesDrawn += batch.Merger.CopyCount;
+        VerticesDrawn += batch.Merger.Vertices.Length;
+    }
+
+    // The material's uniforms on the shader; returns the texture to bind.
+    private Rl.Texture2D SetMaterial(Rl.Shader shader, Material material)
+    {
+        var c = material.Color;
+        SetUniform(shader, "tint", new Vector4(c.R, c.G, c.B, c.A));
+        var e = material.EmissionColor;
+        SetUniform(shader, "emission", new Vector4(e.R, e.G, e.B, e.A));
+        SetUniform(shader, "unlit", material.Unlit ? 1 : 0);
+        SetUniform(shader, "tiling", material.TextureTiling);
+        return material.Texture is { } t ? _gpu.Texture(t) : _gpu.White;
+    }
+
     private void SetLighting(Vector3 eye, float far)
     {
-        var sunDir = _sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : _sun.Owner.Forward;
-        var sunColor = _sun is null ? new Vector3(0.6f) : new Vector3(_sun.Color.R, _sun.Color.G, _sun.Color.B) * _sun.Intensity;
-        SetUniform(_lit, "sunDir", sunDir);
-        SetUniform(_lit, "sunColor", sunColor);
-        SetUniform(_lit, "skyAmbient", new Vector3(0.30f, 0.32f, 0.38f));
-        SetUniform(_lit, "groundAmbient", new Vector3(0.14f, 0.12f, 0.11f));
-        SetUniform(_lit, "viewPos", eye);
-        SetUniform(_lit, "fogColor", new Vector3(0.07f, 0.075f, 0.09f));
-        SetUniform(_lit, "fogDensity", 1.6f / far);
-        SetUniform(_lit, "specular", Quality.Specular);
         // the nearest point lights, as many as the quality level allows
         _points.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
         var count = Math.Min(_points.Count, Quality.PointLights);
+        UseProgram(_programs.Get(count, Quality.Specular > 0));
+        SetLighting(_lit, eye, far, count);
+        SetLighting(_litMerged, eye, far, count);
+    }
+
+    private void SetLighting(Rl.Shader shader, Vector3 eye, float far, int count)
+    {
+        var sunDir = _sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : _sun.Owner.Forward;
+        var sunColor = _sun is null ? new Vector3(0.6f) : new Vector3(_sun.Color.R, _sun.Color.G, _sun.Color.B) * _sun.Intensity;
+        SetUniform(shader, "sunDir", sunDir);
+        SetUniform(shader, "sunColor", sunColor);
+        SetUniform(shader, "skyAmbient", new Vector3(0.30f, 0.32f, 0.38f));
+        SetUniform(shader, "groundAmbient", new Vector3(0.14f, 0.12f, 0.11f));
+        SetUniform(shader, "viewPos", eye);
+        SetUniform(shader, "fogColor", new Vector3(0.07f, 0.075f, 0.09f));
+        SetUniform(shader, "fogDensity", 1.6f / far);
+        SetUniform(shader, "specular", Quality.Specular);
         var pos = stackalloc Vector4[Shaders.MaxPointLights];
         var col = stackalloc Vector4[Shaders.MaxPointLights];
         for (var i = 0; i < count; i++)
@@ -313,11 +410,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             pos[i] = new Vector4(_points[i].Position, _points[i].Range);
             col[i] = new Vector4(_points[i].Color, 1);
         }
-        SetUniform(_lit, "lightCount", count);
         if (count > 0)
         {
-            Rl.Raylib.SetShaderValueV(_lit, Loc(_lit, "lightPos"), pos, Rl.ShaderUniformDataType.Vec4, count);
-            Rl.Raylib.SetShaderValueV(_lit, Loc(_lit, "lightColor"), col, Rl.ShaderUniformDataType.Vec4, count);
+            Rl.Raylib.SetShaderValueV(shader, Loc(shader, "lightPos"), pos, Rl.ShaderUniformDataType.Vec4, count);
+            Rl.Raylib.SetShaderValueV(shader, Loc(shader, "lightColor"), col, Rl.ShaderUniformDataType.Vec4, count);
         }
     }
 
@@ -347,7 +443,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_target.Id != 0)
             Rl.Raylib.UnloadRenderTexture(_target);
-        Rl.Raylib.UnloadShader(_lit);
+        foreach (var batch in _merged.Values)
+            batch.Dispose();
+        _programs.Dispose();
         Rl.Raylib.UnloadShader(_postPlain);
         Rl.Raylib.UnloadShader(_postSmooth);
         Rl.Raylib.UnloadShader(_postBlur);
