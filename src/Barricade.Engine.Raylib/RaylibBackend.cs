@@ -81,6 +81,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Mesh copies drawn in the last frame.</summary>
     public int InstancesDrawn => _scene.InstancesDrawn;
 
+    /// <summary>Crowd copies left out in the last frame because nearer ones hid them.</summary>
+    public int HiddenCopies => _scene.HiddenCopies;
+
     /// <summary>Vertices sent through the vertex stage in the last frame.</summary>
     public long VerticesDrawn => _scene.VerticesDrawn;
 

@@ -22,7 +22,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Item> _items = new(4096);
     private readonly List<Camera> _cameras = new();
     private readonly List<PointLight> _points = new();
-    private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _batches = new();
+    private readonly record struct Copy(Matrix4x4 World, Vector3 Center, float Radius);
+
+    private readonly record struct CrowdCopy(Mesh Mesh, Material Material, Matrix4x4 World, Vector3 Center, float Radius, float Distance);
+
+    private readonly Dictionary<(Mesh, Material), List<Copy>> _batches = new();
+    private readonly OcclusionBuffer _occlusion = new();
+    private CrowdCopy[] _crowd = new CrowdCopy[1024];
+    private CrowdCopy[] _crowdSorted = new CrowdCopy[1024];
+    private readonly List<int> _pendingOccluders = new();
+    private int[] _bucketCounts = [];
     private readonly List<(Mesh, Material)> _order = new();
     private readonly Dictionary<(Material, int), MergedBatch> _merged = new();
     private readonly List<(Material, MergedBatch)>[] _bandOrder = Enumerable.Range(0, BandEdges.Length + 1).Select(_ => new List<(Material, MergedBatch)>()).ToArray();
@@ -92,6 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         InstancesDrawn = 0;
         VerticesDrawn = 0;
+        HiddenCopies = 0;
         var main = _cameras.Find(c => c.Owner.Tag == Camera.MainCameraTag) ?? (_cameras.Count > 0 ? _cameras[0] : null);
         var w = Math.Max(1, (int)(screenW * Quality.ResolutionScale));
         var h = Math.Max(1, (int)(screenH * Quality.ResolutionScale));
@@ -153,7 +163,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLighting(owner.Position, far);
 
         var t0 = Stopwatch.GetTimestamp();
-        BuildBatches(cam, view * proj, far, owner.Position);
+        BuildBatches(cam, view * proj, far, owner.Position, w / (float)h);
         var t1 = Stopwatch.GetTimestamp();
         Times.Add(RenderPhase.Batch, t1 - t0);
         foreach (var key in _order)
@@ -234,7 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly Material DefaultMaterial = new("default");
 
-    private void BuildBatches(Camera cam, Matrix4x4 viewProj, float far, Vector3 eye)
+    private void BuildBatches(Camera cam, Matrix4x4 viewProj, float far, Vector3 eye, float aspect)
     {
         foreach (var list in _batches.Values)
             list.Clear();
@@ -263,18 +273,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 mesh = low;
             var key = (mesh, item.Material);
             if (!_batches.TryGetValue(key, out var list))
-                _batches[key] = list = new List<Matrix4x4>();
+                _batches[key] = list = new List<Copy>();
             if (list.Count == 0)
                 _order.Add(key);
-            list.Add(item.World);
+            list.Add(new Copy(item.World, item.Center, item.Radius));
         }
-        MergeCrowds(eye);
+        MergeCrowds(eye, viewProj, aspect);
     }
 
+    /// <summary>Crowd copies left out in the last frame because nearer ones hid them.</summary>
+    public int HiddenCopies { get; private set; }
+
+    // Coarse occlusion image: this many cells across, rows by the view's aspect.
+    internal const int OcclusionWidth = 320;
+
+    // Occluders are added after each slice of this depth has been tested.
+    private const float OcclusionSlice = 0.5f;
+
     // Moves the groups with many small copies into merged lists, one per material and distance
-    // band, and fills those lists. The bands are drawn nearest first so that the depth test
-    // throws away the hidden rows of a crowd before they are shaded.
-    private void MergeCrowds(Vector3 eye)
+    // band, and fills those lists. Copies are taken nearest first: each is tested against the
+    // bodies already taken (OcclusionBuffer) and left out when they hide it, and the bands are
+    // drawn nearest first so the depth test throws away what is still hidden before shading.
+    private void MergeCrowds(Vector3 eye, in Matrix4x4 viewProj, float aspect)
     {
         foreach (var (_, batch) in _mergedOrder)
             batch.Merger.Clear();
@@ -282,6 +302,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var band in _bandOrder)
             band.Clear();
         var kept = 0;
+        var n = 0;
+        var maxDistance = 0f;
         for (var i = 0; i < _order.Count; i++)
         {
             var key = _order[i];
@@ -292,22 +314,76 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _order[kept++] = key;
                 continue;
             }
-            foreach (var world in list)
+            if (_crowd.Length < n + list.Count)
+                Array.Resize(ref _crowd, BufferGrowth.Capacity(_crowd.Length, n + list.Count));
+            foreach (var c in list)
             {
-                var band = DistanceBand(Vector3.Distance(world.Translation, eye));
-                if (!_merged.TryGetValue((material, band), out var batch))
-                    _merged[(material, band)] = batch = new MergedBatch();
-                if (batch.Merger.CopyCount == 0)
-                    _bandOrder[band].Add((material, batch));
-                batch.Merger.Add(mesh, world);
+                var d = Vector3.Distance(c.Center, eye);
+                maxDistance = MathF.Max(maxDistance, d);
+                _crowd[n++] = new CrowdCopy(mesh, material, c.World, c.Center, c.Radius, d);
             }
             list.Clear();
         }
         _order.RemoveRange(kept, _order.Count - kept);
+        if (n == 0)
+            return;
+
+        // nearest first: a counting sort by slice
+        var slices = (int)(maxDistance / OcclusionSlice) + 1;
+        if (_bucketCounts.Length < slices + 1)
+            _bucketCounts = new int[BufferGrowth.Capacity(_bucketCounts.Length, slices + 1)];
+        Array.Clear(_bucketCounts, 0, slices + 1);
+        for (var i = 0; i < n; i++)
+            _bucketCounts[(int)(_crowd[i].Distance / OcclusionSlice) + 1]++;
+        for (var b = 1; b <= slices; b++)
+            _bucketCounts[b] += _bucketCounts[b - 1];
+        if (_crowdSorted.Length < n)
+            _crowdSorted = new CrowdCopy[_crowd.Length];
+        for (var i = 0; i < n; i++)
+            _crowdSorted[_bucketCounts[(int)(_crowd[i].Distance / OcclusionSlice)]++] = _crowd[i];
+
+        var cells = Math.Max(1, (int)MathF.Round(OcclusionWidth / aspect));
+        _occlusion.Begin(viewProj, OcclusionWidth, cells);
+        var slice = -1;
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var c = ref _crowdSorted[i];
+            var s = (int)(c.Distance / OcclusionSlice);
+            if (s != slice)
+            {
+                AddOccluders();
+                slice = s;
+            }
+            if (_occlusion.IsHidden(c.Mesh.BoundsMin, c.Mesh.BoundsMax, c.World))
+            {
+                HiddenCopies++;
+                continue;
+            }
+            var band = DistanceBand(c.Distance);
+            if (!_merged.TryGetValue((c.Material, band), out var batch))
+                _merged[(c.Material, band)] = batch = new MergedBatch();
+            if (batch.Merger.CopyCount == 0)
+                _bandOrder[band].Add((c.Material, batch));
+            batch.Merger.Add(c.Mesh, c.World);
+            if (c.Mesh.Occluder is not null)
+                _pendingOccluders.Add(i);
+        }
+        _pendingOccluders.Clear();
         foreach (var band in _bandOrder)
             _mergedOrder.AddRange(band);
         foreach (var (_, batch) in _mergedOrder)
             batch.Merger.Build(eye);
+    }
+
+    private void AddOccluders()
+    {
+        foreach (var i in _pendingOccluders)
+        {
+            ref readonly var c = ref _crowdSorted[i];
+            var (min, max) = c.Mesh.Occluder!.Value;
+            _occlusion.AddBox(min, max, c.World);
+        }
+        _pendingOccluders.Clear();
     }
 
     // Distance bands of merged crowds, in metres from the eye (the last band is open).
@@ -335,7 +411,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return planes;
     }
 
-    private void DrawBatch(Mesh mesh, Material material, List<Matrix4x4> instances)
+    private void DrawBatch(Mesh mesh, Material material, List<Copy> instances)
     {
         var rlMesh = _gpu.Mesh(mesh);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = SetMaterial(_lit, material);
@@ -345,7 +421,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _scratch = new Matrix4x4[BufferGrowth.Capacity(_scratch.Length, n)];
         // GL takes the column-vector matrices of the instances.
         for (var i = 0; i < n; i++)
-            _scratch[i] = Matrix4x4.Transpose(instances[i]);
+            _scratch[i] = Matrix4x4.Transpose(instances[i].World);
         fixed (Matrix4x4* p = _scratch)
             Rl.Raylib.DrawMeshInstanced(rlMesh, _material, p, n);
         DrawCalls++;
