@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Barricade.Engine.Audio;
 using Barricade.Engine.Diagnostics;
 using Barricade.Engine.Hosting;
@@ -80,6 +81,15 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Mesh copies drawn in the last frame.</summary>
     public int InstancesDrawn => _scene.InstancesDrawn;
 
+    /// <summary>Crowd copies left out in the last frame because nearer ones hid them.</summary>
+    public int HiddenCopies => _scene.HiddenCopies;
+
+    /// <summary>Vertices sent through the vertex stage in the last frame.</summary>
+    public long VerticesDrawn => _scene.VerticesDrawn;
+
+    /// <summary>Where the drawing time went, summed over frames since its last reset.</summary>
+    public RenderTimes RenderTimes => _scene.Times;
+
     /// <summary>Frames per second as raylib measures them.</summary>
     public int Fps => Rl.Raylib.GetFPS();
 
@@ -114,17 +124,26 @@ public sealed class RaylibBackend : IBackend
         }
         var w = ScreenWidth;
         var h = ScreenHeight;
+        var times = _scene.Times;
         var main = _scene.DrawMain(world, w, h);
+        var t0 = Stopwatch.GetTimestamp();
         Rl.Raylib.BeginDrawing();
-        _scene.Present(main, w, h);
-        _scene.DrawOverlays(main, w, h);
-        _gui.Draw(world.GuiDrawList);
+            _scene.Present(main, w, h);
+        var t1 = Stopwatch.GetTimestamp();
+            _scene.DrawOverlays(main, w, h);
+        var t2 = Stopwatch.GetTimestamp();
+            _gui.Draw(world.GuiDrawList);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
             SaveScreen(path);
         }
+        var t3 = Stopwatch.GetTimestamp();
         Rl.Raylib.EndDrawing();
+        var t4 = Stopwatch.GetTimestamp();
+        times.Add(RenderPhase.Post, t1 - t0 + t3 - t2);
+        times.Add(RenderPhase.Swap, t4 - t3);
+        times.EndFrame();
     }
 
     private void SaveScreen(string path)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
@@ -21,11 +22,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Item> _items = new(4096);
     private readonly List<Camera> _cameras = new();
     private readonly List<PointLight> _points = new();
-    private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _batches = new();
+    private readonly record struct Copy(Matrix4x4 World, Vector3 Center, float Radius);
+
+    private readonly record struct CrowdCopy(Mesh Mesh, Material Material, Matrix4x4 World, Vector3 Center, float Radius, float Distance);
+
+    private readonly Dictionary<(Mesh, Material), List<Copy>> _batches = new();
+    private readonly OcclusionBuffer _occlusion = new();
+    private CrowdCopy[] _crowd = new CrowdCopy[1024];
+    private CrowdCopy[] _crowdSorted = new CrowdCopy[1024];
+    private readonly List<int> _pendingOccluders = new();
+    private int[] _bucketCounts = [];
     private readonly List<(Mesh, Material)> _order = new();
+    private readonly Dictionary<(Material, int), MergedBatch> _merged = new();
+    private readonly List<(Material, MergedBatch)>[] _bandOrder = Enumerable.Range(0, BandEdges.Length + 1).Select(_ => new List<(Material, MergedBatch)>()).ToArray();
+    private readonly List<(Material Material, MergedBatch Batch)> _mergedOrder = new();
     private Light? _sun;
+    private readonly LitPrograms _programs = new();
     private Rl.Shader _lit;
-    private Rl.Shader _post;
+    private Rl.Shader _litMerged;
+    private MergedAttributes _mergedAttributes;
+    private Rl.Shader _postPlain;
+    private Rl.Shader _postSmooth;
+    private Rl.Shader _postBlur;
     private Rl.Material _material;
     private Rl.RenderTexture2D _target;
     private Matrix4x4[] _scratch = new Matrix4x4[1024];
@@ -34,16 +52,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        _lit = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        // raylib binds the per-instance matrix attribute at the model-matrix location.
-        _lit.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _lit.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(_lit, "mvp");
-        var frag = System.Text.Encoding.UTF8.GetBytes(Shaders.PostFragment + "\0");
-        fixed (byte* f = frag)
-            _post = Rl.Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+        _postPlain = LoadPost(Shaders.PostPlainFragment);
+        _postSmooth = LoadPost(Shaders.PostSmoothFragment);
+        _postBlur = LoadPost(Shaders.PostBlurFragment);
         _material = Rl.Raylib.LoadMaterialDefault();
+    }
+
+    private void UseProgram(LitProgram program)
+    {
+        _lit = program.Instanced;
+        _litMerged = program.Merged;
+        _mergedAttributes = program.Attributes;
         _material.Shader = _lit;
     }
+
+    private static Rl.Shader LoadPost(string fragment)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* f = bytes)
+            return Rl.Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+    }
+
+    // A (mesh, material) group is merged on the CPU when it has this many copies in view and each
+    // copy is small; big or rare meshes stay instanced draws.
+    internal const int MergeMinCopies = 8;
+    internal const int MergeMaxVertices = 1024;
 
     /// <summary>Draw calls issued in the last frame (one per mesh and material batch).</summary>
     public int DrawCalls { get; private set; }
@@ -51,14 +84,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh copies drawn in the last frame.</summary>
     public int InstancesDrawn { get; private set; }
 
+    /// <summary>Vertices sent through the vertex stage in the last frame (mesh vertices times copies).</summary>
+    public long VerticesDrawn { get; private set; }
+
     public RenderQuality Quality { get; set; } = RenderQuality.ForLevel(2);
+
+    /// <summary>Where the drawing time goes, summed over frames.</summary>
+    public RenderTimes Times { get; } = new();
 
     /// <summary>Draws the main camera's view into the off-screen image and returns its camera (null when the scene has none).</summary>
     public Camera? DrawMain(World world, int screenW, int screenH)
     {
+        var t0 = Stopwatch.GetTimestamp();
         Collect(world);
+        Times.Add(RenderPhase.Collect, Stopwatch.GetTimestamp() - t0);
         DrawCalls = 0;
         InstancesDrawn = 0;
+        VerticesDrawn = 0;
+        HiddenCopies = 0;
         var main = _cameras.Find(c => c.Owner.Tag == Camera.MainCameraTag) ?? (_cameras.Count > 0 ? _cameras[0] : null);
         var w = Math.Max(1, (int)(screenW * Quality.ResolutionScale));
         var h = Math.Max(1, (int)(screenH * Quality.ResolutionScale));
@@ -73,7 +116,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.ClearBackground(ToRl(main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
         if (main is not null)
             DrawCamera(main, w, h);
+        var t1 = Stopwatch.GetTimestamp();
         Rl.Raylib.EndTextureMode();
+        Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);
         return main;
     }
 
@@ -82,14 +127,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var blur = main?.BlurEffect == true;
         var fxaa = Quality.EdgeSmoothing && Quality.ResolutionScale >= 1f;
-        var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height);
-        SetUniform(_post, "texel", texel);
-        SetUniform(_post, "blur", blur ? 1 : 0);
-        SetUniform(_post, "fxaa", fxaa ? 1 : 0);
+        var post = blur ? _postBlur : fxaa ? _postSmooth : _postPlain;
+        SetUniform(post, "texel", new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height));
         // The screen's depth is cleared here; the scene image is drawn without depth, so the
         // overlay cameras start from an empty depth buffer.
         Rl.Raylib.ClearBackground(Rl.Color.Black);
-        Rl.Raylib.BeginShaderMode(_post);
+        Rl.Raylib.BeginShaderMode(post);
         var src = new Rl.Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         Rl.Raylib.DrawTexturePro(_target.Texture, src, new Rl.Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Rl.Color.White);
         Rl.Raylib.EndShaderMode();
@@ -119,12 +162,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         SetLighting(owner.Position, far);
 
-        BuildBatches(cam, view * proj, far, owner.Position);
+        var t0 = Stopwatch.GetTimestamp();
+        BuildBatches(cam, view * proj, far, owner.Position, w / (float)h);
+        var t1 = Stopwatch.GetTimestamp();
+        Times.Add(RenderPhase.Batch, t1 - t0);
         foreach (var key in _order)
         {
             if (!key.Item2.Transparent)
                 DrawBatch(key.Item1, key.Item2, _batches[key]);
         }
+        foreach (var (material, batch) in _mergedOrder)
+            DrawMerged(material, batch);
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         Rl.Rlgl.DisableDepthMask();
@@ -135,6 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rl.Rlgl.EnableDepthMask();
         Rl.Raylib.EndMode3D();
+        Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);
     }
 
     // A perspective projection for the game's left-handed frame (+Z forward) into GL's clip space.
@@ -191,9 +240,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Visit(children[i]);
     }
 
+
+
     private static readonly Material DefaultMaterial = new("default");
 
-    private void BuildBatches(Camera cam, Matrix4x4 viewProj, float far, Vector3 eye)
+    private void BuildBatches(Camera cam, Matrix4x4 viewProj, float far, Vector3 eye, float aspect)
     {
         foreach (var list in _batches.Values)
             list.Clear();
@@ -222,11 +273,128 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 mesh = low;
             var key = (mesh, item.Material);
             if (!_batches.TryGetValue(key, out var list))
-                _batches[key] = list = new List<Matrix4x4>();
+                _batches[key] = list = new List<Copy>();
             if (list.Count == 0)
                 _order.Add(key);
-            list.Add(Matrix4x4.Transpose(item.World));
+            list.Add(new Copy(item.World, item.Center, item.Radius));
         }
+        MergeCrowds(eye, viewProj, aspect);
+    }
+
+    /// <summary>Crowd copies left out in the last frame because nearer ones hid them.</summary>
+    public int HiddenCopies { get; private set; }
+
+    // Coarse occlusion image: this many cells across, rows by the view's aspect.
+    internal const int OcclusionWidth = 320;
+
+    // Occluders are added after each slice of this depth has been tested.
+    private const float OcclusionSlice = 0.5f;
+
+    // Moves the groups with many small copies into merged lists, one per material and distance
+    // band, and fills those lists. Copies are taken nearest first: each is tested against the
+    // bodies already taken (OcclusionBuffer) and left out when they hide it, and the bands are
+    // drawn nearest first so the depth test throws away what is still hidden before shading.
+    private void MergeCrowds(Vector3 eye, in Matrix4x4 viewProj, float aspect)
+    {
+        foreach (var (_, batch) in _mergedOrder)
+            batch.Merger.Clear();
+        _mergedOrder.Clear();
+        foreach (var band in _bandOrder)
+            band.Clear();
+        var kept = 0;
+        var n = 0;
+        var maxDistance = 0f;
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var key = _order[i];
+            var (mesh, material) = key;
+            var list = _batches[key];
+            if (material.Transparent || list.Count < MergeMinCopies || mesh.Vertices.Length > MergeMaxVertices || !MeshMerger.CanMerge(mesh))
+            {
+                _order[kept++] = key;
+                continue;
+            }
+            if (_crowd.Length < n + list.Count)
+                Array.Resize(ref _crowd, BufferGrowth.Capacity(_crowd.Length, n + list.Count));
+            foreach (var c in list)
+            {
+                var d = Vector3.Distance(c.Center, eye);
+                maxDistance = MathF.Max(maxDistance, d);
+                _crowd[n++] = new CrowdCopy(mesh, material, c.World, c.Center, c.Radius, d);
+            }
+            list.Clear();
+        }
+        _order.RemoveRange(kept, _order.Count - kept);
+        if (n == 0)
+            return;
+
+        // nearest first: a counting sort by slice
+        var slices = (int)(maxDistance / OcclusionSlice) + 1;
+        if (_bucketCounts.Length < slices + 1)
+            _bucketCounts = new int[BufferGrowth.Capacity(_bucketCounts.Length, slices + 1)];
+        Array.Clear(_bucketCounts, 0, slices + 1);
+        for (var i = 0; i < n; i++)
+            _bucketCounts[(int)(_crowd[i].Distance / OcclusionSlice) + 1]++;
+        for (var b = 1; b <= slices; b++)
+            _bucketCounts[b] += _bucketCounts[b - 1];
+        if (_crowdSorted.Length < n)
+            _crowdSorted = new CrowdCopy[_crowd.Length];
+        for (var i = 0; i < n; i++)
+            _crowdSorted[_bucketCounts[(int)(_crowd[i].Distance / OcclusionSlice)]++] = _crowd[i];
+
+        var cells = Math.Max(1, (int)MathF.Round(OcclusionWidth / aspect));
+        _occlusion.Begin(viewProj, OcclusionWidth, cells);
+        var slice = -1;
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var c = ref _crowdSorted[i];
+            var s = (int)(c.Distance / OcclusionSlice);
+            if (s != slice)
+            {
+                AddOccluders();
+                slice = s;
+            }
+            if (_occlusion.IsHidden(c.Mesh.BoundsMin, c.Mesh.BoundsMax, c.World))
+            {
+                HiddenCopies++;
+                continue;
+            }
+            var band = DistanceBand(c.Distance);
+            if (!_merged.TryGetValue((c.Material, band), out var batch))
+                _merged[(c.Material, band)] = batch = new MergedBatch();
+            if (batch.Merger.CopyCount == 0)
+                _bandOrder[band].Add((c.Material, batch));
+            batch.Merger.Add(c.Mesh, c.World);
+            if (c.Mesh.Occluder is not null)
+                _pendingOccluders.Add(i);
+        }
+        _pendingOccluders.Clear();
+        foreach (var band in _bandOrder)
+            _mergedOrder.AddRange(band);
+        foreach (var (_, batch) in _mergedOrder)
+            batch.Merger.Build(eye);
+    }
+
+    private void AddOccluders()
+    {
+        foreach (var i in _pendingOccluders)
+        {
+            ref readonly var c = ref _crowdSorted[i];
+            var (min, max) = c.Mesh.Occluder!.Value;
+            _occlusion.AddBox(min, max, c.World);
+        }
+        _pendingOccluders.Clear();
+    }
+
+    // Distance bands of merged crowds, in metres from the eye (the last band is open).
+    private static readonly float[] BandEdges = [3f, 6f, 10f, 15f, 25f];
+
+    internal static int DistanceBand(float distance)
+    {
+        var b = 0;
+        while (b < BandEdges.Length && distance >= BandEdges[b])
+            b++;
+        return b;
     }
 
     // Planes of the view volume from a row-vector view-projection matrix (normals point inward).
@@ -243,43 +411,74 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return planes;
     }
 
-    private void DrawBatch(Mesh mesh, Material material, List<Matrix4x4> instances)
+    private void DrawBatch(Mesh mesh, Material material, List<Copy> instances)
     {
         var rlMesh = _gpu.Mesh(mesh);
-        var tex = material.Texture is { } t ? _gpu.Texture(t) : _gpu.White;
-        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = SetMaterial(_lit, material);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Rl.Color.White;
-        var c = material.Color;
-        SetUniform(_lit, "tint", new Vector4(c.R, c.G, c.B, c.A));
-        var e = material.EmissionColor;
-        SetUniform(_lit, "emission", new Vector4(e.R, e.G, e.B, e.A));
-        SetUniform(_lit, "unlit", material.Unlit ? 1 : 0);
-        SetUniform(_lit, "tiling", material.TextureTiling);
         var n = instances.Count;
         if (_scratch.Length < n)
-            _scratch = new Matrix4x4[Math.Max(n, _scratch.Length * 2)];
-        instances.CopyTo(_scratch);
+            _scratch = new Matrix4x4[BufferGrowth.Capacity(_scratch.Length, n)];
+        // GL takes the column-vector matrices of the instances.
+        for (var i = 0; i < n; i++)
+            _scratch[i] = Matrix4x4.Transpose(instances[i].World);
         fixed (Matrix4x4* p = _scratch)
             Rl.Raylib.DrawMeshInstanced(rlMesh, _material, p, n);
         DrawCalls++;
         InstancesDrawn += n;
+        VerticesDrawn += (long)n * mesh.Vertices.Length;
+    }
+
+    private void DrawMerged(Material material, MergedBatch batch)
+    {
+        var tex = SetMaterial(_litMerged, material);
+        Rl.Rlgl.EnableShader(_litMerged.Id);
+        // the same model-view-projection raylib gives an instanced draw
+        var mvp = Rl.Raymath.MatrixMultiply(Rl.Rlgl.GetMatrixModelview(), Rl.Rlgl.GetMatrixProjection());
+        Rl.Rlgl.SetUniformMatrix(_litMerged.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp], mvp);
+        Rl.Rlgl.ActiveTextureSlot(0);
+        Rl.Rlgl.EnableTexture(tex.Id);
+        DrawCalls += batch.Draw(_mergedAttributes);
+        Rl.Rlgl.DisableTexture();
+        Rl.Rlgl.DisableShader();
+        InstancesDrawn += batch.Merger.CopyCount;
+        VerticesDrawn += batch.Merger.Vertices.Length;
+    }
+
+    // The material's uniforms on the shader; returns the texture to bind.
+    private Rl.Texture2D SetMaterial(Rl.Shader shader, Material material)
+    {
+        var c = material.Color;
+        SetUniform(shader, "tint", new Vector4(c.R, c.G, c.B, c.A));
+        var e = material.EmissionColor;
+        SetUniform(shader, "emission", new Vector4(e.R, e.G, e.B, e.A));
+        SetUniform(shader, "unlit", material.Unlit ? 1 : 0);
+        SetUniform(shader, "tiling", material.TextureTiling);
+        return material.Texture is { } t ? _gpu.Texture(t) : _gpu.White;
     }
 
     private void SetLighting(Vector3 eye, float far)
     {
-        var sunDir = _sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : _sun.Owner.Forward;
-        var sunColor = _sun is null ? new Vector3(0.6f) : new Vector3(_sun.Color.R, _sun.Color.G, _sun.Color.B) * _sun.Intensity;
-        SetUniform(_lit, "sunDir", sunDir);
-        SetUniform(_lit, "sunColor", sunColor);
-        SetUniform(_lit, "skyAmbient", new Vector3(0.30f, 0.32f, 0.38f));
-        SetUniform(_lit, "groundAmbient", new Vector3(0.14f, 0.12f, 0.11f));
-        SetUniform(_lit, "viewPos", eye);
-        SetUniform(_lit, "fogColor", new Vector3(0.07f, 0.075f, 0.09f));
-        SetUniform(_lit, "fogDensity", 1.6f / far);
-        SetUniform(_lit, "specular", Quality.Specular);
         // the nearest point lights, as many as the quality level allows
         _points.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
         var count = Math.Min(_points.Count, Quality.PointLights);
+        UseProgram(_programs.Get(count, Quality.Specular > 0));
+        SetLighting(_lit, eye, far, count);
+        SetLighting(_litMerged, eye, far, count);
+    }
+
+    private void SetLighting(Rl.Shader shader, Vector3 eye, float far, int count)
+    {
+        var sunDir = _sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : _sun.Owner.Forward;
+        var sunColor = _sun is null ? new Vector3(0.6f) : new Vector3(_sun.Color.R, _sun.Color.G, _sun.Color.B) * _sun.Intensity;
+        SetUniform(shader, "sunDir", sunDir);
+        SetUniform(shader, "sunColor", sunColor);
+        SetUniform(shader, "skyAmbient", new Vector3(0.30f, 0.32f, 0.38f));
+        SetUniform(shader, "groundAmbient", new Vector3(0.14f, 0.12f, 0.11f));
+        SetUniform(shader, "viewPos", eye);
+        SetUniform(shader, "fogColor", new Vector3(0.07f, 0.075f, 0.09f));
+        SetUniform(shader, "fogDensity", 1.6f / far);
+        SetUniform(shader, "specular", Quality.Specular);
         var pos = stackalloc Vector4[Shaders.MaxPointLights];
         var col = stackalloc Vector4[Shaders.MaxPointLights];
         for (var i = 0; i < count; i++)
@@ -287,11 +486,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             pos[i] = new Vector4(_points[i].Position, _points[i].Range);
             col[i] = new Vector4(_points[i].Color, 1);
         }
-        SetUniform(_lit, "lightCount", count);
         if (count > 0)
         {
-            Rl.Raylib.SetShaderValueV(_lit, Loc(_lit, "lightPos"), pos, Rl.ShaderUniformDataType.Vec4, count);
-            Rl.Raylib.SetShaderValueV(_lit, Loc(_lit, "lightColor"), col, Rl.ShaderUniformDataType.Vec4, count);
+            Rl.Raylib.SetShaderValueV(shader, Loc(shader, "lightPos"), pos, Rl.ShaderUniformDataType.Vec4, count);
+            Rl.Raylib.SetShaderValueV(shader, Loc(shader, "lightColor"), col, Rl.ShaderUniformDataType.Vec4, count);
         }
     }
 
@@ -321,7 +519,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_target.Id != 0)
             Rl.Raylib.UnloadRenderTexture(_target);
-        Rl.Raylib.UnloadShader(_lit);
-        Rl.Raylib.UnloadShader(_post);
+        foreach (var batch in _merged.Values)
+            batch.Dispose();
+        _programs.Dispose();
+        Rl.Raylib.UnloadShader(_postPlain);
+        Rl.Raylib.UnloadShader(_postSmooth);
+        Rl.Raylib.UnloadShader(_postBlur);
     }
 }

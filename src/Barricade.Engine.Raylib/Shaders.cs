@@ -30,8 +30,43 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    // Merged crowd copies arrive in world space already (MeshMerger did the instance transform).
+    public const string LitMergedVertex = """
         #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform float tiling;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            fragUv = vertexTexCoord * tiling;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The lit pixel shader for a fixed number of point lights (0 to <see cref="MaxPointLights"/>),
+    /// with or without the specular shine. The count is compiled in rather than a uniform: a
+    /// software GL then unrolls the loop, and a light out of reach of a whole block of pixels is
+    /// skipped.
+    /// </summary>
+    public static string LitFragment(int lights, bool specular)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(lights);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(lights, MaxPointLights);
+        return $"#version 330\n#define LIGHT_COUNT {lights}\n#define SPECULAR {(specular ? 1 : 0)}\n" + LitFragmentBody;
+    }
+
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
@@ -44,7 +79,6 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        uniform int lightCount;
         uniform vec4 lightPos[8];
         uniform vec4 lightColor[8];
         uniform vec3 viewPos;
@@ -61,21 +95,35 @@ internal static class Shaders
                 return;
             }
             vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragPos);
             vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             light += sunColor * max(dot(n, -sunDir), 0.0);
             vec3 shine = vec3(0.0);
-            for (int i = 0; i < lightCount; i++)
+        #if SPECULAR
+            vec3 v = normalize(viewPos - fragPos);
+        #endif
+            for (int i = 0; i < LIGHT_COUNT; i++)
             {
                 vec3 l = lightPos[i].xyz - fragPos;
-                float dist = length(l);
-                l /= max(dist, 0.0001);
-                float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
-                att *= att;
-                float diff = max(dot(n, l), 0.0);
-                light += lightColor[i].rgb * diff * att;
-                vec3 h = normalize(l + v);
-                shine += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 24.0) * att * specular * diff;
+                float dist2 = dot(l, l);
+                float range = lightPos[i].w;
+                // beyond its range a light adds nothing
+                if (dist2 < range * range)
+                {
+                    float dist = sqrt(dist2);
+                    l /= max(dist, 0.0001);
+                    float att = clamp(1.0 - dist / range, 0.0, 1.0);
+                    att *= att;
+                    float diff = max(dot(n, l), 0.0);
+                    light += lightColor[i].rgb * diff * att;
+        #if SPECULAR
+                    // the shine's power of 24 by squaring: x^16 * x^8
+                    float s1 = max(dot(n, normalize(l + v)), 0.0);
+                    float s2 = s1 * s1;
+                    float s4 = s2 * s2;
+                    float s8 = s4 * s4;
+                    shine += lightColor[i].rgb * (s8 * s8 * s8) * att * specular * diff;
+        #endif
+                }
             }
             vec3 color = base.rgb * light + shine + emission.rgb;
             float d = length(viewPos - fragPos) * fogDensity;
@@ -85,18 +133,31 @@ internal static class Shaders
         }
         """;
 
-    // The scene image onto the screen: plain, smoothed edges (FXAA), or the tilt-shift blur.
-    public const string PostFragment = """
+    // The scene image onto the screen. Each way is its own program: a software GL runs every
+    // branch of a shader for every pixel, so one shader with all three would pay for all three.
+    private const string PostHeader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
-        uniform int blur;
-        uniform int fxaa;
         out vec4 finalColor;
-        vec3 smoothEdges(vec2 uv)
+
+        """;
+
+    /// <summary>The scene image as it is.</summary>
+    public const string PostPlainFragment = PostHeader + """
+        void main()
         {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
+
+    /// <summary>The scene image with smoothed edges (FXAA).</summary>
+    public const string PostSmoothFragment = PostHeader + """
+        void main()
+        {
+            vec2 uv = fragTexCoord;
             vec3 luma = vec3(0.299, 0.587, 0.114);
             vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
             vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
@@ -113,12 +174,16 @@ internal static class Shaders
             vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = dot(b, luma);
-            return (lb < lmin || lb > lmax) ? a : b;
+            finalColor = vec4((lb < lmin || lb > lmax) ? a : b, 1.0);
         }
-        vec3 tiltShift(vec2 uv)
+        """;
+
+    /// <summary>The tilt-shift blur of the sniper zoom: sharp across the middle, blurred above and below.</summary>
+    public const string PostBlurFragment = PostHeader + """
+        void main()
         {
+            vec2 uv = fragTexCoord;
             float amount = smoothstep(0.12, 0.45, abs(uv.y - 0.5)) * 7.0;
-            if (amount < 0.01) return texture(texture0, uv).rgb;
             vec3 sum = vec3(0.0);
             float total = 0.0;
             for (int x = -3; x <= 3; x++)
@@ -131,15 +196,7 @@ internal static class Shaders
                     total += w;
                 }
             }
-            return sum / total;
-        }
-        void main()
-        {
-            vec3 c;
-            if (blur == 1) c = tiltShift(fragTexCoord);
-            else if (fxaa == 1) c = smoothEdges(fragTexCoord);
-            else c = texture(texture0, fragTexCoord).rgb;
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(sum / total, 1.0);
         }
         """;
 }

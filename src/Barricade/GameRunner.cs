@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Barricade.Engine.Hosting;
@@ -84,6 +85,8 @@ public static class GameRunner
         var frames = 0;
         var benchStart = 0.0;
         var benchFrames = 0;
+        var frameTicks = 0L;
+        var cpuStart = TimeSpan.Zero;
         while (!host.ShouldStop)
         {
             var now = backend.RealTime;
@@ -93,12 +96,20 @@ public static class GameRunner
             options.Script.Apply(frames, host);
             if (options.ScreenshotPath is { } shot && frames == options.Frames)
                 backend.RequestScreenshot(shot);
+            var t0 = Stopwatch.GetTimestamp();
             host.RunFrame(dt);
             // The first frames upload meshes and textures; the measurement starts after them.
             if (frames == 30)
+            {
                 benchStart = backend.RealTime;
+                cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                backend.RenderTimes.Reset();
+            }
             else if (frames > 30)
+            {
                 benchFrames++;
+                frameTicks += Stopwatch.GetTimestamp() - t0;
+            }
             if (options.Frames > 0 && frames >= options.Frames)
                 break;
         }
@@ -106,8 +117,13 @@ public static class GameRunner
         {
             var seconds = backend.RealTime - benchStart;
             var fps = benchFrames / seconds;
+            var render = backend.RenderTimes;
+            // Processor time of all threads (the software GL's too): the work, apart from how loaded the machine is.
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / benchFrames;
+            // The game's share is the frame less the drawing (input, physics, navigation, animation, GUI pass).
+            var game = frameTicks * 1000.0 / Stopwatch.Frequency / benchFrames - render.TotalMilliseconds();
             host.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                $"bench: {options.BenchZombies} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn"));
+                $"bench: {options.BenchZombies} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame; game {game:0.0} ms, {render}"));
         }
     }
 

@@ -22,6 +22,52 @@ public class ContentTests
         AssertWellFormed(mesh);
     }
 
+    [Fact]
+    public void A_zombie_part_occluder_lies_inside_its_surface_and_the_part_stand_in_hides_as_its_box()
+    {
+        Mesh[] solid = [C.ZombieHead, C.ZombieTorso, C.ZombieLeg];
+        foreach (var mesh in solid)
+        {
+            var (min, max) = Assert.NotNull(mesh.Occluder);
+            // from just inside each corner the surface is met in every axis direction
+            var centre = (min + max) / 2;
+            Vector3[] dirs = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
+                var start = corner + Vector3.Normalize(centre - corner) * 0.001f;
+                foreach (var d in dirs)
+                    Assert.True(Hits(mesh, start, d), $"{mesh.Name}: from {corner} towards {d} nothing is hit");
+            }
+            var far = mesh.LowDetail!;
+            Assert.Equal((far.BoundsMin, far.BoundsMax), far.Occluder);
+        }
+        // thin parts hide nothing
+        Assert.All(new[] { C.ZombieUpperArm, C.ZombieForearm, C.ZombieHand }, m => Assert.Null(m.LowDetail!.Occluder ?? m.Occluder));
+    }
+
+    private static bool Hits(Mesh mesh, Vector3 origin, Vector3 dir)
+    {
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (mesh.Vertices[mesh.Indices[t]], mesh.Vertices[mesh.Indices[t + 1]], mesh.Vertices[mesh.Indices[t + 2]]);
+            // Möller–Trumbore, either side
+            var e1 = b - a;
+            var e2 = c - a;
+            var p = Vector3.Cross(dir, e2);
+            var det = Vector3.Dot(e1, p);
+            if (MathF.Abs(det) < 1e-12f)
+                continue;
+            var s = origin - a;
+            var u = Vector3.Dot(s, p) / det;
+            var q = Vector3.Cross(s, e1);
+            var v = Vector3.Dot(dir, q) / det;
+            if (u >= 0 && v >= 0 && u + v <= 1 && Vector3.Dot(e2, q) / det > 0)
+                return true;
+        }
+        return false;
+    }
+
     private static void AssertWellFormed(Mesh mesh)
     {
         Assert.True(mesh.TriangleCount > 0, mesh.Name);

@@ -48,6 +48,10 @@ internal sealed class GuiRenderer : IDisposable
     {
         foreach (var cmd in list.Items)
         {
+            // A fully transparent draw changes no pixel but still costs its fill (the hidden
+            // blood overlay covers the whole screen).
+            if (SceneRenderer.ToRl(GuiGeometry.DrawColor(cmd)).A == 0)
+                continue;
             switch (cmd.Kind)
             {
                 case DrawKind.Texture when cmd.Texture is { } t:

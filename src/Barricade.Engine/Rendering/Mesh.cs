@@ -47,6 +47,13 @@ public sealed class Mesh
     /// <summary>Distance in metres from the camera beyond which <see cref="LowDetail"/> is drawn.</summary>
     public float LowDetailDistance { get; set; } = 10f;
 
+    /// <summary>
+    /// A box in the mesh's own frame (min and max corners) that its surface wholly encloses, so
+    /// whatever lies behind the box is hidden; the renderer uses it to leave out the hidden rows
+    /// of a crowd. Null when the mesh has no such solid core.
+    /// </summary>
+    public (Vector3 Min, Vector3 Max)? Occluder { get; set; }
+
     /// <summary>Slot for the backend's uploaded copy; the engine never reads it.</summary>
     public object? BackendHandle { get; set; }
 

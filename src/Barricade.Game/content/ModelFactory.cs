@@ -243,7 +243,11 @@ public static class ModelFactory
         b.AddBox(new Vector3(-0.038f, 0.15f, 0.105f), new Vector3(0.045f, 0.03f, 0.02f));
         b.AddBox(new Vector3(0.038f, 0.15f, 0.105f), new Vector3(0.045f, 0.03f, 0.02f));
         b.AddBox(new Vector3(0, 0.055f, 0.092f), new Vector3(0.07f, 0.02f, 0.01f));
-        return b.Build("zombie_head");
+        var head = b.Build("zombie_head");
+        // inside the faceted skull: under half its radii either way
+        var skull = new Vector3(0.1f, 0.125f, 0.115f) * 0.45f;
+        head.Occluder = (new Vector3(0, 0.13f, 0.01f) - skull, new Vector3(0, 0.13f, 0.01f) + skull);
+        return head;
     }
 
     /// <summary>The torso in a torn shirt, hips at the origin.</summary>
@@ -253,7 +257,10 @@ public static class ModelFactory
         b.AddBox(new Vector3(0, 0.3f, 0), new Vector3(0.36f, 0.42f, 0.2f));
         b.AddBox(new Vector3(0, 0.52f, -0.01f), new Vector3(0.42f, 0.12f, 0.22f));
         b.AddBox(new Vector3(0, 0.05f, 0), new Vector3(0.34f, 0.12f, 0.19f));
-        return b.Build("zombie_torso");
+        var torso = b.Build("zombie_torso");
+        // the chest box itself
+        torso.Occluder = (new Vector3(-0.18f, 0.09f, -0.1f), new Vector3(0.18f, 0.51f, 0.1f));
+        return torso;
     }
 
     /// <summary>An upper arm hanging from the shoulder at the origin along -Y, 0.3 m long.</summary>
@@ -292,7 +299,10 @@ public static class ModelFactory
         b.AddCylinder(new Vector3(0, -0.86f, 0), 0.05f, 0.4f, 7, 0.065f, caps: false);
         b.Color = Rgb(0.25f, 0.2f, 0.18f);
         b.AddBox(new Vector3(0, -0.87f, 0.04f), new Vector3(0.1f, 0.07f, 0.22f));
-        return b.Build("zombie_leg");
+        var leg = b.Build("zombie_leg");
+        // a square post inside the thinnest (seven-sided) part of the trouser leg
+        leg.Occluder = (new Vector3(-0.03f, -0.85f, -0.03f), new Vector3(0.03f, -0.01f, 0.03f));
+        return leg;
     }
 
     /// <summary>
@@ -329,6 +339,8 @@ public static class ModelFactory
         for (var i = 0; i < 8; i++)
             uv[i] = new Vector2((i & 1) * 0.5f + (i & 4) * 0.125f, (i & 2) * 0.5f);
         var colors = Enumerable.Repeat(Vector4.One, 8).ToArray();
-        return new Mesh(mesh.Name + "_far", v, n, uv, indices.ToArray(), colors) { };
+        // the stand-in is a closed box, so it hides what is behind it (thin parts are left out)
+        var solid = mesh.Occluder is not null;
+        return new Mesh(mesh.Name + "_far", v, n, uv, indices.ToArray(), colors) { Occluder = solid ? (c - h, c + h) : null };
     }
 }

@@ -1,0 +1,43 @@
+using Rl = Raylib_cs;
+
+namespace Barricade.Engine.Raylib;
+
+/// <summary>
+/// The lit shader programs, made on first use for each point-light count and shine setting
+/// (a scene and quality level use one pair; changing either compiles the next once).
+/// </summary>
+internal sealed unsafe class LitPrograms : IDisposable
+{
+    private readonly Dictionary<(int, bool), LitProgram> _programs = new();
+
+    public LitProgram Get(int lights, bool specular)
+    {
+        if (_programs.TryGetValue((lights, specular), out var p))
+            return p;
+        var fragment = Shaders.LitFragment(lights, specular);
+        var instanced = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+        // raylib binds the per-instance matrix attribute at the model-matrix location.
+        instanced.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
+        instanced.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(instanced, "mvp");
+        var merged = Rl.Raylib.LoadShaderFromMemory(Shaders.LitMergedVertex, fragment);
+        merged.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(merged, "mvp");
+        var attributes = new MergedAttributes(
+            Rl.Raylib.GetShaderLocationAttrib(merged, "vertexPosition"),
+            Rl.Raylib.GetShaderLocationAttrib(merged, "vertexNormal"),
+            Rl.Raylib.GetShaderLocationAttrib(merged, "vertexTexCoord"),
+            Rl.Raylib.GetShaderLocationAttrib(merged, "vertexColor"));
+        p = new LitProgram(instanced, merged, attributes);
+        _programs[(lights, specular)] = p;
+        return p;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Values)
+        {
+            Rl.Raylib.UnloadShader(p.Instanced);
+            Rl.Raylib.UnloadShader(p.Merged);
+        }
+        _programs.Clear();
+    }
+}

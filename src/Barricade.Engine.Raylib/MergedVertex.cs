@@ -1,0 +1,27 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Barricade.Engine.Raylib;
+
+/// <summary>
+/// One vertex of a merged crowd buffer, already in world space: position, normal, texture
+/// coordinate and colour (RGBA, one byte each, red in the lowest byte), 36 bytes interleaved.
+/// </summary>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
+internal struct MergedVertex
+{
+    public const int Stride = 36;
+    public const int NormalOffset = 12;
+    public const int UvOffset = 24;
+    public const int ColorOffset = 32;
+
+    public Vector3 Position;
+    public Vector3 Normal;
+    public Vector2 Uv;
+    public uint Color;
+
+    public static uint PackColor(Vector4 c) =>
+        ToByte(c.X) | (uint)ToByte(c.Y) << 8 | (uint)ToByte(c.Z) << 16 | (uint)ToByte(c.W) << 24;
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+
+namespace Barricade.Engine.Raylib;
+
+/// <summary>
+/// A coarse depth image of solid boxes (the bodies of a crowd), filled nearest first, that tells
+/// whether a bounding sphere further back is hidden behind them. It only ever errs towards
+/// "visible": a box marks only the cells it covers completely, at the depth of its furthest
+/// corner, and a sphere is hidden only when every cell it could touch holds something nearer.
+/// Depths are view distances (clip-space w).
+/// </summary>
+internal sealed class OcclusionBuffer
+{
+    // Nothing nearer than this counts: a box or sphere reaching it may cross the near plane.
+    private const float MinDepth = 0.05f;
+
+    // Cells per side of a block; each block keeps the furthest depth of its cells, so a test
+    // skips a block that is wholly nearer without reading its cells.
+    private const int Block = 8;
+
+    private float[] _depth = [];
+    private float[] _blockMax = [];
+    private bool[] _blockDirty = [];
+    private int _blocksX;
+    private int _blocksY;
+    private bool _dirty;
+    private Matrix4x4 _viewProj;
+    private readonly Vector2[] _corners = new Vector2[8];
+    private readonly Vector2[] _hull = new Vector2[16];
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Clears the image for a camera with a row-vector view-projection matrix.</summary>
+    public void Begin(in Matrix4x4 viewProj, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        _viewProj = viewProj;
+        Width = width;
+        Height = height;
+        if (_depth.Length < width * height)
+            _depth = new float[width * height];
+        _depth.AsSpan(0, width * height).Fill(float.PositiveInfinity);
+        _blocksX = (width + Block - 1) / Block;
+        _blocksY = (height + Block - 1) / Block;
+        if (_blockMax.Length < _blocksX * _blocksY)
+        {
+            _blockMax = new float[_blocksX * _blocksY];
+            _blockDirty = new bool[_blocksX * _blocksY];
+        }
+        _blockMax.AsSpan(0, _blocksX * _blocksY).Fill(float.PositiveInfinity);
+        _blockDirty.AsSpan(0, _blocksX * _blocksY).Clear();
+        _dirty = false;
+    }
+
+    // Brings the blocks' furthest depths up to date after boxes were added; tests read them.
+    private void RefreshBlocks()
+    {
+        for (var b = 0; b < _blocksX * _blocksY; b++)
+        {
+            if (!_blockDirty[b])
+                continue;
+            _blockDirty[b] = false;
+            var bx = b % _blocksX * Block;
+            var by = b / _blocksX * Block;
+            var max = 0f;
+            for (var y = by; y < Math.Min(Height, by + Block); y++)
+            {
+                var row = _depth.AsSpan(y * Width + bx, Math.Min(Block, Width - bx));
+                foreach (var d in row)
+                    max = MathF.Max(max, d);
+            }
+            _blockMax[b] = max;
+        }
+    }
+
+    /// <summary>The depth stored in a cell (infinity where nothing covers it).</summary>
+    public float DepthAt(int x, int y) => _depth[y * Width + x];
+
+    /// <summary>Whether a sphere lies wholly behind what has been added so far.</summary>
+    public bool IsHidden(Vector3 center, float radius)
+    {
+        var w = Vector4.Transform(new Vector4(center, 1), _viewProj).W;
+        var nearest = w - radius;
+        if (nearest <= MinDepth)
+            return false;
+        // the corners of the sphere's bounding cube bound its outline on screen
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var p = center + new Vector3((i & 1) != 0 ? radius : -radius, (i & 2) != 0 ? radius : -radius, (i & 4) != 0 ? radius : -radius);
+            var c = Vector4.Transform(new Vector4(p, 1), _viewProj);
+            if (c.W <= MinDepth)
+                return false;
+            var s = ToCells(c);
+            minX = MathF.Min(minX, s.X);
+            maxX = MathF.Max(maxX, s.X);
+            minY = MathF.Min(minY, s.Y);
+            maxY = MathF.Max(maxY, s.Y);
+        }
+        return IsHidden(minX, minY, maxX, maxY, nearest);
+    }
+
+    /// <summary>Whether a box given in its own frame, placed by a row-vector world matrix, lies wholly behind what has been added so far.</summary>
+    public bool IsHidden(Vector3 min, Vector3 max, in Matrix4x4 world)
+    {
+        var m = world * _viewProj;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var nearest = float.MaxValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
+            var c = Vector4.Transform(new Vector4(p, 1), m);
+            if (c.W <= MinDepth)
+                return false;
+            nearest = MathF.Min(nearest, c.W);
+            var s = ToCells(c);
+            minX = MathF.Min(minX, s.X);
+            maxX = MathF.Max(maxX, s.X);
+            minY = MathF.Min(minY, s.Y);
+            maxY = MathF.Max(maxY, s.Y);
+        }
+        return IsHidden(minX, minY, maxX, maxY, nearest);
+    }
+
+    // Whether every cell the screen rectangle touches holds something nearer than the depth.
+    private bool IsHidden(float minX, float minY, float maxX, float maxY, float nearest)
+    {
+        var x0 = Math.Max(0, (int)MathF.Floor(minX));
+        var x1 = Math.Min(Width - 1, (int)MathF.Floor(maxX));
+        var y0 = Math.Max(0, (int)MathF.Floor(minY));
+        var y1 = Math.Min(Height - 1, (int)MathF.Floor(maxY));
+        // wholly off screen: not this image's business
+        if (x0 > x1 || y0 > y1)
+            return false;
+        if (_dirty)
+        {
+            RefreshBlocks();
+            _dirty = false;
+        }
+        for (var by = y0 / Block; by <= y1 / Block; by++)
+        {
+            for (var bx = x0 / Block; bx <= x1 / Block; bx++)
+            {
+                if (_blockMax[by * _blocksX + bx] < nearest)
+                    continue;
+                for (var y = Math.Max(y0, by * Block); y <= Math.Min(y1, by * Block + Block - 1); y++)
+                {
+                    var row = _depth.AsSpan(y * Width, Width);
+                    for (var x = Math.Max(x0, bx * Block); x <= Math.Min(x1, bx * Block + Block - 1); x++)
+                    {
+                        if (row[x] >= nearest)
+                            return false;
+                    }
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Adds a solid box given in its own frame (min and max corners) placed by a row-vector world matrix.</summary>
+    public void AddBox(Vector3 min, Vector3 max, in Matrix4x4 world)
+    {
+        var m = world * _viewProj;
+        var far = 0f;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
+            var c = Vector4.Transform(new Vector4(p, 1), m);
+            if (c.W <= MinDepth)
+                return;
+            far = MathF.Max(far, c.W);
+            var s = ToCells(c);
+            _corners[i] = s;
+            minX = MathF.Min(minX, s.X);
+            maxX = MathF.Max(maxX, s.X);
+            minY = MathF.Min(minY, s.Y);
+            maxY = MathF.Max(maxY, s.Y);
+        }
+        // cells whose four corners all lie inside the outline; a box too small to hold one adds nothing
+        var x0 = Math.Max(0, (int)MathF.Ceiling(minX));
+        var x1 = Math.Min(Width, (int)MathF.Floor(maxX));
+        var y0 = Math.Max(0, (int)MathF.Ceiling(minY));
+        var y1 = Math.Min(Height, (int)MathF.Floor(maxY));
+        if (x1 - x0 < 1 || y1 - y0 < 1)
+            return;
+        // The outline of a box on screen is the convex hull of its projected corners.
+        var n = ConvexHull(_corners, _hull);
+        if (n < 3)
+            return;
+        // Row by row: a cell [x, x+1] × [y, y+1] lies inside the convex outline when it lies
+        // inside the outline's span on both its top and its bottom edge.
+        for (var y = y0; y < y1; y++)
+        {
+            var (l0, r0) = Span(_hull, n, y);
+            var (l1, r1) = Span(_hull, n, y + 1);
+            var xs = Math.Max(x0, (int)MathF.Ceiling(MathF.Max(l0, l1)));
+            var xe = Math.Min(x1, (int)MathF.Floor(MathF.Min(r0, r1)));
+            var row = _depth.AsSpan(y * Width, Width);
+            for (var x = xs; x < xe; x++)
+            {
+                ref var d = ref row[x];
+                if (far < d)
+                    d = far;
+            }
+            if (xs < xe)
+            {
+                for (var bx = xs / Block; bx <= (xe - 1) / Block; bx++)
+                    _blockDirty[y / Block * _blocksX + bx] = true;
+                _dirty = true;
+            }
+        }
+    }
+
+    // Where a horizontal line crosses a convex polygon: its left and right ends (left > right when it misses).
+    private static (float Left, float Right) Span(Vector2[] hull, int n, float y)
+    {
+        var left = float.MaxValue;
+        var right = float.MinValue;
+        for (var i = 0; i < n; i++)
+        {
+            var a = hull[i];
+            var b = hull[(i + 1) % n];
+            if ((a.Y > y) == (b.Y > y) && a.Y != y)
+                continue;
+            float x;
+            if (a.Y == b.Y)
+            {
+                left = MathF.Min(left, MathF.Min(a.X, b.X));
+                right = MathF.Max(right, MathF.Max(a.X, b.X));
+                continue;
+            }
+            x = a.X + (y - a.Y) * (b.X - a.X) / (b.Y - a.Y);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x);
+        }
+        return (left, right);
+    }
+
+    private Vector2 ToCells(Vector4 clip) =>
+        new((clip.X / clip.W * 0.5f + 0.5f) * Width, (clip.Y / clip.W * 0.5f + 0.5f) * Height);
+
+    // Andrew's monotone chain; writes the hull counter-clockwise and returns its corner count.
+    internal static int ConvexHull(Vector2[] points, Vector2[] hull)
+    {
+        var pts = points.AsSpan(0, 8);
+        for (var i = 1; i < pts.Length; i++)
+        {
+            var p = pts[i];
+            var j = i - 1;
+            while (j >= 0 && (pts[j].X > p.X || (pts[j].X == p.X && pts[j].Y > p.Y)))
+            {
+                pts[j + 1] = pts[j];
+                j--;
+            }
+            pts[j + 1] = p;
+        }
+        var k = 0;
+        for (var i = 0; i < pts.Length; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 0)
+                k--;
+            hull[k++] = pts[i];
+        }
+        var lower = k + 1;
+        for (var i = pts.Length - 2; i >= 0; i--)
+        {
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 0)
+                k--;
+            hull[k++] = pts[i];
+        }
+        return k - 1;
+    }
+
+    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+}

@@ -1,0 +1,20 @@
+namespace Barricade.Engine.Raylib;
+
+/// <summary>The parts of a drawn frame, in the order they run.</summary>
+public enum RenderPhase
+{
+    /// <summary>Walking the scene for renderers, cameras and lights.</summary>
+    Collect,
+
+    /// <summary>Culling and grouping renderers into draws, merging the far crowd.</summary>
+    Batch,
+
+    /// <summary>Issuing the 3D draws (under a software GL, the vertex work runs here).</summary>
+    Draw,
+
+    /// <summary>The post-process, the overlay cameras and the GUI.</summary>
+    Post,
+
+    /// <summary>Ending the frame: the GL finishes its pixels and the image is shown.</summary>
+    Swap,
+}
