@@ -199,13 +199,12 @@ public sealed partial class NavigationSystem
         return true;
     }
 
-    // The object's rotation turned towards its walking direction, or null when it need not turn.
-    private static Quaternion? Turned(NavAgent a, Vector3 velocity, float dt)
+    // The object's rotation (now 'current') turned towards its walking direction, or null when it need not turn.
+    private static Quaternion? Turned(NavAgent a, Quaternion current, Vector3 velocity, float dt)
     {
         if (velocity.LengthSquared() < 0.01f || a.AngularSpeed <= 0)
             return null;
         var target = SceneObject.LookRotation(Vector3.Normalize(velocity), Vector3.UnitY);
-        var current = a.Owner.Rotation;
         var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, target)));
         if (dot > 0.999999f)
             return null;

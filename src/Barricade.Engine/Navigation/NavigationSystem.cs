@@ -15,7 +15,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     private const int ParallelFrom = 256;
 
     // Agents handed to a worker at a time.
-    private const int Chunk = 64;
+    private const int Chunk = 32;
 
     private readonly World _world;
     private readonly List<NavAgent> _agents = new();
@@ -29,6 +29,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     private Vector3[] _pos = [];
     private Vector3[] _next = [];
     private Vector3[] _final = [];
+    private Quaternion[] _rotation = [];
     private float[] _radius = [];
     private int[] _goalOf = [];
     private bool[] _steerLater = [];
@@ -151,13 +152,13 @@ public sealed partial class NavigationSystem : IEngineSystem
         HashAgents(n);
         // Each agent writes only its own object's tree, so threads may move them all at once when
         // no object is another's child and none carries two agents.
-        if (threads && !_nested && DistinctOwners())
+        if (!_nested && DistinctOwners())
         {
             _anyMoved = false;
             _world.TransformEpochHeld = true;
             try
             {
-                Run(true, chunks, _settleAndMoveChunk);
+                Run(threads, chunks, _settleAndMoveChunk);
             }
             finally
             {
@@ -172,7 +173,7 @@ public sealed partial class NavigationSystem : IEngineSystem
             for (var i = 0; i < n; i++)
             {
                 if (_live[i])
-                    Move(_agents[i], _pos[i], _final[i], dt);
+                    Move(_agents[i], _pos[i], _final[i], _agents[i].Owner.Rotation, dt);
             }
         }
         DropStaleFields();
@@ -189,6 +190,7 @@ public sealed partial class NavigationSystem : IEngineSystem
         _pos = new Vector3[size];
         _next = new Vector3[size];
         _final = new Vector3[size];
+        _rotation = new Quaternion[size];
         _radius = new float[size];
         _goalOf = new int[size];
         _steerLater = new bool[size];
@@ -222,7 +224,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     }
 
     // Reads each agent of one chunk into the scratch arrays and steers it unless its field still
-    // has to be built. Fields are only read here.
+    // has to be built (fields are not built or dropped while this runs).
     private void ReadChunk(int c)
     {
         var start = c * Chunk;
@@ -275,24 +277,32 @@ public sealed partial class NavigationSystem : IEngineSystem
     // Separation and hold-out for one chunk; with 'move' the objects are moved there as well.
     private void Settle(int c, bool move)
     {
-        var end = Math.Min(_agents.Count, (c + 1) * Chunk);
-        for (var i = c * Chunk; i < end; i++)
+        var start = c * Chunk;
+        var end = Math.Min(_agents.Count, start + Chunk);
+        for (var i = start; i < end; i++)
+            _final[i] = _live[i] ? HoldOut(_pos[i], _next[i] + PushFromNeighbours(i), _radius[i]) : _pos[i];
+        if (!move)
+            return;
+        // The objects are read in a short loop first, so their memory is fetched for many agents at once.
+        for (var i = start; i < end; i++)
         {
-            if (!_live[i])
-            {
-                _final[i] = _pos[i];
-                continue;
-            }
-            var to = HoldOut(_pos[i], _next[i] + PushFromNeighbours(i), _radius[i]);
-            _final[i] = to;
-            if (move && Move(_agents[i], _pos[i], to, _dt))
-                _anyMoved = true;
+            if (_live[i])
+                _rotation[i] = _agents[i].Owner.Rotation;
         }
+        var moved = false;
+        for (var i = start; i < end; i++)
+        {
+            if (_live[i])
+                moved |= Move(_agents[i], _pos[i], _final[i], _rotation[i], _dt);
+        }
+        // Once per chunk: a field every thread writes to would be fought over by the cores.
+        if (moved)
+            _anyMoved = true;
     }
 
     // Sets the agent's velocity and puts its object at 'to' on the floor, turned towards where it
     // walks. True when the object was moved or turned.
-    private bool Move(NavAgent a, Vector3 from, Vector3 to, float dt)
+    private bool Move(NavAgent a, Vector3 from, Vector3 to, Quaternion rotation, float dt)
     {
         var moved = to - from;
         moved.Y = 0;
@@ -305,8 +315,8 @@ public sealed partial class NavigationSystem : IEngineSystem
         }
         a.VelocityValue = moved / dt;
         var floor = SnapToFloor(to);
-        var rotation = a.UpdateRotation ? Turned(a, a.VelocityValue, dt) : null;
-        if (rotation is { } r)
+        var turned = a.UpdateRotation ? Turned(a, rotation, a.VelocityValue, dt) : null;
+        if (turned is { } r)
             a.Owner.SetPose(floor, r);
         else if (moved.LengthSquared() > 0 || floor.Y != from.Y)
             a.Owner.Position = floor;
