@@ -144,18 +144,20 @@ internal sealed class FlowField
             var straightSlot = (slot + Straight) % BucketCount;
             var diagonalSlot = (slot + Diagonal) % BucketCount;
             var here = Key(level, at);
+            // Each cell pushes at most four steps of each kind.
+            Reserve(straightSlot, 4 * count);
+            Reserve(diagonalSlot, 4 * count);
+            var straightCells = _buckets[straightSlot];
+            var diagonalCells = _buckets[diagonalSlot];
+            var straightFill = _bucketFill[straightSlot];
+            var diagonalFill = _bucketFill[diagonalSlot];
+            pending -= straightFill + diagonalFill;
             for (var q = 0; q < count; q++)
             {
                 var cell = bucket[q];
                 if (reach[cell] != here)
                     continue;
                 int m = moves[cell];
-                Reserve(straightSlot, 4);
-                Reserve(diagonalSlot, 4);
-                var straightCells = _buckets[straightSlot];
-                var diagonalCells = _buckets[diagonalSlot];
-                var straightFill = _bucketFill[straightSlot];
-                var diagonalFill = _bucketFill[diagonalSlot];
                 // Every neighbour is written to its bucket, but the fill only moves on when it
                 // improved: fewer mispredicted branches in the search's hottest loop.
                 for (var k = 0; k < 4; k++)
@@ -190,10 +192,10 @@ internal sealed class FlowField
                     diagonalCells[diagonalFill] = n;
                     diagonalFill += key < old ? 1 : 0;
                 }
-                pending += straightFill - _bucketFill[straightSlot] + diagonalFill - _bucketFill[diagonalSlot];
-                _bucketFill[straightSlot] = straightFill;
-                _bucketFill[diagonalSlot] = diagonalFill;
             }
+            pending += straightFill + diagonalFill;
+            _bucketFill[straightSlot] = straightFill;
+            _bucketFill[diagonalSlot] = diagonalFill;
             pending -= count;
             _bucketFill[slot] = 0;
             at++;
