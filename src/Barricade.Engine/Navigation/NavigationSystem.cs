@@ -33,9 +33,10 @@ public sealed partial class NavigationSystem : IEngineSystem
     private float[] _radius = [];
     private int[] _goalOf = [];
     private bool[] _steerLater = [];
+    private bool[] _readLater = [];
     private readonly List<int> _later = new();
 
-    // Set on worker threads (only ever to true) while agents are read or moved.
+    // Set on worker threads (only ever to true, once per chunk) while agents are read or moved.
     private bool _nested;
     private bool _anyMoved;
 
@@ -145,6 +146,8 @@ public sealed partial class NavigationSystem : IEngineSystem
         // Every agent is read once; those whose field is ready steer at once.
         _nested = false;
         Run(threads, chunks, _readChunk);
+        if (_nested)
+            ReadNested(n);
         // Fields are built on this thread, in agent order; the agents that waited for one steer then.
         PrepareFields(n);
         if (_later.Count > 0)
@@ -194,6 +197,7 @@ public sealed partial class NavigationSystem : IEngineSystem
         _radius = new float[size];
         _goalOf = new int[size];
         _steerLater = new bool[size];
+        _readLater = new bool[size];
         _bucketOf = new int[size];
         _sorted = new int[size];
         _sortedPos = new Vector2[size];
@@ -224,34 +228,33 @@ public sealed partial class NavigationSystem : IEngineSystem
     }
 
     // Reads each agent of one chunk into the scratch arrays and steers it unless its field still
-    // has to be built (fields are not built or dropped while this runs).
+    // has to be built (fields are not built or dropped while this runs). Objects under a parent
+    // are left to the calling thread: reading their world pose may work out and cache their
+    // parents' matrices, which other threads may be reading too.
     private void ReadChunk(int c)
     {
         var start = c * Chunk;
         var end = Math.Min(_agents.Count, start + Chunk);
+        var nested = false;
         // A short loop first: the objects' memory is fetched for many agents at once.
         for (var i = start; i < end; i++)
         {
             var a = _agents[i];
-            _pos[i] = a.Owner.Position;
-            _live[i] = Live(a);
-            _radius[i] = a.Radius;
+            _readLater[i] = a.Owner.Parent is not null;
+            if (_readLater[i])
+                nested = true;
+            else
+                Read(i, a);
         }
+        if (nested)
+            _nested = true;
         var lastGoal = -1;
         FlowField? lastField = null;
         for (var i = start; i < end; i++)
         {
-            var pos = _pos[i];
-            _goalOf[i] = -1;
-            _steerLater[i] = false;
-            _next[i] = pos;
-            if (!_live[i])
+            if (_readLater[i] || !PlanRoute(i))
                 continue;
-            var a = _agents[i];
-            if (a.Owner.Parent is not null)
-                _nested = true;
-            var goal = a.HasDestination ? FieldGoal(pos, a.Destination) : -1;
-            _goalOf[i] = goal;
+            var goal = _goalOf[i];
             if (goal != lastGoal)
             {
                 lastGoal = goal;
@@ -260,7 +263,41 @@ public sealed partial class NavigationSystem : IEngineSystem
             if (goal >= 0 && lastField is null)
                 _steerLater[i] = true;
             else
-                _next[i] = Steer(a, pos, _dt, lastField);
+                _next[i] = Steer(_agents[i], _pos[i], _dt, lastField);
+        }
+    }
+
+    private void Read(int i, NavAgent a)
+    {
+        _pos[i] = a.Owner.Position;
+        _live[i] = Live(a);
+        _radius[i] = a.Radius;
+    }
+
+    // The goal cell the agent follows this frame; true when it is live and has to steer.
+    private bool PlanRoute(int i)
+    {
+        _goalOf[i] = -1;
+        _steerLater[i] = false;
+        _next[i] = _pos[i];
+        if (!_live[i])
+            return false;
+        var a = _agents[i];
+        _goalOf[i] = a.HasDestination ? FieldGoal(_pos[i], a.Destination) : -1;
+        return true;
+    }
+
+    // Agents whose objects are under a parent, read on this thread; they steer with the others
+    // that waited for their fields.
+    private void ReadNested(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            if (!_readLater[i])
+                continue;
+            Read(i, _agents[i]);
+            if (PlanRoute(i))
+                _steerLater[i] = true;
         }
     }
 
