@@ -43,6 +43,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     // Whether no two agents share an object; checked again whenever agents come or go.
     private bool _ownersChecked;
     private bool _distinctOwners;
+    private readonly HashSet<SceneObject> _owners = new(ReferenceEqualityComparer.Instance);
 
     private readonly Action<int> _readChunk;
     private readonly Action<int> _steerLaterChunk;
@@ -219,10 +220,10 @@ public sealed partial class NavigationSystem : IEngineSystem
     {
         if (_ownersChecked)
             return _distinctOwners;
-        var seen = new HashSet<SceneObject>(_agents.Count, ReferenceEqualityComparer.Instance);
+        _owners.Clear();
         _distinctOwners = true;
         foreach (var a in _agents)
-            _distinctOwners &= seen.Add(a.Owner);
+            _distinctOwners &= _owners.Add(a.Owner);
         _ownersChecked = true;
         return _distinctOwners;
     }
