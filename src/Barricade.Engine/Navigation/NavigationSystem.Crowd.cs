@@ -12,6 +12,23 @@ public sealed partial class NavigationSystem
     private int _bucketsWide;
     private int _bucketsDeep;
 
+    // A crowd spread thin over far more buckets than agents (one pushed far out) is sorted by
+    // (bucket, agent) instead, and its buckets are found through a bit per bucket and a small
+    // table of occupied ones: the same order, without clearing and summing empty buckets.
+    private const int SparseBuckets = 8;
+    private bool _sparse;
+    private int _hashed;
+    private long[] _sortKeys = [];
+    private int[] _sortedBucket = [];
+    private int[] _sortedAt = [];
+    private ulong[] _occupied = [];
+
+    // Occupied buckets of the sparse hash: open addressing from bucket to its run of sorted agents.
+    private int[] _runBucket = [];
+    private int[] _runFrom = [];
+    private int[] _runEnd = [];
+    private int _runMask;
+
     // Where each hashed agent is heading and its radius, in bucket order, so a bucket's agents
     // are read from one run of memory.
     private Vector2[] _sortedPos = [];
@@ -48,22 +65,34 @@ public sealed partial class NavigationSystem
         var bd = (int)(span.Y / bucket) + 1;
         var buckets = bw * bd;
         (_bucketsWide, _bucketsDeep) = (bw, bd);
-        if (_bucketStart.Length < buckets + 1)
-            _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
-        Array.Clear(_bucketStart, 0, buckets + 1);
         for (var i = 0; i < n; i++)
         {
             if (!_live[i])
                 continue;
             var bx = (int)((_next[i].X - min.X) / bucket);
             var bz = (int)((_next[i].Z - min.Y) / bucket);
-            var b = bz * bw + bx;
-            _bucketOf[i] = b;
-            _bucketStart[b + 1]++;
+            _bucketOf[i] = bz * bw + bx;
+        }
+        _sparse = buckets > SparseBuckets * live;
+        if (_sparse)
+            SortSparse(n, buckets);
+        else
+            SortDense(n, buckets);
+    }
+
+    // Agents of bucket b end up at [_bucketStart[b], _bucketStart[b + 1]), in agent order.
+    private void SortDense(int n, int buckets)
+    {
+        if (_bucketStart.Length < buckets + 1)
+            _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
+        Array.Clear(_bucketStart, 0, buckets + 1);
+        for (var i = 0; i < n; i++)
+        {
+            if (_bucketOf[i] >= 0)
+                _bucketStart[_bucketOf[i] + 1]++;
         }
         for (var b = 0; b < buckets; b++)
             _bucketStart[b + 1] += _bucketStart[b];
-        // Agents of bucket b sit at [_bucketStart[b], _bucketStart[b + 1]), in agent order.
         if (_bucketFill.Length < buckets)
             _bucketFill = new int[Math.Max(buckets, _bucketFill.Length * 2)];
         var fill = _bucketFill;
@@ -71,13 +100,43 @@ public sealed partial class NavigationSystem
         for (var i = 0; i < n; i++)
         {
             var b = _bucketOf[i];
-            if (b < 0)
-                continue;
-            var k = _bucketStart[b] + fill[b]++;
-            _sorted[k] = i;
-            _sortedPos[k] = new Vector2(_next[i].X, _next[i].Z);
-            _sortedRadius[k] = _radius[i];
+            if (b >= 0)
+                Place(_bucketStart[b] + fill[b]++, i);
         }
+    }
+
+    // The same order by sorting (bucket, agent) pairs; occupied buckets are marked and indexed.
+    private void SortSparse(int n, int buckets)
+    {
+        var m = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (_bucketOf[i] >= 0)
+                _sortKeys[m++] = ((long)_bucketOf[i] << 32) | (uint)i;
+        }
+        Array.Sort(_sortKeys, 0, m);
+        var words = (buckets + 63) >> 6;
+        if (_occupied.Length < words)
+            _occupied = new ulong[Math.Max(words, _occupied.Length * 2)];
+        Array.Clear(_occupied, 0, words);
+        for (var k = 0; k < m; k++)
+        {
+            var i = (int)_sortKeys[k];
+            var b = _bucketOf[i];
+            Place(k, i);
+            _sortedAt[i] = k;
+            _sortedBucket[k] = b;
+            _occupied[b >> 6] |= 1UL << b;
+        }
+        _hashed = m;
+        IndexRuns(m);
+    }
+
+    private void Place(int k, int i)
+    {
+        _sorted[k] = i;
+        _sortedPos[k] = new Vector2(_next[i].X, _next[i].Z);
+        _sortedRadius[k] = _radius[i];
     }
 
     // Half the overlap with every neighbour, away from it. Each agent sums only its own push,
@@ -100,8 +159,8 @@ public sealed partial class NavigationSystem
         {
             // A row of neighbouring buckets is one run of the sorted agents.
             var row = z * bw;
-            var end = _bucketStart[row + x1 + 1];
-            for (var k = _bucketStart[row + x0]; k < end; k++)
+            var (from, end) = _sparse ? SortedRun(i, row + x0, row + x1) : (_bucketStart[row + x0], _bucketStart[row + x1 + 1]);
+            for (var k = from; k < end; k++)
             {
                 var reach = ri + _sortedRadius[k];
                 var dx = _sortedPos[k].X - px;
@@ -127,6 +186,71 @@ public sealed partial class NavigationSystem
             }
         }
         return push;
+    }
+
+    // Where the agents of buckets first..last sit in the sorted agents (sparse hash): the agent's
+    // own row is walked out from its own place, other rows are looked up only when occupied.
+    private (int from, int end) SortedRun(int i, int first, int last)
+    {
+        var own = _bucketOf[i];
+        if (own >= first && own <= last)
+        {
+            var (lo, hi) = (_sortedAt[i], _sortedAt[i] + 1);
+            while (lo > 0 && _sortedBucket[lo - 1] >= first)
+                lo--;
+            while (hi < _hashed && _sortedBucket[hi] <= last)
+                hi++;
+            return (lo, hi);
+        }
+        // Occupied buckets of one row sit next to each other in the sorted agents.
+        var (from, end) = (0, 0);
+        for (var b = first; b <= last; b++)
+        {
+            if ((_occupied[b >> 6] & (1UL << b)) == 0)
+                continue;
+            var slot = RunSlot(b);
+            if (from == end)
+                from = _runFrom[slot];
+            end = _runEnd[slot];
+        }
+        return (from, end);
+    }
+
+    private void IndexRuns(int m)
+    {
+        var size = 16;
+        while (size < 2 * m)
+            size *= 2;
+        if (_runBucket.Length < size)
+        {
+            _runBucket = new int[size];
+            _runFrom = new int[size];
+            _runEnd = new int[size];
+        }
+        _runMask = size - 1;
+        Array.Fill(_runBucket, -1, 0, size);
+        for (var k = 0; k < m; k++)
+        {
+            var b = _sortedBucket[k];
+            if (k > 0 && _sortedBucket[k - 1] == b)
+                continue;
+            var slot = RunSlot(b);
+            _runBucket[slot] = b;
+            _runFrom[slot] = k;
+            var end = k + 1;
+            while (end < m && _sortedBucket[end] == b)
+                end++;
+            _runEnd[slot] = end;
+        }
+    }
+
+    // The table slot of bucket b: its own once indexed, else the empty one where it would go.
+    private int RunSlot(int b)
+    {
+        var slot = (int)((uint)b * 0x9E3779B1u) & _runMask;
+        while (_runBucket[slot] != b && _runBucket[slot] != -1)
+            slot = (slot + 1) & _runMask;
+        return slot;
     }
 
     // Moves from 'from' towards 'to' in small steps, keeping a circle of the radius out of blocked cells.

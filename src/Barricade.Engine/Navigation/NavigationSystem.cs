@@ -203,6 +203,9 @@ public sealed partial class NavigationSystem : IEngineSystem
         _sorted = new int[size];
         _sortedPos = new Vector2[size];
         _sortedRadius = new float[size];
+        _sortKeys = new long[size];
+        _sortedBucket = new int[size];
+        _sortedAt = new int[size];
     }
 
     private static void Run(bool threads, int chunks, Action<int> chunk)

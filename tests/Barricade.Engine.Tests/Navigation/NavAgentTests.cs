@@ -191,6 +191,29 @@ public class NavAgentTests
         Assert.Equal(Run(false), Run(true));
     }
 
+    [Fact]
+    public void Crowd_keeps_apart_the_same_when_one_agent_stands_far_away()
+    {
+        // The far agent spreads the hash over many times more buckets than agents, which then
+        // looks neighbours up differently; the crowd must not notice.
+        Vector3[] Run(bool farAgent)
+        {
+            var agents = new List<NavAgent>();
+            using var host = Room(w =>
+            {
+                for (var i = 0; i < 300; i++)
+                    agents.Add(Agent(w, "zombie", new Vector3(-9 + i % 20 * 0.6f, 0, -9 + i / 20 * 0.4f)));
+                if (farAgent)
+                    Agent(w, "far", new Vector3(300, 0, 300));
+            });
+            foreach (var a in agents)
+                a.SetDestination(new Vector3(-5, 0, 5));
+            host.RunPhysicsSteps(60);
+            return agents.Select(a => a.Owner.Position).ToArray();
+        }
+        Assert.Equal(Run(false), Run(true));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
