@@ -6,7 +6,11 @@ using BenchmarkDotNet.Attributes;
 
 namespace Barricade.Bench.Navigation;
 
-/// <summary>One frame of navigation: every agent chases the player walking circles in the room.</summary>
+/// <summary>
+/// One frame of navigation: every agent chases the player walking circles in the room (a new
+/// flow field each time the player enters another cell), on worker threads as in the window or
+/// on one thread as in tests.
+/// </summary>
 [MemoryDiagnoser]
 public class NavigationBench
 {
@@ -17,6 +21,9 @@ public class NavigationBench
 
     [Params(1000, 5000)]
     public int Agents { get; set; }
+
+    [Params(true, false)]
+    public bool Threads { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -36,7 +43,7 @@ public class NavigationBench
         });
         _agents = agents.ToArray();
         _nav = _host.World.Navigation();
-        _nav.MultiThreaded = true;
+        _nav.MultiThreaded = Threads;
         // Let the crowd close in and pile up at the barricades before measuring.
         for (var i = 0; i < 600; i++)
             Frame();

@@ -13,6 +13,17 @@ public sealed class NavGrid
     internal readonly float[] Height;
     internal readonly int[] Obstacles;
 
+    // Filled once the bake is done (walkability and floors never change after it): each cell's
+    // centre, and which of the eight steps out of it a path may take (bit k for FlowField's step k:
+    // on the map, onto walkable ground, and for a diagonal both sides walkable).
+    internal Vector3[] Centers = [];
+    internal byte[] Moves = [];
+
+    // Blocked cells in every box of cells from cell (0, 0), kept for one version of the map, so
+    // whether a box of cells is clear costs four reads.
+    private int[] _blockedSums = [];
+    private int _sumsVersion = -1;
+
     internal NavGrid(Vector3 min, int width, int depth, float cellSize)
     {
         if (width <= 0 || depth <= 0)
@@ -81,4 +92,63 @@ public sealed class NavGrid
     }
 
     internal bool BlocksIndex(int i) => !Walkable[i] || Obstacles[i] > 0;
+
+    // Counts blocked cells again after obstacles came or went.
+    internal void RefreshBlockedSums()
+    {
+        if (_sumsVersion == Version && _blockedSums.Length > 0)
+            return;
+        var stride = Width + 1;
+        if (_blockedSums.Length == 0)
+            _blockedSums = new int[stride * (Depth + 1)];
+        for (var z = 0; z < Depth; z++)
+        {
+            var row = 0;
+            for (var x = 0; x < Width; x++)
+            {
+                if (BlocksIndex(z * Width + x))
+                    row++;
+                _blockedSums[(z + 1) * stride + x + 1] = _blockedSums[z * stride + x + 1] + row;
+            }
+        }
+        _sumsVersion = Version;
+    }
+
+    // True when no cell of the box [x0, x1] × [z0, z1] (in cells, inclusive) blocks; false when
+    // one does or the counts are out of date.
+    internal bool Clear(int x0, int z0, int x1, int z1)
+    {
+        if (_sumsVersion != Version)
+            return false;
+        var stride = Width + 1;
+        var s = _blockedSums;
+        return s[(z1 + 1) * stride + x1 + 1] - s[z0 * stride + x1 + 1] - s[(z1 + 1) * stride + x0] + s[z0 * stride + x0] == 0;
+    }
+
+    internal void Seal()
+    {
+        Centers = new Vector3[CellCount];
+        Moves = new byte[CellCount];
+        for (var z = 0; z < Depth; z++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var i = z * Width + x;
+                Centers[i] = CellCenter(i);
+                var moves = 0;
+                for (var k = 0; k < FlowField.StepCount; k++)
+                {
+                    var (dx, dz) = FlowField.StepOffset(k);
+                    var nx = x + dx;
+                    var nz = z + dz;
+                    if ((uint)nx >= (uint)Width || (uint)nz >= (uint)Depth || !Walkable[nz * Width + nx])
+                        continue;
+                    if (dx != 0 && dz != 0 && (!Walkable[z * Width + nx] || !Walkable[nz * Width + x]))
+                        continue;
+                    moves |= 1 << k;
+                }
+                Moves[i] = (byte)moves;
+            }
+        }
+    }
 }

@@ -119,6 +119,7 @@ public sealed partial class NavigationSystem
 
     private void Install(NavGrid grid)
     {
+        grid.Seal();
         _grid = grid;
         // Fields of the old map are no use on the new one.
         _fields.Clear();

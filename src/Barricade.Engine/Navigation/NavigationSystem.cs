@@ -11,41 +11,53 @@ namespace Barricade.Engine.Navigation;
 /// </summary>
 public sealed partial class NavigationSystem : IEngineSystem
 {
-    // Agents closer to their goal than this many cells walk straight at it.
-    private const float DirectCells = 1.5f;
+    // Below this many agents threads cost more than they save.
+    private const int ParallelFrom = 256;
 
-    // Flow steps an agent looks ahead to cut corners in the open.
-    private const int LookAhead = 4;
-
-    // At most this many new flow fields per frame; agents whose goal has none yet walk straight.
-    private const int FieldBuildsPerFrame = 8;
-
-    // A field no agent used for this many frames is dropped.
-    private const int FieldKeepFrames = 120;
+    // Agents handed to a worker at a time.
+    private const int Chunk = 32;
 
     private readonly World _world;
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavObstacle> _obstacles = new();
-    private readonly Dictionary<int, FlowField> _fields = new();
-    private readonly Stack<FlowField> _spareFields = new();
-    private readonly List<int> _staleFields = new();
     private NavGrid? _grid;
     private long _frame;
-    private int _buildsThisFrame;
+    private float _dt;
 
-    // Per-frame scratch, indexed like _agents.
+    // Per-frame scratch, indexed like _agents: read once, then every pass works from these.
+    private bool[] _live = [];
     private Vector3[] _pos = [];
     private Vector3[] _next = [];
-    private Vector3[] _push = [];
-    private int[] _bucketOf = [];
-    private int[] _bucketStart = [];
-    private int[] _sorted = [];
-    private int[] _bucketFill = [];
+    private Vector3[] _final = [];
+    private Quaternion[] _rotation = [];
+    private float[] _radius = [];
+    private int[] _goalOf = [];
+    private bool[] _steerLater = [];
+    private bool[] _readLater = [];
+    private readonly List<int> _later = new();
 
-    // Below this many agents threads cost more than they save.
-    private const int ParallelFrom = 256;
+    // Set on worker threads (only ever to true, once per chunk) while agents are read or moved.
+    private bool _nested;
+    private bool _anyMoved;
 
-    public NavigationSystem(World world) => _world = world;
+    // Whether no two agents share an object; checked again whenever agents come or go.
+    private bool _ownersChecked;
+    private bool _distinctOwners;
+    private readonly HashSet<SceneObject> _owners = new(ReferenceEqualityComparer.Instance);
+
+    private readonly Action<int> _readChunk;
+    private readonly Action<int> _steerLaterChunk;
+    private readonly Action<int> _settleChunk;
+    private readonly Action<int> _settleAndMoveChunk;
+
+    public NavigationSystem(World world)
+    {
+        _world = world;
+        _readChunk = ReadChunk;
+        _steerLaterChunk = SteerLaterChunk;
+        _settleChunk = c => Settle(c, move: false);
+        _settleAndMoveChunk = c => Settle(c, move: true);
+    }
 
     /// <summary>
     /// Steers agents on worker threads. Every agent's result depends only on the frame's shared
@@ -58,12 +70,6 @@ public sealed partial class NavigationSystem : IEngineSystem
 
     public int AgentCount => _agents.Count;
 
-    /// <summary>Flow fields currently kept (one per goal cell in use).</summary>
-    public int FlowFieldCount => _fields.Count;
-
-    /// <summary>Flow fields built since the world started (to see that they are shared).</summary>
-    public int FlowFieldBuilds { get; private set; }
-
     internal void Add(NavAgent a)
     {
         if (a.System is not null)
@@ -71,6 +77,7 @@ public sealed partial class NavigationSystem : IEngineSystem
         a.System = this;
         a.Index = _agents.Count;
         _agents.Add(a);
+        _ownersChecked = false;
     }
 
     internal void Remove(NavAgent a)
@@ -84,6 +91,7 @@ public sealed partial class NavigationSystem : IEngineSystem
         _agents.RemoveAt(_agents.Count - 1);
         a.Index = -1;
         a.System = null;
+        _ownersChecked = false;
     }
 
     internal void Add(NavObstacle o)
@@ -130,407 +138,231 @@ public sealed partial class NavigationSystem : IEngineSystem
         UpdateObstacles();
         if (!(dt > 0))
             return;
+        _grid?.RefreshBlockedSums();
         var n = _agents.Count;
-        if (_pos.Length < n)
+        Reserve(n);
+        _dt = dt;
+        var threads = MultiThreaded && n >= ParallelFrom;
+        var chunks = (n + Chunk - 1) / Chunk;
+        // Every agent is read once; those whose field is ready steer at once.
+        _nested = false;
+        Run(threads, chunks, _readChunk);
+        if (_nested)
+            ReadNested(n);
+        // Fields are built on this thread, in agent order; the agents that waited for one steer then.
+        PrepareFields(n);
+        if (_later.Count > 0)
+            Run(threads && _later.Count >= ParallelFrom, (_later.Count + Chunk - 1) / Chunk, _steerLaterChunk);
+        HashAgents(n);
+        // Each agent writes only its own object's tree, so threads may move them all at once when
+        // no object is another's child and none carries two agents.
+        if (!_nested && DistinctOwners())
         {
-            var size = Math.Max(n, _pos.Length * 2);
-            _pos = new Vector3[size];
-            _next = new Vector3[size];
-            _push = new Vector3[size];
-            _bucketOf = new int[size];
-            _sorted = new int[size];
-        }
-        // Fields are built first, one thread; then each agent's steering reads only shared data.
-        for (var i = 0; i < n; i++)
-        {
-            var a = _agents[i];
-            _pos[i] = a.Owner.Position;
-            _push[i] = Vector3.Zero;
-            if (Live(a) && a.HasDestination)
-                PrepareField(_pos[i], a.Destination);
-        }
-        if (MultiThreaded && n >= ParallelFrom)
-            Parallel.For(0, n, i => _next[i] = Live(_agents[i]) ? Steer(_agents[i], _pos[i], dt) : _pos[i]);
-        else
-        {
-            for (var i = 0; i < n; i++)
-                _next[i] = Live(_agents[i]) ? Steer(_agents[i], _pos[i], dt) : _pos[i];
-        }
-        Separate(n);
-        if (MultiThreaded && n >= ParallelFrom)
-            Parallel.For(0, n, i => _next[i] = Live(_agents[i]) ? HoldOut(_pos[i], _next[i] + _push[i], _agents[i].Radius) : _pos[i]);
-        else
-        {
-            for (var i = 0; i < n; i++)
-                _next[i] = Live(_agents[i]) ? HoldOut(_pos[i], _next[i] + _push[i], _agents[i].Radius) : _pos[i];
-        }
-        for (var i = 0; i < n; i++)
-        {
-            var a = _agents[i];
-            if (!Live(a))
-                continue;
-            var from = _pos[i];
-            var to = _next[i];
-            var moved = to - from;
-            moved.Y = 0;
-            // A crowd pressed against a barricade trembles by fractions of a millimetre; leaving those
-            // agents where they are saves moving their whole bodies every frame.
-            if (moved.LengthSquared() < 1e-6f)
+            _anyMoved = false;
+            _world.TransformEpochHeld = true;
+            try
             {
-                moved = Vector3.Zero;
-                to = from;
+                Run(threads, chunks, _settleAndMoveChunk);
             }
-            a.VelocityValue = moved / dt;
-            var floor = SnapToFloor(to);
-            var rotation = a.UpdateRotation ? Turned(a, a.VelocityValue, dt) : null;
-            if (rotation is { } r)
-                a.Owner.SetPose(floor, r);
-            else if (moved.LengthSquared() > 0 || floor.Y != from.Y)
-                a.Owner.Position = floor;
+            finally
+            {
+                _world.TransformEpochHeld = false;
+            }
+            if (_anyMoved)
+                _world.TransformEpoch++;
+        }
+        else
+        {
+            Run(threads, chunks, _settleChunk);
+            for (var i = 0; i < n; i++)
+            {
+                if (_live[i])
+                    Move(_agents[i], _pos[i], _final[i], _agents[i].Owner.Rotation, dt);
+            }
         }
         DropStaleFields();
     }
 
     private static bool Live(NavAgent a) => a.IsActiveAndEnabled && !a.Removed;
 
-    // Where the agent would be after this frame on its own: flow direction, speed, acceleration.
-    private Vector3 Steer(NavAgent a, Vector3 pos, float dt)
+    private void Reserve(int n)
     {
-        var desired = Vector3.Zero;
-        if (a.HasDestination)
+        if (_pos.Length >= n)
+            return;
+        var size = Math.Max(n, _pos.Length * 2);
+        _live = new bool[size];
+        _pos = new Vector3[size];
+        _next = new Vector3[size];
+        _final = new Vector3[size];
+        _rotation = new Quaternion[size];
+        _radius = new float[size];
+        _goalOf = new int[size];
+        _steerLater = new bool[size];
+        _readLater = new bool[size];
+        _bucketOf = new int[size];
+        _sorted = new int[size];
+        _sortedPos = new Vector2[size];
+        _sortedRadius = new float[size];
+        _sortKeys = new long[size];
+        _sortedBucket = new int[size];
+        _sortedAt = new int[size];
+    }
+
+    private static void Run(bool threads, int chunks, Action<int> chunk)
+    {
+        if (threads && chunks > 1)
+            Parallel.For(0, chunks, chunk);
+        else
         {
-            var (direction, remaining, found) = Route(a, pos);
-            a.Remaining = remaining;
-            a.PathFound = found;
-            var left = remaining - a.StoppingDistance;
-            if (!a.IsStopped && found && left > 1e-3f && direction != Vector3.Zero)
+            for (var c = 0; c < chunks; c++)
+                chunk(c);
+        }
+    }
+
+    private bool DistinctOwners()
+    {
+        if (_ownersChecked)
+            return _distinctOwners;
+        _owners.Clear();
+        _distinctOwners = true;
+        foreach (var a in _agents)
+            _distinctOwners &= _owners.Add(a.Owner);
+        _ownersChecked = true;
+        return _distinctOwners;
+    }
+
+    // Reads each agent of one chunk into the scratch arrays and steers it unless its field still
+    // has to be built (fields are not built or dropped while this runs). Objects under a parent
+    // are left to the calling thread: reading their world pose may work out and cache their
+    // parents' matrices, which other threads may be reading too.
+    private void ReadChunk(int c)
+    {
+        var start = c * Chunk;
+        var end = Math.Min(_agents.Count, start + Chunk);
+        var nested = false;
+        // A short loop first: the objects' memory is fetched for many agents at once.
+        for (var i = start; i < end; i++)
+        {
+            var a = _agents[i];
+            _readLater[i] = a.Owner.Parent is not null;
+            if (_readLater[i])
+                nested = true;
+            else
+                Read(i, a);
+        }
+        if (nested)
+            _nested = true;
+        var lastGoal = -1;
+        FlowField? lastField = null;
+        for (var i = start; i < end; i++)
+        {
+            if (_readLater[i] || !PlanRoute(i))
+                continue;
+            var goal = _goalOf[i];
+            if (goal != lastGoal)
             {
-                var speed = a.Speed;
-                // Brake so the agent comes to rest at the stopping distance, not past it.
-                if (a.AutoBraking)
-                    speed = MathF.Min(speed, MathF.Sqrt(2f * MathF.Max(a.Acceleration, 1e-3f) * left));
-                desired = direction * speed;
+                lastGoal = goal;
+                lastField = goal >= 0 ? FieldFor(goal) : null;
             }
-        }
-        var v = a.VelocityValue;
-        var change = desired - v;
-        var maxChange = MathF.Max(0f, a.Acceleration) * dt;
-        var len = change.Length();
-        v = len > maxChange && len > 0 ? v + change * (maxChange / len) : desired;
-        a.VelocityValue = v;
-        return pos + v * dt;
-    }
-
-    // The walking direction (unit, flat), the distance left and whether the goal can be reached.
-    private (Vector3 direction, float remaining, bool found) Route(NavAgent a, Vector3 pos)
-    {
-        var dest = a.Destination;
-        var flat = new Vector3(dest.X - pos.X, 0, dest.Z - pos.Z);
-        var straight = flat.Length();
-        var grid = _grid;
-        var straightDir = straight > 1e-5f ? flat / straight : Vector3.Zero;
-        if (grid is null)
-            return (straightDir, straight, true);
-        var cell = grid.CellAt(pos);
-        var goal = grid.CellAt(dest);
-        if (cell < 0 || goal < 0 || cell == goal || straight <= DirectCells * grid.CellSize)
-            return (straightDir, straight, true);
-        var field = FieldFor(goal);
-        if (field is null)
-            return (straightDir, straight, true);
-        var cost = field.Cost[cell];
-        var next = field.Next(grid, cell);
-        if (next < 0)
-        {
-            // Walled in with no way on: nothing reachable.
-            return (Vector3.Zero, straight, !float.IsPositiveInfinity(cost));
-        }
-        if (float.IsPositiveInfinity(cost))
-            cost = field.Cost[next] + 1f;
-        // Follow the flow as far as a straight line stays clear, so agents cut across open ground.
-        var target = grid.CellCenter(next);
-        var cur = next;
-        for (var k = 1; k < LookAhead && cur != goal; k++)
-        {
-            var after = field.Next(grid, cur);
-            if (after < 0)
-                break;
-            var candidate = after == goal ? dest : grid.CellCenter(after);
-            if (!LineOpen(grid, pos, candidate))
-                break;
-            target = candidate;
-            cur = after;
-        }
-        if (cur == goal)
-            target = dest;
-        var to = new Vector3(target.X - pos.X, 0, target.Z - pos.Z);
-        var len = to.Length();
-        var remaining = FlowField.Distance(cost) * grid.CellSize;
-        return (len > 1e-5f ? to / len : straightDir, MathF.Max(remaining, straight), true);
-    }
-
-    // Builds (or refreshes) the field an agent at 'pos' heading for 'dest' will read this frame.
-    private void PrepareField(Vector3 pos, Vector3 dest)
-    {
-        var grid = _grid;
-        if (grid is null)
-            return;
-        var cell = grid.CellAt(pos);
-        var goal = grid.CellAt(dest);
-        if (cell < 0 || goal < 0 || cell == goal)
-            return;
-        var flat = new Vector2(dest.X - pos.X, dest.Z - pos.Z);
-        if (flat.Length() <= DirectCells * grid.CellSize)
-            return;
-        if (_fields.TryGetValue(goal, out var field) && field.GridVersion == grid.Version)
-        {
-            field.LastUsedFrame = _frame;
-            return;
-        }
-        if (_buildsThisFrame >= FieldBuildsPerFrame)
-            return;
-        field ??= _spareFields.Count > 0 ? _spareFields.Pop() : new FlowField(grid.CellCount);
-        field.Build(grid, goal);
-        field.LastUsedFrame = _frame;
-        _fields[goal] = field;
-        _buildsThisFrame++;
-        FlowFieldBuilds++;
-    }
-
-    // The current field for a goal cell, if one was prepared (read only: safe from worker threads).
-    private FlowField? FieldFor(int goal) =>
-        _fields.TryGetValue(goal, out var field) && field.GridVersion == _grid!.Version ? field : null;
-
-    private void DropStaleFields()
-    {
-        if (_frame % 30 != 0)
-            return;
-        _staleFields.Clear();
-        foreach (var (goal, f) in _fields)
-        {
-            if (_frame - f.LastUsedFrame > FieldKeepFrames)
-                _staleFields.Add(goal);
-        }
-        foreach (var goal in _staleFields)
-        {
-            _spareFields.Push(_fields[goal]);
-            _fields.Remove(goal);
+            if (goal >= 0 && lastField is null)
+                _steerLater[i] = true;
+            else
+                _next[i] = Steer(_agents[i], _pos[i], _dt, lastField);
         }
     }
 
-    private static bool LineOpen(NavGrid grid, Vector3 a, Vector3 b)
+    private void Read(int i, NavAgent a)
     {
-        var d = new Vector3(b.X - a.X, 0, b.Z - a.Z);
-        var len = d.Length();
-        var steps = (int)MathF.Ceiling(len / (grid.CellSize * 0.5f));
-        for (var s = 1; s <= steps; s++)
-        {
-            var c = grid.CellAt(a + d * (s / (float)steps));
-            if (c >= 0 && grid.BlocksIndex(c))
-                return false;
-        }
+        _pos[i] = a.Owner.Position;
+        _live[i] = Live(a);
+        _radius[i] = a.Radius;
+    }
+
+    // The goal cell the agent follows this frame; true when it is live and has to steer.
+    private bool PlanRoute(int i)
+    {
+        _goalOf[i] = -1;
+        _steerLater[i] = false;
+        _next[i] = _pos[i];
+        if (!_live[i])
+            return false;
+        var a = _agents[i];
+        _goalOf[i] = a.HasDestination ? FieldGoal(_pos[i], a.Destination) : -1;
         return true;
     }
 
-    // Agents overlapping each other are pushed apart, half each, found through a spatial hash.
-    private void Separate(int n)
+    // Agents whose objects are under a parent, read on this thread; they steer with the others
+    // that waited for their fields.
+    private void ReadNested(int n)
     {
-        if (n < 2)
-            return;
-        var maxRadius = 0f;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        var live = 0;
         for (var i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (!Live(a))
+            if (!_readLater[i])
                 continue;
-            live++;
-            maxRadius = MathF.Max(maxRadius, a.Radius);
-            var p = new Vector2(_next[i].X, _next[i].Z);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+            Read(i, _agents[i]);
+            if (PlanRoute(i))
+                _steerLater[i] = true;
         }
-        if (live < 2 || maxRadius <= 0)
+    }
+
+    private void SteerLaterChunk(int c)
+    {
+        var end = Math.Min(_later.Count, (c + 1) * Chunk);
+        for (var k = c * Chunk; k < end; k++)
+        {
+            var i = _later[k];
+            _next[i] = Steer(_agents[i], _pos[i], _dt, FieldFor(_goalOf[i]));
+        }
+    }
+
+    // Separation and hold-out for one chunk; with 'move' the objects are moved there as well.
+    private void Settle(int c, bool move)
+    {
+        var start = c * Chunk;
+        var end = Math.Min(_agents.Count, start + Chunk);
+        for (var i = start; i < end; i++)
+            _final[i] = _live[i] ? HoldOut(_pos[i], _next[i] + PushFromNeighbours(i), _radius[i]) : _pos[i];
+        if (!move)
             return;
-        var bucket = 2f * maxRadius;
-        // Keep the hash a sensible size even when agents are spread far apart.
-        var span = max - min;
-        bucket = MathF.Max(bucket, MathF.Max(span.X, span.Y) / 1024f);
-        var bw = (int)(span.X / bucket) + 1;
-        var bd = (int)(span.Y / bucket) + 1;
-        var buckets = bw * bd;
-        if (_bucketStart.Length < buckets + 1)
-            _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
-        Array.Clear(_bucketStart, 0, buckets + 1);
-        for (var i = 0; i < n; i++)
+        // The objects are read in a short loop first, so their memory is fetched for many agents at once.
+        for (var i = start; i < end; i++)
         {
-            if (!Live(_agents[i]))
-            {
-                _bucketOf[i] = -1;
-                continue;
-            }
-            var bx = (int)((_next[i].X - min.X) / bucket);
-            var bz = (int)((_next[i].Z - min.Y) / bucket);
-            var b = bz * bw + bx;
-            _bucketOf[i] = b;
-            _bucketStart[b + 1]++;
+            if (_live[i])
+                _rotation[i] = _agents[i].Owner.Rotation;
         }
-        for (var b = 0; b < buckets; b++)
-            _bucketStart[b + 1] += _bucketStart[b];
-        // Counting sort: agents of bucket b sit at _sorted[_bucketStart[b] .. _bucketStart[b + 1]).
-        if (_bucketFill.Length < buckets)
-            _bucketFill = new int[Math.Max(buckets, _bucketFill.Length * 2)];
-        var fill = _bucketFill;
-        Array.Clear(fill, 0, buckets);
-        for (var i = 0; i < n; i++)
+        var moved = false;
+        for (var i = start; i < end; i++)
         {
-            var b = _bucketOf[i];
-            if (b >= 0)
-                _sorted[_bucketStart[b] + fill[b]++] = i;
+            if (_live[i])
+                moved |= Move(_agents[i], _pos[i], _final[i], _rotation[i], _dt);
         }
-        if (MultiThreaded && n >= ParallelFrom)
-            Parallel.For(0, n, i => _push[i] = PushFromNeighbours(i, bw, bd));
+        // Once per chunk: a field every thread writes to would be fought over by the cores.
+        if (moved)
+            _anyMoved = true;
+    }
+
+    // Sets the agent's velocity and puts its object at 'to' on the floor, turned towards where it
+    // walks. True when the object was moved or turned.
+    private bool Move(NavAgent a, Vector3 from, Vector3 to, Quaternion rotation, float dt)
+    {
+        var moved = to - from;
+        moved.Y = 0;
+        // A crowd pressed against a barricade trembles by fractions of a millimetre; leaving those
+        // agents where they are saves moving their whole bodies every frame.
+        if (moved.LengthSquared() < 1e-6f)
+        {
+            moved = Vector3.Zero;
+            to = from;
+        }
+        a.VelocityValue = moved / dt;
+        var floor = SnapToFloor(to);
+        var turned = a.UpdateRotation ? Turned(a, rotation, a.VelocityValue, dt) : null;
+        if (turned is { } r)
+            a.Owner.SetPose(floor, r);
+        else if (moved.LengthSquared() > 0 || floor.Y != from.Y)
+            a.Owner.Position = floor;
         else
-        {
-            for (var i = 0; i < n; i++)
-                _push[i] = PushFromNeighbours(i, bw, bd);
-        }
-    }
-
-    // Half the overlap with every neighbour, away from it. Each agent sums only its own push,
-    // in bucket order, so threads give the same result.
-    private Vector3 PushFromNeighbours(int i, int bw, int bd)
-    {
-        var b = _bucketOf[i];
-        if (b < 0)
-            return Vector3.Zero;
-        var push = Vector3.Zero;
-        var ri = _agents[i].Radius;
-        var bx = b % bw;
-        var bz = b / bw;
-        for (var z = Math.Max(0, bz - 1); z <= Math.Min(bd - 1, bz + 1); z++)
-        {
-            for (var x = Math.Max(0, bx - 1); x <= Math.Min(bw - 1, bx + 1); x++)
-            {
-                var nb = z * bw + x;
-                for (var k = _bucketStart[nb]; k < _bucketStart[nb + 1]; k++)
-                {
-                    var j = _sorted[k];
-                    if (j == i)
-                        continue;
-                    var reach = ri + _agents[j].Radius;
-                    var dx = _next[j].X - _next[i].X;
-                    var dz = _next[j].Z - _next[i].Z;
-                    var d2 = dx * dx + dz * dz;
-                    if (d2 >= reach * reach)
-                        continue;
-                    var d = MathF.Sqrt(d2);
-                    Vector3 dir;
-                    if (d > 1e-5f)
-                        dir = new Vector3(dx / d, 0, dz / d);
-                    else
-                    {
-                        // Exactly on top of each other: part them along a direction fixed by the pair.
-                        var (lo, hi) = i < j ? (i, j) : (j, i);
-                        var angle = (lo * 7919 + hi) * 0.618034f * MathF.Tau;
-                        dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (i < j ? 1f : -1f);
-                    }
-                    push -= dir * ((reach - d) * 0.5f);
-                }
-            }
-        }
-        return push;
-    }
-
-    // Moves from 'from' towards 'to' in small steps, keeping a circle of the radius out of blocked cells.
-    private Vector3 HoldOut(Vector3 from, Vector3 to, float radius)
-    {
-        var grid = _grid;
-        if (grid is null)
-            return to;
-        var d = to - from;
-        d.Y = 0;
-        var steps = Math.Max(1, (int)MathF.Ceiling(d.Length() / (grid.CellSize * 0.5f)));
-        var p = from;
-        for (var s = 0; s < steps; s++)
-        {
-            p += d / steps;
-            p = PushOut(grid, p, MathF.Max(radius, 1e-3f));
-        }
-        return p with { Y = to.Y };
-    }
-
-    private static Vector3 PushOut(NavGrid grid, Vector3 p, float r)
-    {
-        var cs = grid.CellSize;
-        for (var pass = 0; pass < 2; pass++)
-        {
-            var x0 = (int)MathF.Floor((p.X - r - grid.Min.X) / cs);
-            var x1 = (int)MathF.Floor((p.X + r - grid.Min.X) / cs);
-            var z0 = (int)MathF.Floor((p.Z - r - grid.Min.Z) / cs);
-            var z1 = (int)MathF.Floor((p.Z + r - grid.Min.Z) / cs);
-            var moved = false;
-            for (var z = z0; z <= z1; z++)
-            {
-                for (var x = x0; x <= x1; x++)
-                {
-                    if (!grid.BlocksAt(x, z))
-                        continue;
-                    var minX = grid.Min.X + x * cs;
-                    var minZ = grid.Min.Z + z * cs;
-                    var cx = Math.Clamp(p.X, minX, minX + cs);
-                    var cz = Math.Clamp(p.Z, minZ, minZ + cs);
-                    var dx = p.X - cx;
-                    var dz = p.Z - cz;
-                    var d2 = dx * dx + dz * dz;
-                    if (d2 >= r * r)
-                        continue;
-                    if (d2 > 1e-12f)
-                    {
-                        var dist = MathF.Sqrt(d2);
-                        p.X += dx / dist * (r - dist);
-                        p.Z += dz / dist * (r - dist);
-                    }
-                    else
-                    {
-                        // The centre is inside the cell: leave by the nearest side.
-                        var left = p.X - minX;
-                        var right = minX + cs - p.X;
-                        var back = p.Z - minZ;
-                        var front = minZ + cs - p.Z;
-                        var m = MathF.Min(MathF.Min(left, right), MathF.Min(back, front));
-                        if (m == left)
-                            p.X = minX - r;
-                        else if (m == right)
-                            p.X = minX + cs + r;
-                        else if (m == back)
-                            p.Z = minZ - r;
-                        else
-                            p.Z = minZ + cs + r;
-                    }
-                    moved = true;
-                }
-            }
-            if (!moved)
-                break;
-        }
-        return p;
-    }
-
-    // The object's rotation turned towards its walking direction, or null when it need not turn.
-    private static Quaternion? Turned(NavAgent a, Vector3 velocity, float dt)
-    {
-        if (velocity.LengthSquared() < 0.01f || a.AngularSpeed <= 0)
-            return null;
-        var target = SceneObject.LookRotation(Vector3.Normalize(velocity), Vector3.UnitY);
-        var current = a.Owner.Rotation;
-        var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, target)));
-        if (dot > 0.999999f)
-            return null;
-        var angle = 2f * MathF.Acos(dot) * 180f / MathF.PI;
-        var maxStep = a.AngularSpeed * dt;
-        return angle <= maxStep ? target : Quaternion.Slerp(current, target, maxStep / angle);
+            return false;
+        return true;
     }
 }

@@ -151,6 +151,95 @@ public class NavAgentTests
         Assert.Equal(Run(false), Run(true));
     }
 
+    // Crowds whose objects threads may move at once (own roots, with bodies below them) and ones
+    // they may not (under a shared parent, two agents on one object).
+    [Theory]
+    [InlineData("bodies")]
+    [InlineData("under a parent")]
+    [InlineData("two on one object")]
+    public void Worker_threads_move_bodies_and_nested_objects_exactly_as_one_thread_does(string layout)
+    {
+        (Vector3, Quaternion, Vector3)[] Run(bool threads)
+        {
+            var agents = new List<NavAgent>();
+            using var host = Room(w =>
+            {
+                var group = w.CreateObject("crowd");
+                for (var i = 0; i < 300; i++)
+                {
+                    var a = Agent(w, "zombie", new Vector3(-9 + i % 20 * 0.9f, 0, -9 + i / 20 * 0.5f));
+                    // A body: hips with a leg below, as a zombie's parts hang under its root.
+                    var hips = w.CreateObject("hips");
+                    hips.SetParent(a.Owner, keepWorldPose: false);
+                    hips.LocalPosition = new Vector3(0, 1, 0);
+                    var leg = w.CreateObject("leg");
+                    leg.SetParent(hips, keepWorldPose: false);
+                    leg.LocalPosition = new Vector3(0.2f, -0.5f, 0.1f);
+                    if (layout == "under a parent")
+                        a.Owner.SetParent(group);
+                    if (layout == "two on one object" && i % 50 == 0)
+                        a.Owner.AddComponent<NavAgent>().Radius = 0.3f;
+                    agents.Add(a);
+                }
+            });
+            host.World.Navigation().MultiThreaded = threads;
+            foreach (var a in agents.SelectMany(a => a.Owner.GetComponents<NavAgent>()))
+                a.SetDestination(new Vector3(-5, 0, 5));
+            host.RunPhysicsSteps(60);
+            return agents.Select(a => (a.Owner.Position, a.Owner.Rotation, a.Owner.Children[0].Children[0].Position)).ToArray();
+        }
+        Assert.Equal(Run(false), Run(true));
+    }
+
+    [Fact]
+    public void Crowd_keeps_apart_the_same_when_one_agent_stands_far_away()
+    {
+        // The far agent spreads the hash over many times more buckets than agents, which then
+        // looks neighbours up differently; the crowd must not notice.
+        Vector3[] Run(bool farAgent)
+        {
+            var agents = new List<NavAgent>();
+            using var host = Room(w =>
+            {
+                for (var i = 0; i < 300; i++)
+                    agents.Add(Agent(w, "zombie", new Vector3(-9 + i % 20 * 0.6f, 0, -9 + i / 20 * 0.4f)));
+                if (farAgent)
+                    Agent(w, "far", new Vector3(300, 0, 300));
+            });
+            foreach (var a in agents)
+                a.SetDestination(new Vector3(-5, 0, 5));
+            host.RunPhysicsSteps(60);
+            return agents.Select(a => a.Owner.Position).ToArray();
+        }
+        Assert.Equal(Run(false), Run(true));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Transform_epoch_moves_only_when_the_crowd_moves(bool threads)
+    {
+        var agents = new List<NavAgent>();
+        using var host = Room(w =>
+        {
+            for (var i = 0; i < 300; i++)
+                agents.Add(Agent(w, "zombie", new Vector3(-9 + i % 20 * 0.9f, 0, -9 + i / 20 * 0.5f)));
+        });
+        var nav = host.World.Navigation();
+        nav.MultiThreaded = threads;
+        foreach (var a in agents)
+            a.SetDestination(new Vector3(-5, 0, 5));
+        host.RunFrames(2);
+        var before = host.World.TransformEpoch;
+        nav.Advance(1f / 60f);
+        Assert.NotEqual(before, host.World.TransformEpoch);
+        foreach (var a in agents)
+            a.Enabled = false;
+        before = host.World.TransformEpoch;
+        nav.Advance(1f / 60f);
+        Assert.Equal(before, host.World.TransformEpoch);
+    }
+
     [Fact]
     public void Flow_field_is_rebuilt_only_when_the_goal_changes_cell()
     {
