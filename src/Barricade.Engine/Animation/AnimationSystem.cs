@@ -14,7 +14,9 @@ public sealed class AnimationSystem : IEngineSystem
     private readonly HashSet<SceneObject> _roots = new(ReferenceEqualityComparer.Instance);
     private bool _oneTreeEach;
     private bool _treesKnown;
+    private int _treesHierarchyVersion;
     private bool _compact;
+    private volatile bool _anyMoved;
 
     // Below this many clip animations threads cost more than they save.
     private const int ParallelFrom = 256;
@@ -49,6 +51,7 @@ public sealed class AnimationSystem : IEngineSystem
             return;
         c.System = this;
         _clips.Add(c);
+        _treesKnown = false;
     }
 
     internal void Remove(ClipAnimation c)
@@ -57,18 +60,18 @@ public sealed class AnimationSystem : IEngineSystem
         _compact = true;
     }
 
-    // True when no two live clip animations share a tree, so their bones can be written at once.
-    // The answer is kept while the same clip animations stay live under the same roots.
-    private bool OneTreeEach()
+    // True when no two clip animations share a tree, so that each can be advanced whole on any
+    // thread. Worked out again only when clip animations come or go or objects change parents.
+    private bool OneTreeEach(World world)
     {
-        if (_treesKnown)
+        if (_treesKnown && _treesHierarchyVersion == world.HierarchyVersion)
             return _oneTreeEach;
         _treesKnown = true;
-        _roots.Clear();
+        _treesHierarchyVersion = world.HierarchyVersion;
         _oneTreeEach = true;
-        foreach (var c in _live)
+        foreach (var c in _clips)
         {
-            if (!_roots.Add(c.LiveRoot!))
+            if (!_roots.Add(c.Owner.Root))
             {
                 _oneTreeEach = false;
                 break;
@@ -87,6 +90,7 @@ public sealed class AnimationSystem : IEngineSystem
         {
             _animators.RemoveAll(static a => a.System is null);
             _clips.RemoveAll(static c => c.System is null);
+            _treesKnown = false;
             _compact = false;
         }
         if (!(dt > 0))
@@ -99,43 +103,64 @@ public sealed class AnimationSystem : IEngineSystem
             if (a.System == this && a.IsActiveAndEnabled)
                 a.Advance(dt);
         }
-        if (CollectLive())
-            _treesKnown = false;
-        if (_live.Count == 0)
+        if (_clips.Count == 0)
             return;
-        var threads = MultiThreaded && _live.Count >= ParallelFrom;
-        var world = _live[0].World;
-        if (OneTreeEach())
+        // Bones are posed with the world's epoch held; it is bumped once, when anything moved.
+        var world = _clips[0].World;
+        var threads = MultiThreaded && _clips.Count >= ParallelFrom;
+        _anyMoved = false;
+        world.TransformEpochHeld = true;
+        try
         {
-            // Each reads and writes only its own component and the bones below its own root, so
-            // each is advanced whole, on whichever thread; the epoch is bumped once for them all.
-            world.TransformEpochHeld = true;
-            try
+            if (OneTreeEach(world))
             {
+                // Each reads and writes only its own component and the bones below its own root,
+                // so each is advanced whole, on whichever thread, and the poses are the same.
                 if (threads)
                 {
-                    var chunk = ChunkOf(_live.Count);
-                    Parallel.For(0, (_live.Count + chunk - 1) / chunk, k => AdvanceRange(k * chunk, Math.Min(_live.Count, (k + 1) * chunk), dt));
+                    var chunk = ChunkOf(_clips.Count);
+                    Parallel.For(0, (_clips.Count + chunk - 1) / chunk, k => AdvanceRange(k * chunk, Math.Min(_clips.Count, (k + 1) * chunk), dt));
                 }
                 else
-                    AdvanceRange(0, _live.Count, dt);
+                    AdvanceRange(0, _clips.Count, dt);
             }
-            finally
-            {
-                world.TransformEpochHeld = false;
-            }
-            foreach (var c in _live)
-            {
-                if (c.Moved)
-                {
-                    world.TransformEpoch++;
-                    break;
-                }
-            }
-            return;
+            else
+                AdvanceSharedTrees(dt, threads);
         }
-        // Clip times and blends are worked out apart (each touches only its own component), then
-        // the bones are written one component after another, in order: the same poses either way.
+        finally
+        {
+            world.TransformEpochHeld = false;
+        }
+        if (_anyMoved)
+            world.TransformEpoch++;
+    }
+
+    private void AdvanceRange(int start, int end, float dt)
+    {
+        var moved = false;
+        for (var i = start; i < end; i++)
+        {
+            var c = _clips[i];
+            if (c.System != this || !c.IsActiveAndEnabled)
+                continue;
+            c.Moved = false;
+            c.Advance(dt);
+            moved |= c.Moved;
+        }
+        if (moved)
+            _anyMoved = true;
+    }
+
+    // Clip times and blends are worked out apart (each touches only its own component), then the
+    // bones are written one component after another, in order: the same poses either way.
+    private void AdvanceSharedTrees(float dt, bool threads)
+    {
+        _live.Clear();
+        foreach (var c in _clips)
+        {
+            if (c.System == this && c.IsActiveAndEnabled)
+                _live.Add(c);
+        }
         if (threads)
         {
             var chunk = ChunkOf(_live.Count);
@@ -152,53 +177,12 @@ public sealed class AnimationSystem : IEngineSystem
                 c.Prepare(dt);
         }
         foreach (var c in _live)
-            c.Commit();
-    }
-
-    private void AdvanceRange(int start, int end, float dt)
-    {
-        for (var i = start; i < end; i++)
         {
-            var c = _live[i];
             c.Moved = false;
-            c.Advance(dt);
+            c.Commit();
+            if (c.Moved)
+                _anyMoved = true;
         }
-    }
-
-    // The clip animations that play this frame, in order; true when they or their roots are not
-    // the ones of the last frame.
-    private bool CollectLive()
-    {
-        var changed = false;
-        var count = 0;
-        foreach (var c in _clips)
-        {
-            if (c.System != this || !c.IsActiveAndEnabled)
-                continue;
-            var root = c.Owner.Root;
-            if (count >= _live.Count)
-            {
-                _live.Add(c);
-                changed = true;
-            }
-            else if (_live[count] != c)
-            {
-                _live[count] = c;
-                changed = true;
-            }
-            if (c.LiveRoot != root)
-            {
-                c.LiveRoot = root;
-                changed = true;
-            }
-            count++;
-        }
-        if (count < _live.Count)
-        {
-            _live.RemoveRange(count, _live.Count - count);
-            changed = true;
-        }
-        return changed;
     }
 
     // Work for one thread at a time: a few chunks per core, so a busy core holds no one up long.

@@ -12,11 +12,8 @@ public sealed class BoneCurve
     private Vector3[] _positions = [];
 
     // Per pair of neighbouring rotation keys, what a spherical blend between them needs that does
-    // not depend on the time: the later key turned into the earlier one's hemisphere, the angle
-    // between them and one over its sine (an angle of 0 marks a pair blended straight).
-    private Quaternion[] _spanEnds = [];
-    private float[] _spanAngles = [];
-    private float[] _spanInverseSines = [];
+    // not depend on the time (see RotationSpan).
+    private RotationSpan[] _spans = [];
 
     internal BoneCurve(string path) => Path = path;
 
@@ -63,28 +60,10 @@ public sealed class BoneCurve
 
     private void PrepareSpans()
     {
-        var n = Math.Max(0, _rotations.Length - 1);
-        _spanEnds = new Quaternion[n];
-        _spanAngles = new float[n];
-        _spanInverseSines = new float[n];
-        for (var i = 0; i < n; i++)
-        {
-            var a = _rotations[i];
-            var b = _rotations[i + 1];
-            var cos = Vector4.Dot(new Vector4(a.X, a.Y, a.Z, a.W), new Vector4(b.X, b.Y, b.Z, b.W));
-            if (cos < 0)
-            {
-                cos = -cos;
-                b = new Quaternion(-b.X, -b.Y, -b.Z, -b.W);
-            }
-            _spanEnds[i] = b;
-            // Nearly the same rotation: blended straight, as Quaternion.Slerp does.
-            if (cos > 1f - 1e-6f)
-                continue;
-            var angle = MathF.Acos(cos);
-            _spanAngles[i] = angle;
-            _spanInverseSines[i] = 1f / MathF.Sin(angle);
-        }
+        var spans = new RotationSpan[Math.Max(0, _rotations.Length - 1)];
+        for (var i = 0; i < spans.Length; i++)
+            spans[i] = new RotationSpan(_rotations[i], _rotations[i + 1]);
+        _spans = spans;
     }
 
     public Quaternion SampleRotation(float time)
@@ -106,30 +85,8 @@ public sealed class BoneCurve
     internal Vector3 SamplePosition(float time, ref int hint) => PositionAt(Locate(_positionTimes, time, ref hint));
 
     /// <summary>The rotation at a place found among this curve's rotation key times.</summary>
-    internal Quaternion RotationAt(KeyPlace place)
-    {
-        var i = place.Key;
-        if (!place.Between)
-            return _rotations[i];
-        // Quaternion.Slerp with its time-free half done beforehand: the same result to the bit.
-        var a = _rotations[i];
-        var b = _spanEnds[i];
-        var t = place.Fraction;
-        var angle = _spanAngles[i];
-        float s1, s2;
-        if (angle == 0f)
-        {
-            s1 = 1f - t;
-            s2 = t;
-        }
-        else
-        {
-            var inv = _spanInverseSines[i];
-            s1 = MathF.Sin((1f - t) * angle) * inv;
-            s2 = MathF.Sin(t * angle) * inv;
-        }
-        return new Quaternion(s1 * a.X + s2 * b.X, s1 * a.Y + s2 * b.Y, s1 * a.Z + s2 * b.Z, s1 * a.W + s2 * b.W);
-    }
+    internal Quaternion RotationAt(KeyPlace place) =>
+        place.Between ? _spans[place.Key].At(place.Fraction) : _rotations[place.Key];
 
     /// <summary>The position at a place found among this curve's position key times.</summary>
     internal Vector3 PositionAt(KeyPlace place)

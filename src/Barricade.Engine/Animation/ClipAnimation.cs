@@ -44,9 +44,6 @@ public sealed class ClipAnimation : Component
     // Set when Commit moved a bone (read by the system after a pass that holds the epoch).
     internal bool Moved;
 
-    // The root of the tree it played in last frame (the system's, to know when trees may be shared).
-    internal SceneObject? LiveRoot;
-
     /// <summary>The clip played at first activation when <see cref="PlayAutomatically"/> is set.</summary>
     public AnimationClip? Clip { get; set; }
 
@@ -235,10 +232,14 @@ public sealed class ClipAnimation : Component
     private SceneObject? Bone(int index)
     {
         var bone = _bones[index];
-        if (bone is not null && !bone.IsDestroyed)
-            return bone;
-        var first = bone is null;
-        bone = Owner;
+        return bone is not null && !bone.IsDestroyed ? bone : FindBone(index);
+    }
+
+    // Finds a bone not found yet or destroyed since; its pose when first found is its rest.
+    private SceneObject? FindBone(int index)
+    {
+        var first = _bones[index] is null;
+        SceneObject? bone = Owner;
         foreach (var part in _bonePaths[index].Split('/'))
         {
             bone = bone.FindChild(part);
@@ -368,21 +369,39 @@ public sealed class ClipAnimation : Component
             s.PositionHints ??= new int[curves.Length];
         }
         var bones = s.Bones;
-        for (var i = 0; i < curves.Length; i++)
+        // Sampled a block at a time first, then written in a loop of little else, so that
+        // reaching the bones in memory overlaps instead of waiting for each bone in turn.
+        Span<Quaternion> rotations = stackalloc Quaternion[PoseBlock];
+        Span<Vector3> positions = stackalloc Vector3[PoseBlock];
+        var moved = false;
+        for (var start = 0; start < curves.Length; start += PoseBlock)
         {
-            var c = curves[i];
-            var bone = Bone(bones[i]);
-            if (bone is null)
-                continue;
-            var rotation = bone.LocalRotation;
-            if (c.HasRotation)
-                rotation = Quaternion.Normalize(shared is null ? c.SampleRotation(time, ref s.RotationHints![i]) : c.RotationAt(place));
-            var position = bone.LocalPosition;
-            if (c.HasPosition)
-                position = shared is null ? c.SamplePosition(time, ref s.PositionHints![i]) : c.PositionAt(place);
-            Moved |= bone.SetLocalPose(position, rotation);
+            var count = Math.Min(PoseBlock, curves.Length - start);
+            for (var j = 0; j < count; j++)
+            {
+                var i = start + j;
+                var c = curves[i];
+                if (c.HasRotation)
+                    rotations[j] = Quaternion.Normalize(shared is null ? c.SampleRotation(time, ref s.RotationHints![i]) : c.RotationAt(place));
+                if (c.HasPosition)
+                    positions[j] = shared is null ? c.SamplePosition(time, ref s.PositionHints![i]) : c.PositionAt(place);
+            }
+            for (var j = 0; j < count; j++)
+            {
+                var i = start + j;
+                var bone = Bone(bones[i]);
+                if (bone is null)
+                    continue;
+                var c = curves[i];
+                moved |= bone.SetLocalPoseEpochHeld(
+                    c.HasPosition ? positions[j] : bone.LocalPosition,
+                    c.HasRotation ? rotations[j] : bone.LocalRotation);
+            }
         }
+        Moved |= moved;
     }
+
+    private const int PoseBlock = 32;
 
     private void Sample(ref ClipState s, float time)
     {
@@ -479,7 +498,7 @@ public sealed class ClipAnimation : Component
                 else if (pw != 1f)
                     position /= pw;
             }
-            Moved |= bone.SetLocalPose(position, rotation);
+            Moved |= bone.SetLocalPoseEpochHeld(position, rotation);
         }
     }
 
