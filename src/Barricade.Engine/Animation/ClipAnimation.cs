@@ -30,7 +30,8 @@ public sealed class ClipAnimation : Component
     private bool _posePending;
 
     // The clip the last cross-fade went to and its fade speed, until anything else changes what
-    // plays: asking again for it (the pursuit does, every frame) then has nothing left to do.
+    // plays or the clip stops: asking again for it (the pursuit does, every frame) then has
+    // nothing left to do, and reads nothing but this.
     private int _fadeTo = -1;
     private float _fadeRate;
 
@@ -140,7 +141,7 @@ public sealed class ClipAnimation : Component
         var rate = 1f / fadeLength;
         // The same fade again: the clip still fades in (or plays) at this speed and every other
         // playing clip still fades out at it, so the loop below would write what is there.
-        if (i == _fadeTo && rate == _fadeRate && _states[i].Enabled)
+        if (i == _fadeTo && rate == _fadeRate)
             return true;
         for (var k = 0; k < _count; k++)
         {
@@ -307,7 +308,7 @@ public sealed class ClipAnimation : Component
             }
             if (s.Target <= 0 && s.Weight <= 0)
             {
-                s.Stop();
+                StopState(k);
                 continue;
             }
             if (s.Clip.WrapMode == WrapMode.Once && s.Time >= s.Clip.Length)
@@ -315,7 +316,7 @@ public sealed class ClipAnimation : Component
                 // Its last pose is written before the blend of the others (Commit).
                 s.Ended = true;
                 _ended++;
-                s.Stop();
+                StopState(k);
                 continue;
             }
             any = true;
@@ -323,6 +324,13 @@ public sealed class ClipAnimation : Component
                 lone = lone == NoClip && s.Weight == 1f ? k : SeveralClips;
         }
         return !any ? NoClip : lone >= 0 ? lone : SeveralClips;
+    }
+
+    private void StopState(int k)
+    {
+        _states[k].Stop();
+        if (k == _fadeTo)
+            _fadeTo = -1;
     }
 
     // Second half: writes the bones, one component at a time.
