@@ -138,18 +138,32 @@ public sealed class AnimationSystem : IEngineSystem
     private void AdvanceRange(int start, int end, float dt)
     {
         var moved = false;
-        for (var i = start; i < end; i++)
+        for (var batch = start; batch < end; batch += ReadAheadBatch)
         {
-            var c = _clips[i];
-            if (c.System != this || !c.IsActiveAndEnabled)
-                continue;
-            c.Moved = false;
-            c.Advance(dt);
-            moved |= c.Moved;
+            var batchEnd = Math.Min(end, batch + ReadAheadBatch);
+            for (var i = batch; i < batchEnd; i++)
+            {
+                var c = _clips[i];
+                if (c.System == this && c.IsActiveAndEnabled)
+                    c.CheckBones();
+            }
+            for (var i = batch; i < batchEnd; i++)
+            {
+                var c = _clips[i];
+                if (c.System != this || !c.IsActiveAndEnabled)
+                    continue;
+                c.Moved = false;
+                c.Advance(dt);
+                moved |= c.Moved;
+            }
         }
         if (moved)
             _anyMoved = true;
     }
+
+    // Clip animations whose bones are checked together before they are advanced: enough for
+    // their memory to arrive together, few enough for it to stay close at hand until posed.
+    private const int ReadAheadBatch = 16;
 
     // Clip times and blends are worked out apart (each touches only its own component), then the
     // bones are written one component after another, in order: the same poses either way.

@@ -71,7 +71,7 @@ public sealed class ClipAnimation : Component
     {
         ArgumentNullException.ThrowIfNull(clip);
         var i = IndexOf(clip.Name);
-        var state = new ClipState(clip, BindCurves(clip));
+        var state = new ClipState(new ClipBinding(clip, BindCurves(clip)));
         if (i >= 0)
             _clips[i] = clip;
         else
@@ -256,6 +256,28 @@ public sealed class ClipAnimation : Component
         return bone;
     }
 
+    /// <summary>
+    /// Finds the bones of the playing clips again where they are gone. The system calls it for a
+    /// batch of clip animations before advancing them, so that reaching all their bones in memory
+    /// overlaps instead of coming as one wait after another while they are posed.
+    /// </summary>
+    internal void CheckBones()
+    {
+        for (var k = 0; k < _count; k++)
+        {
+            if (!_states[k].Enabled)
+                continue;
+            var bind = _states[k].Bind;
+            var curveBones = bind.CurveBones;
+            for (var i = 0; i < curveBones.Length; i++)
+            {
+                var bone = curveBones[i];
+                if (bone is null || bone.IsDestroyed)
+                    curveBones[i] = Bone(bind.Bones[i]);
+            }
+        }
+    }
+
     /// <summary>Advances every playing clip by dt seconds and poses the bones.</summary>
     internal void Advance(float dt)
     {
@@ -366,17 +388,18 @@ public sealed class ClipAnimation : Component
         var clip = s.Clip;
         var curves = clip.CurveSpan;
         if (s.Bones.Length != curves.Length)
-            s = s.Rebound(BindCurves(clip));
+            s.Bind = new ClipBinding(clip, BindCurves(clip));
         var shared = clip.SharedKeyTimes;
         var place = default(KeyPlace);
         if (shared is not null)
-            place = BoneCurve.Locate(shared, time, ref s.Hint);
+            place = BoneCurve.Locate(shared, time, ref s.Bind.Hint);
         else
         {
-            s.RotationHints ??= new int[curves.Length];
-            s.PositionHints ??= new int[curves.Length];
+            s.Bind.RotationHints ??= new int[curves.Length];
+            s.Bind.PositionHints ??= new int[curves.Length];
         }
         var bones = s.Bones;
+        var curveBones = s.Bind.CurveBones;
         // Sampled a block at a time first, then written in a loop of little else, so that
         // reaching the bones in memory overlaps instead of waiting for each bone in turn.
         Span<Quaternion> rotations = stackalloc Quaternion[PoseBlock];
@@ -390,16 +413,20 @@ public sealed class ClipAnimation : Component
                 var i = start + j;
                 var c = curves[i];
                 if (c.HasRotation)
-                    rotations[j] = Quaternion.Normalize(shared is null ? c.SampleRotation(time, ref s.RotationHints![i]) : c.RotationAt(place));
+                    rotations[j] = Quaternion.Normalize(shared is null ? c.SampleRotation(time, ref s.Bind.RotationHints![i]) : c.RotationAt(place));
                 if (c.HasPosition)
-                    positions[j] = shared is null ? c.SamplePosition(time, ref s.PositionHints![i]) : c.PositionAt(place);
+                    positions[j] = shared is null ? c.SamplePosition(time, ref s.Bind.PositionHints![i]) : c.PositionAt(place);
             }
             for (var j = 0; j < count; j++)
             {
                 var i = start + j;
-                var bone = Bone(bones[i]);
-                if (bone is null)
-                    continue;
+                var bone = curveBones[i];
+                if (bone is null || bone.IsDestroyed)
+                {
+                    bone = curveBones[i] = Bone(bones[i]);
+                    if (bone is null)
+                        continue;
+                }
                 var c = curves[i];
                 moved |= bone.SetLocalPoseEpochHeld(
                     c.HasPosition ? positions[j] : bone.LocalPosition,
@@ -437,16 +464,16 @@ public sealed class ClipAnimation : Component
         var clip = s.Clip;
         var curves = clip.CurveSpan;
         if (s.Bones.Length != curves.Length)
-            s = s.Rebound(BindCurves(clip));
+            s.Bind = new ClipBinding(clip, BindCurves(clip));
         // Clips keyed at the same times on every curve (the zombie's are) are placed once.
         var shared = clip.SharedKeyTimes;
         var place = default(KeyPlace);
         if (shared is not null)
-            place = BoneCurve.Locate(shared, time, ref s.Hint);
+            place = BoneCurve.Locate(shared, time, ref s.Bind.Hint);
         else
         {
-            s.RotationHints ??= new int[curves.Length];
-            s.PositionHints ??= new int[curves.Length];
+            s.Bind.RotationHints ??= new int[curves.Length];
+            s.Bind.PositionHints ??= new int[curves.Length];
         }
         var bones = s.Bones;
         for (var i = 0; i < curves.Length; i++)
@@ -455,7 +482,7 @@ public sealed class ClipAnimation : Component
             var c = curves[i];
             if (c.HasRotation)
             {
-                var q = shared is null ? c.SampleRotation(time, ref s.RotationHints![i]) : c.RotationAt(place);
+                var q = shared is null ? c.SampleRotation(time, ref s.Bind.RotationHints![i]) : c.RotationAt(place);
                 var v = new Vector4(q.X, q.Y, q.Z, q.W);
                 // Keep every rotation in the same hemisphere so the weighted sum blends the short way.
                 if (_rotWeight[b] > 0 && Vector4.Dot(v, _rotSum[b]) < 0)
@@ -465,7 +492,7 @@ public sealed class ClipAnimation : Component
             }
             if (c.HasPosition)
             {
-                var p = (shared is null ? c.SamplePosition(time, ref s.PositionHints![i]) : c.PositionAt(place)) * weight;
+                var p = (shared is null ? c.SamplePosition(time, ref s.Bind.PositionHints![i]) : c.PositionAt(place)) * weight;
                 _posSum[b] = _posWeight[b] > 0 ? _posSum[b] + p : p;
                 _posWeight[b] += weight;
             }
@@ -530,17 +557,11 @@ public sealed class ClipAnimation : Component
         Clip = s.Clip;
     }
 
-    private struct ClipState(AnimationClip clip, int[] bones)
+    // A clip's playing state: the numbers every frame walks for every clip, kept small so a
+    // zombie's three fit in few cache lines; how the clip meets the bones is apart (ClipBinding).
+    private struct ClipState(ClipBinding bind)
     {
-        public readonly AnimationClip Clip = clip;
-        public readonly int[] Bones = bones;
-        // Its curves' bones come in rising order, as the blend writes them.
-        public readonly bool InBoneOrder = Rising(bones);
-        // Keys found last per curve, for clips whose curves are keyed at different times.
-        public int[]? RotationHints;
-        public int[]? PositionHints;
-        // The key found last on the times all curves share.
-        public int Hint;
+        public ClipBinding Bind = bind;
         public float Time;
         public float Weight;
         public float Target;
@@ -549,12 +570,34 @@ public sealed class ClipAnimation : Component
         // Stopped this frame at the end of a clip that plays once; its last pose is still to be written.
         public bool Ended;
 
+        public readonly AnimationClip Clip => Bind.Clip;
+
+        public readonly int[] Bones => Bind.Bones;
+
+        public readonly bool InBoneOrder => Bind.InBoneOrder;
+
         public void Stop()
         {
             Enabled = false;
             Weight = Target = FadeRate = 0f;
             Time = 0f;
         }
+    }
+
+    // A clip's curves matched to the component's bones, and where its sampling left off.
+    private sealed class ClipBinding(AnimationClip clip, int[] bones)
+    {
+        public readonly AnimationClip Clip = clip;
+        // The bone of each curve, by the component's bone index and as the object.
+        public readonly int[] Bones = bones;
+        public readonly SceneObject?[] CurveBones = new SceneObject?[bones.Length];
+        // Its curves' bones come in rising order, as the blend writes them.
+        public readonly bool InBoneOrder = Rising(bones);
+        // The key found last on the times all curves share.
+        public int Hint;
+        // Keys found last per curve, for clips whose curves are keyed at different times.
+        public int[]? RotationHints;
+        public int[]? PositionHints;
 
         private static bool Rising(int[] bones)
         {
@@ -565,16 +608,5 @@ public sealed class ClipAnimation : Component
             }
             return true;
         }
-
-        // The same state after curves were added to its clip.
-        public readonly ClipState Rebound(int[] bones) => new(Clip, bones)
-        {
-            Time = Time,
-            Weight = Weight,
-            Target = Target,
-            FadeRate = FadeRate,
-            Enabled = Enabled,
-            Ended = Ended,
-        };
     }
 }
