@@ -284,6 +284,8 @@ public sealed class ClipAnimation : Component
         // One clip alone at full weight (a zombie walking): its samples are the pose, so they go
         // straight to the bones, as the blend below would write them.
         var only = AdvanceStates(dt);
+        if (only >= 0)
+            Rebind(ref _states[only]);
         if (only >= 0 && _ended == 0 && _states[only].InBoneOrder)
         {
             ref var s = ref _states[only];
@@ -378,6 +380,13 @@ public sealed class ClipAnimation : Component
         _posePending = false;
     }
 
+    // Curves added to a clip after it was added here are matched to bones too.
+    private void Rebind(ref ClipState s)
+    {
+        if (s.Bones.Length != s.Clip.CurveSpan.Length)
+            s.Bind = new ClipBinding(s.Clip, BindCurves(s.Clip));
+    }
+
     private static float PlayTime(in ClipState s) =>
         s.Clip.WrapMode == WrapMode.Loop ? s.Time % s.Clip.Length : MathF.Min(s.Time, s.Clip.Length);
 
@@ -387,8 +396,6 @@ public sealed class ClipAnimation : Component
     {
         var clip = s.Clip;
         var curves = clip.CurveSpan;
-        if (s.Bones.Length != curves.Length)
-            s.Bind = new ClipBinding(clip, BindCurves(clip));
         var shared = clip.SharedKeyTimes;
         var place = default(KeyPlace);
         if (shared is not null)
@@ -461,10 +468,9 @@ public sealed class ClipAnimation : Component
 
     private void Accumulate(ref ClipState s, float time, float weight)
     {
+        Rebind(ref s);
         var clip = s.Clip;
         var curves = clip.CurveSpan;
-        if (s.Bones.Length != curves.Length)
-            s.Bind = new ClipBinding(clip, BindCurves(clip));
         // Clips keyed at the same times on every curve (the zombie's are) are placed once.
         var shared = clip.SharedKeyTimes;
         var place = default(KeyPlace);

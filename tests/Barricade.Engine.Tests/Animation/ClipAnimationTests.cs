@@ -423,6 +423,21 @@ public class ClipAnimationTests
     }
 
     [Fact]
+    public void A_bone_keyed_into_a_clip_already_playing_is_posed_too()
+    {
+        var (host, anim, parts) = Zombie();
+        using var _ = host;
+        var nod = new AnimationClip("nod", 1f);
+        nod.AddRotationKey(ZombieSkeleton.Head, 0f, Quaternion.Identity);
+        anim.AddClip(nod);
+        anim.Play("nod");
+        host.RunFrames(2);
+        nod.AddPositionKey(ZombieSkeleton.LeftHand, 0f, new Vector3(0.5f, 1f, 0f));
+        host.RunFrames(2);
+        Assert.Equal(new Vector3(0.5f, 1f, 0f), parts[ZombieSkeleton.LeftHand].LocalPosition);
+    }
+
+    [Fact]
     public void What_hangs_from_a_posed_bone_follows_it_however_often_it_is_looked_at()
     {
         var (host, anim, parts) = Zombie();
