@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Barricade.Engine.Animation;
 
@@ -11,6 +12,11 @@ public sealed class AnimationClip
 {
     private readonly Dictionary<string, BoneCurve> _curves = new(StringComparer.Ordinal);
     private readonly List<BoneCurve> _order = new();
+
+    // The key times every curve shares (NotShared when they differ), found on first use after a
+    // change: one search of the times then places the clip's time on every curve at once.
+    private float[]? _sharedTimes;
+    private static readonly float[] NotShared = [];
 
     public AnimationClip(string name, float length, WrapMode wrapMode = WrapMode.Loop)
     {
@@ -31,16 +37,50 @@ public sealed class AnimationClip
 
     public IReadOnlyList<BoneCurve> Curves => _order;
 
+    internal ReadOnlySpan<BoneCurve> CurveSpan => CollectionsMarshal.AsSpan(_order);
+
+    /// <summary>The key times of every rotation and position of the clip when they are all the same, else null.</summary>
+    internal float[]? SharedKeyTimes
+    {
+        get
+        {
+            // One reference, written whole, so threads that sample at once read either value.
+            var times = _sharedTimes ??= FindSharedTimes();
+            return times.Length > 0 ? times : null;
+        }
+    }
+
     public AnimationClip AddRotationKey(string path, float time, Quaternion localRotation)
     {
         Curve(path).AddRotation(time, localRotation);
+        _sharedTimes = null;
         return this;
     }
 
     public AnimationClip AddPositionKey(string path, float time, Vector3 localPosition)
     {
         Curve(path).AddPosition(time, localPosition);
+        _sharedTimes = null;
         return this;
+    }
+
+    private float[] FindSharedTimes()
+    {
+        float[]? first = null;
+        foreach (var c in _order)
+        {
+            if (!Same(c.RotationTimes, ref first) || !Same(c.PositionTimes, ref first))
+                return NotShared;
+        }
+        return first ?? NotShared;
+
+        static bool Same(ReadOnlySpan<float> times, ref float[]? first)
+        {
+            if (times.IsEmpty)
+                return true;
+            first ??= times.ToArray();
+            return times.SequenceEqual(first);
+        }
     }
 
     public BoneCurve? FindCurve(string path) => _curves.GetValueOrDefault(path);

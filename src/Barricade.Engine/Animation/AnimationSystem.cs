@@ -12,14 +12,18 @@ public sealed class AnimationSystem : IEngineSystem
     private readonly List<ClipAnimation> _clips = new();
     private readonly List<ClipAnimation> _live = new();
     private readonly HashSet<SceneObject> _roots = new(ReferenceEqualityComparer.Instance);
+    private bool _oneTreeEach;
+    private bool _treesKnown;
+    private int _treesHierarchyVersion;
     private bool _compact;
+    private volatile bool _anyMoved;
 
     // Below this many clip animations threads cost more than they save.
     private const int ParallelFrom = 256;
 
     /// <summary>
-    /// Works out clip poses on worker threads (bones are still written on the calling thread).
-    /// The poses do not depend on it; on by default.
+    /// Works out clip poses on worker threads (and writes the bones there too when no two clip
+    /// animations share a tree). The poses do not depend on it; on by default.
     /// </summary>
     public bool MultiThreaded { get; set; } = true;
 
@@ -47,6 +51,7 @@ public sealed class AnimationSystem : IEngineSystem
             return;
         c.System = this;
         _clips.Add(c);
+        _treesKnown = false;
     }
 
     internal void Remove(ClipAnimation c)
@@ -55,16 +60,25 @@ public sealed class AnimationSystem : IEngineSystem
         _compact = true;
     }
 
-    // True when no two live clip animations share a tree, so their bones can be written at once.
-    private bool OneTreeEach()
+    // True when no two clip animations share a tree, so that each can be advanced whole on any
+    // thread. Worked out again only when clip animations come or go or objects change parents.
+    private bool OneTreeEach(World world)
     {
-        _roots.Clear();
-        foreach (var c in _live)
+        if (_treesKnown && _treesHierarchyVersion == world.HierarchyVersion)
+            return _oneTreeEach;
+        _treesKnown = true;
+        _treesHierarchyVersion = world.HierarchyVersion;
+        _oneTreeEach = true;
+        foreach (var c in _clips)
         {
             if (!_roots.Add(c.Owner.Root))
-                return false;
+            {
+                _oneTreeEach = false;
+                break;
+            }
         }
-        return true;
+        _roots.Clear();
+        return _oneTreeEach;
     }
 
     void IEngineSystem.Animate(float dt) => Advance(dt);
@@ -76,6 +90,7 @@ public sealed class AnimationSystem : IEngineSystem
         {
             _animators.RemoveAll(static a => a.System is null);
             _clips.RemoveAll(static c => c.System is null);
+            _treesKnown = false;
             _compact = false;
         }
         if (!(dt > 0))
@@ -88,54 +103,102 @@ public sealed class AnimationSystem : IEngineSystem
             if (a.System == this && a.IsActiveAndEnabled)
                 a.Advance(dt);
         }
+        if (_clips.Count == 0)
+            return;
+        // Bones are posed with the world's epoch held; it is bumped once, when anything moved.
+        var world = _clips[0].World;
+        var threads = MultiThreaded && _clips.Count >= ParallelFrom;
+        _anyMoved = false;
+        world.TransformEpochHeld = true;
+        try
+        {
+            if (OneTreeEach(world))
+            {
+                // Each reads and writes only its own component and the bones below its own root,
+                // so each is advanced whole, on whichever thread, and the poses are the same.
+                if (threads)
+                {
+                    var chunk = ChunkOf(_clips.Count);
+                    Parallel.For(0, (_clips.Count + chunk - 1) / chunk, k => AdvanceRange(k * chunk, Math.Min(_clips.Count, (k + 1) * chunk), dt));
+                }
+                else
+                    AdvanceRange(0, _clips.Count, dt);
+            }
+            else
+                AdvanceSharedTrees(dt, threads);
+        }
+        finally
+        {
+            world.TransformEpochHeld = false;
+        }
+        if (_anyMoved)
+            world.TransformEpoch++;
+    }
+
+    private void AdvanceRange(int start, int end, float dt)
+    {
+        var moved = false;
+        for (var batch = start; batch < end; batch += ReadAheadBatch)
+        {
+            var batchEnd = Math.Min(end, batch + ReadAheadBatch);
+            for (var i = batch; i < batchEnd; i++)
+            {
+                var c = _clips[i];
+                if (c.System == this && c.IsActiveAndEnabled)
+                    c.CheckBones();
+            }
+            for (var i = batch; i < batchEnd; i++)
+            {
+                var c = _clips[i];
+                if (c.System != this || !c.IsActiveAndEnabled)
+                    continue;
+                c.Moved = false;
+                c.Advance(dt);
+                moved |= c.Moved;
+            }
+        }
+        if (moved)
+            _anyMoved = true;
+    }
+
+    // Clip animations whose bones are checked together before they are advanced: enough for
+    // their memory to arrive together, few enough for it to stay close at hand until posed.
+    private const int ReadAheadBatch = 16;
+
+    // Clip times and blends are worked out apart (each touches only its own component), then the
+    // bones are written one component after another, in order: the same poses either way.
+    private void AdvanceSharedTrees(float dt, bool threads)
+    {
         _live.Clear();
         foreach (var c in _clips)
         {
             if (c.System == this && c.IsActiveAndEnabled)
                 _live.Add(c);
         }
-        // Clip times and blends are worked out apart (each touches only its own component), then
-        // the bones are written one component after another, in order: the same poses either way.
-        if (MultiThreaded && _live.Count >= ParallelFrom)
-            Parallel.For(0, _live.Count, i => _live[i].Prepare(dt));
+        if (threads)
+        {
+            var chunk = ChunkOf(_live.Count);
+            Parallel.For(0, (_live.Count + chunk - 1) / chunk, k =>
+            {
+                var end = Math.Min(_live.Count, (k + 1) * chunk);
+                for (var i = k * chunk; i < end; i++)
+                    _live[i].Prepare(dt);
+            });
+        }
         else
         {
             foreach (var c in _live)
                 c.Prepare(dt);
         }
-        if (_live.Count == 0)
-            return;
-        if (MultiThreaded && _live.Count >= ParallelFrom && OneTreeEach())
+        foreach (var c in _live)
         {
-            // Each writes only bones below its own root; the epoch is bumped once for them all.
-            var world = _live[0].World;
-            world.TransformEpochHeld = true;
-            try
-            {
-                Parallel.For(0, _live.Count, i =>
-                {
-                    var c = _live[i];
-                    c.Moved = false;
-                    c.Commit();
-                });
-            }
-            finally
-            {
-                world.TransformEpochHeld = false;
-            }
-            foreach (var c in _live)
-            {
-                if (c.Moved)
-                {
-                    world.TransformEpoch++;
-                    break;
-                }
-            }
-        }
-        else
-        {
-            foreach (var c in _live)
-                c.Commit();
+            c.Moved = false;
+            c.Commit();
+            if (c.Moved)
+                _anyMoved = true;
         }
     }
+
+    // Work for one thread at a time: a few chunks per core, so a busy core holds no one up long.
+    private static int ChunkOf(int count) => Math.Max(16, count / (Environment.ProcessorCount * 4));
 }

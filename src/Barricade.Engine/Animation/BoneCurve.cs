@@ -1,36 +1,69 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Barricade.Engine.Animation;
 
 /// <summary>The keyframes of one bone of a clip: local rotations and local positions over time.</summary>
 public sealed class BoneCurve
 {
-    private readonly List<(float time, Quaternion value)> _rotations = new();
-    private readonly List<(float time, Vector3 value)> _positions = new();
+    // Keys in rising time, in plain arrays; a crowd samples them thousands of times a frame.
+    private float[] _rotationTimes = [];
+    private Quaternion[] _rotations = [];
+    private float[] _positionTimes = [];
+    private Vector3[] _positions = [];
+
+    // Per pair of neighbouring rotation keys, what a spherical blend between them needs that does
+    // not depend on the time (see RotationSpan).
+    private RotationSpan[] _spans = [];
 
     internal BoneCurve(string path) => Path = path;
 
     /// <summary>The bone's path below the animated object: child names joined by '/'.</summary>
     public string Path { get; }
 
-    public bool HasRotation => _rotations.Count > 0;
+    public bool HasRotation => _rotations.Length > 0;
 
-    public bool HasPosition => _positions.Count > 0;
+    public bool HasPosition => _positions.Length > 0;
 
-    internal void AddRotation(float time, Quaternion value) => Insert(_rotations, time, Quaternion.Normalize(value));
+    internal ReadOnlySpan<float> RotationTimes => _rotationTimes;
 
-    internal void AddPosition(float time, Vector3 value) => Insert(_positions, time, value);
+    internal ReadOnlySpan<float> PositionTimes => _positionTimes;
 
-    private static void Insert<T>(List<(float time, T value)> keys, float time, T value)
+    internal void AddRotation(float time, Quaternion value)
     {
-        var i = keys.Count;
-        while (i > 0 && keys[i - 1].time > time)
+        Insert(ref _rotationTimes, ref _rotations, time, Quaternion.Normalize(value));
+        PrepareSpans();
+    }
+
+    internal void AddPosition(float time, Vector3 value) => Insert(ref _positionTimes, ref _positions, time, value);
+
+    private static void Insert<T>(ref float[] times, ref T[] values, float time, T value)
+    {
+        var i = times.Length;
+        while (i > 0 && times[i - 1] > time)
             i--;
-        if (i > 0 && keys[i - 1].time == time)
-            keys[i - 1] = (time, value);
-        else
-            keys.Insert(i, (time, value));
+        if (i > 0 && times[i - 1] == time)
+        {
+            values[i - 1] = value;
+            return;
+        }
+        var t = new float[times.Length + 1];
+        var v = new T[values.Length + 1];
+        Array.Copy(times, t, i);
+        Array.Copy(values, v, i);
+        Array.Copy(times, i, t, i + 1, times.Length - i);
+        Array.Copy(values, i, v, i + 1, values.Length - i);
+        t[i] = time;
+        v[i] = value;
+        times = t;
+        values = v;
+    }
+
+    private void PrepareSpans()
+    {
+        var spans = new RotationSpan[Math.Max(0, _rotations.Length - 1)];
+        for (var i = 0; i < spans.Length; i++)
+            spans[i] = new RotationSpan(_rotations[i], _rotations[i + 1]);
+        _spans = spans;
     }
 
     public Quaternion SampleRotation(float time)
@@ -47,50 +80,54 @@ public sealed class BoneCurve
 
     // The hint is the key found last time for this player of the curve: clips move forward a
     // little each frame, so it is almost always the key wanted, or the one just before it.
-    internal Quaternion SampleRotation(float time, ref int hint)
+    internal Quaternion SampleRotation(float time, ref int hint) => RotationAt(Locate(_rotationTimes, time, ref hint));
+
+    internal Vector3 SamplePosition(float time, ref int hint) => PositionAt(Locate(_positionTimes, time, ref hint));
+
+    /// <summary>The rotation at a place found among this curve's rotation key times.</summary>
+    internal Quaternion RotationAt(KeyPlace place) =>
+        place.Between ? _spans[place.Key].At(place.Fraction) : _rotations[place.Key];
+
+    /// <summary>The position at a place found among this curve's position key times.</summary>
+    internal Vector3 PositionAt(KeyPlace place)
     {
-        var k = CollectionsMarshal.AsSpan(_rotations);
-        if (time <= k[0].time)
-            return k[0].value;
-        if (time >= k[^1].time)
-            return k[^1].value;
-        var i = Find(k, time, ref hint);
-        var (t0, a) = k[i];
-        var (t1, b) = k[i + 1];
-        return Quaternion.Slerp(a, b, (time - t0) / (t1 - t0));
+        var i = place.Key;
+        return place.Between ? Vector3.Lerp(_positions[i], _positions[i + 1], place.Fraction) : _positions[i];
     }
 
-    internal Vector3 SamplePosition(float time, ref int hint)
+    /// <summary>
+    /// Where a time falls among rising key times: on the first key before them, on the last key
+    /// after them, else between a key and the next.
+    /// </summary>
+    internal static KeyPlace Locate(ReadOnlySpan<float> times, float time, ref int hint)
     {
-        var k = CollectionsMarshal.AsSpan(_positions);
-        if (time <= k[0].time)
-            return k[0].value;
-        if (time >= k[^1].time)
-            return k[^1].value;
-        var i = Find(k, time, ref hint);
-        var (t0, a) = k[i];
-        var (t1, b) = k[i + 1];
-        return Vector3.Lerp(a, b, (time - t0) / (t1 - t0));
+        if (time <= times[0])
+            return new KeyPlace(0, 0f, false);
+        if (time >= times[^1])
+            return new KeyPlace(times.Length - 1, 0f, false);
+        var i = Find(times, time, ref hint);
+        var t0 = times[i];
+        return new KeyPlace(i, (time - t0) / (times[i + 1] - t0), true);
     }
 
     // The key at or before the time: the hint or its successor when they fit, else a binary search.
     // Key times rise strictly, so any fitting key is the one the search would find.
-    private static int Find<T>(ReadOnlySpan<(float time, T value)> keys, float time, ref int hint)
+    private static int Find(ReadOnlySpan<float> times, float time, ref int hint)
     {
-        var last = keys.Length - 2;
+        var last = times.Length - 2;
         var h = hint;
-        if ((uint)h <= (uint)last && keys[h].time <= time)
+        if ((uint)h <= (uint)last && times[h] <= time)
         {
-            if (h == last || keys[h + 1].time > time)
+            if (h == last || times[h + 1] > time)
                 return h;
-            if (h + 1 == last || keys[h + 2].time > time)
+            if (h + 1 == last || times[h + 2] > time)
                 return hint = h + 1;
         }
         int lo = 0, hi = last;
         while (lo < hi)
         {
             var mid = (lo + hi + 1) / 2;
-            if (keys[mid].time <= time)
+            if (times[mid] <= time)
                 lo = mid;
             else
                 hi = mid - 1;

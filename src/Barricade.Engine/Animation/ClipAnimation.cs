@@ -15,16 +15,30 @@ public sealed class ClipAnimation : Component
     public const float DefaultFadeLength = 0.3f;
 
     private readonly List<AnimationClip> _clips = new();
-    private readonly List<ClipState> _states = new();
-    private readonly List<SceneObject?> _bones = new();
+    // The clips' playing states, in the order of the clips, in one array: a crowd walks them all every frame.
+    private ClipState[] _states = [];
+    private int _count;
     private readonly List<string> _bonePaths = new();
-    private readonly List<(Vector3 position, Quaternion rotation)> _rest = new();
+    private SceneObject?[] _bones = [];
+    private Vector3[] _restPositions = [];
+    private Quaternion[] _restRotations = [];
     private Vector4[] _rotSum = [];
     private Vector3[] _posSum = [];
     private float[] _rotWeight = [];
     private float[] _posWeight = [];
-    private readonly List<ClipState> _ended = new();
+    private int _ended;
     private bool _posePending;
+
+    // The clip the last cross-fade went to and its fade speed, until anything else changes what
+    // plays or the clip stops: asking again for it (the pursuit does, every frame) then has
+    // nothing left to do, and reads nothing but this.
+    private int _fadeTo = -1;
+    private float _fadeRate;
+
+    // The name last looked up and its clip; names are asked for as the same string again and
+    // again, and a clip keeps its place once added.
+    private string? _lastName;
+    private int _lastIndex;
 
     internal AnimationSystem? System;
 
@@ -43,9 +57,9 @@ public sealed class ClipAnimation : Component
     {
         get
         {
-            foreach (var s in _states)
+            for (var k = 0; k < _count; k++)
             {
-                if (s.Enabled)
+                if (_states[k].Enabled)
                     return true;
             }
             return false;
@@ -57,17 +71,18 @@ public sealed class ClipAnimation : Component
     {
         ArgumentNullException.ThrowIfNull(clip);
         var i = IndexOf(clip.Name);
-        var state = new ClipState(clip, BindCurves(clip));
+        var state = new ClipState(new ClipBinding(clip, BindCurves(clip)));
         if (i >= 0)
-        {
             _clips[i] = clip;
-            _states[i] = state;
-        }
         else
         {
+            i = _count++;
             _clips.Add(clip);
-            _states.Add(state);
+            if (_states.Length < _count)
+                Array.Resize(ref _states, Math.Max(4, _states.Length * 2));
         }
+        _states[i] = state;
+        _fadeTo = -1;
         Clip ??= clip;
     }
 
@@ -100,12 +115,13 @@ public sealed class ClipAnimation : Component
         var i = IndexOf(name);
         if (i < 0)
             return false;
-        for (var k = 0; k < _states.Count; k++)
+        _fadeTo = -1;
+        for (var k = 0; k < _count; k++)
         {
             if (k != i)
                 _states[k].Stop();
         }
-        var s = _states[i];
+        ref var s = ref _states[i];
         if (!s.Enabled)
             s.Time = 0f;
         s.Enabled = true;
@@ -123,9 +139,13 @@ public sealed class ClipAnimation : Component
         if (i < 0)
             return false;
         var rate = 1f / fadeLength;
-        for (var k = 0; k < _states.Count; k++)
+        // The same fade again: the clip still fades in (or plays) at this speed and every other
+        // playing clip still fades out at it, so the loop below would write what is there.
+        if (i == _fadeTo && rate == _fadeRate)
+            return true;
+        for (var k = 0; k < _count; k++)
         {
-            var s = _states[k];
+            ref var s = ref _states[k];
             if (k == i)
             {
                 if (!s.Enabled)
@@ -143,55 +163,69 @@ public sealed class ClipAnimation : Component
                 s.FadeRate = rate;
             }
         }
+        _fadeTo = i;
+        _fadeRate = rate;
         return true;
     }
 
     /// <summary>Stops every clip; the bones keep their current pose.</summary>
     public void Stop()
     {
-        foreach (var s in _states)
-            s.Stop();
+        _fadeTo = -1;
+        for (var k = 0; k < _count; k++)
+            _states[k].Stop();
     }
 
     public void Stop(string name)
     {
         var i = IndexOf(name);
-        if (i >= 0)
-            _states[i].Stop();
+        if (i < 0)
+            return;
+        _fadeTo = -1;
+        _states[i].Stop();
     }
 
     private int IndexOf(string name)
     {
+        if (ReferenceEquals(name, _lastName))
+            return _lastIndex;
         for (var i = 0; i < _clips.Count; i++)
         {
             if (_clips[i].Name == name)
+            {
+                _lastName = name;
+                _lastIndex = i;
                 return i;
+            }
         }
         return -1;
     }
 
     private int[] BindCurves(AnimationClip clip)
     {
-        var map = new int[clip.Curves.Count];
+        var curves = clip.CurveSpan;
+        var map = new int[curves.Length];
         for (var i = 0; i < map.Length; i++)
         {
-            var path = clip.Curves[i].Path;
+            var path = curves[i].Path;
             var b = _bonePaths.IndexOf(path);
             if (b < 0)
             {
                 b = _bonePaths.Count;
                 _bonePaths.Add(path);
-                _bones.Add(null);
-                _rest.Add((Vector3.Zero, Quaternion.Identity));
             }
             map[i] = b;
         }
-        if (_rotSum.Length < _bonePaths.Count)
+        var n = _bonePaths.Count;
+        if (_bones.Length < n)
         {
-            _rotSum = new Vector4[_bonePaths.Count];
-            _posSum = new Vector3[_bonePaths.Count];
-            _rotWeight = new float[_bonePaths.Count];
-            _posWeight = new float[_bonePaths.Count];
+            Array.Resize(ref _bones, n);
+            Array.Resize(ref _restPositions, n);
+            Array.Resize(ref _restRotations, n);
+            _rotSum = new Vector4[n];
+            _posSum = new Vector3[n];
+            _rotWeight = new float[n];
+            _posWeight = new float[n];
         }
         return map;
     }
@@ -199,25 +233,69 @@ public sealed class ClipAnimation : Component
     private SceneObject? Bone(int index)
     {
         var bone = _bones[index];
-        if (bone is not null && !bone.IsDestroyed)
-            return bone;
-        bone = Owner;
+        return bone is not null && !bone.IsDestroyed ? bone : FindBone(index);
+    }
+
+    // Finds a bone not found yet or destroyed since; its pose when first found is its rest.
+    private SceneObject? FindBone(int index)
+    {
+        var first = _bones[index] is null;
+        SceneObject? bone = Owner;
         foreach (var part in _bonePaths[index].Split('/'))
         {
             bone = bone.FindChild(part);
             if (bone is null)
                 break;
         }
-        if (bone is not null && _bones[index] is null)
-            _rest[index] = (bone.LocalPosition, bone.LocalRotation);
+        if (bone is not null && first)
+        {
+            _restPositions[index] = bone.LocalPosition;
+            _restRotations[index] = bone.LocalRotation;
+        }
         _bones[index] = bone;
         return bone;
+    }
+
+    /// <summary>
+    /// Finds the bones of the playing clips again where they are gone. The system calls it for a
+    /// batch of clip animations before advancing them, so that reaching all their bones in memory
+    /// overlaps instead of coming as one wait after another while they are posed.
+    /// </summary>
+    internal void CheckBones()
+    {
+        for (var k = 0; k < _count; k++)
+        {
+            if (!_states[k].Enabled)
+                continue;
+            var bind = _states[k].Bind;
+            var curveBones = bind.CurveBones;
+            for (var i = 0; i < curveBones.Length; i++)
+            {
+                var bone = curveBones[i];
+                if (bone is null || bone.IsDestroyed)
+                    curveBones[i] = Bone(bind.Bones[i]);
+            }
+        }
     }
 
     /// <summary>Advances every playing clip by dt seconds and poses the bones.</summary>
     internal void Advance(float dt)
     {
-        Prepare(dt);
+        // One clip alone at full weight (a zombie walking): its samples are the pose, so they go
+        // straight to the bones, as the blend below would write them.
+        var only = AdvanceStates(dt);
+        if (only >= 0)
+            Rebind(ref _states[only]);
+        if (only >= 0 && _ended == 0 && _states[only].InBoneOrder)
+        {
+            ref var s = ref _states[only];
+            Pose(ref s, PlayTime(in s));
+            _posePending = false;
+            return;
+        }
+        _posePending = only != NoClip;
+        if (_posePending && _ended == 0)
+            Accumulate();
         Commit();
     }
 
@@ -225,9 +303,23 @@ public sealed class ClipAnimation : Component
     // component, so many can run at once. The bones are written by Commit.
     internal void Prepare(float dt)
     {
+        _posePending = AdvanceStates(dt) != NoClip;
+        if (_posePending && _ended == 0)
+            Accumulate();
+    }
+
+    private const int NoClip = -1;
+    private const int SeveralClips = -2;
+
+    // Clip times and weights. Returns the clip that alone poses the bones at full weight, else
+    // NoClip when nothing plays or SeveralClips.
+    private int AdvanceStates(float dt)
+    {
         var any = false;
-        foreach (var s in _states)
+        var lone = NoClip;
+        for (var k = 0; k < _count; k++)
         {
+            ref var s = ref _states[k];
             if (!s.Enabled)
                 continue;
             s.Time += dt;
@@ -240,32 +332,46 @@ public sealed class ClipAnimation : Component
             }
             if (s.Target <= 0 && s.Weight <= 0)
             {
-                s.Stop();
+                StopState(k);
                 continue;
             }
             if (s.Clip.WrapMode == WrapMode.Once && s.Time >= s.Clip.Length)
             {
                 // Its last pose is written before the blend of the others (Commit).
-                _ended.Add(s);
-                s.Stop();
+                s.Ended = true;
+                _ended++;
+                StopState(k);
                 continue;
             }
             any = true;
+            if (s.Weight > 0)
+                lone = lone == NoClip && s.Weight == 1f ? k : SeveralClips;
         }
-        _posePending = any;
-        if (any && _ended.Count == 0)
-            Accumulate();
+        return !any ? NoClip : lone >= 0 ? lone : SeveralClips;
+    }
+
+    private void StopState(int k)
+    {
+        _states[k].Stop();
+        if (k == _fadeTo)
+            _fadeTo = -1;
     }
 
     // Second half: writes the bones, one component at a time.
     internal void Commit()
     {
-        if (_ended.Count > 0)
+        if (_ended > 0)
         {
             // A clip that ended this frame: its last pose first, then the blend, as they share the sums.
-            foreach (var s in _ended)
-                Sample(s, s.Clip.Length);
-            _ended.Clear();
+            for (var k = 0; k < _count; k++)
+            {
+                ref var s = ref _states[k];
+                if (!s.Ended)
+                    continue;
+                s.Ended = false;
+                Sample(ref s, s.Clip.Length);
+            }
+            _ended = 0;
             if (_posePending)
                 Accumulate();
         }
@@ -274,11 +380,76 @@ public sealed class ClipAnimation : Component
         _posePending = false;
     }
 
-    private void Sample(ClipState s, float time)
+    // Curves added to a clip after it was added here are matched to bones too.
+    private void Rebind(ref ClipState s)
+    {
+        if (s.Bones.Length != s.Clip.CurveSpan.Length)
+            s.Bind = new ClipBinding(s.Clip, BindCurves(s.Clip));
+    }
+
+    private static float PlayTime(in ClipState s) =>
+        s.Clip.WrapMode == WrapMode.Loop ? s.Time % s.Clip.Length : MathF.Min(s.Time, s.Clip.Length);
+
+    // One clip's pose at a time, written to the bones in their order: what Accumulate and Apply
+    // make of a lone clip at full weight (a sum of one sample at weight 1 is the sample).
+    private void Pose(ref ClipState s, float time)
+    {
+        var clip = s.Clip;
+        var curves = clip.CurveSpan;
+        var shared = clip.SharedKeyTimes;
+        var place = default(KeyPlace);
+        if (shared is not null)
+            place = BoneCurve.Locate(shared, time, ref s.Bind.Hint);
+        else
+        {
+            s.Bind.RotationHints ??= new int[curves.Length];
+            s.Bind.PositionHints ??= new int[curves.Length];
+        }
+        var bones = s.Bones;
+        var curveBones = s.Bind.CurveBones;
+        // Sampled a block at a time first, then written in a loop of little else, so that
+        // reaching the bones in memory overlaps instead of waiting for each bone in turn.
+        Span<Quaternion> rotations = stackalloc Quaternion[PoseBlock];
+        Span<Vector3> positions = stackalloc Vector3[PoseBlock];
+        var moved = false;
+        for (var start = 0; start < curves.Length; start += PoseBlock)
+        {
+            var count = Math.Min(PoseBlock, curves.Length - start);
+            for (var j = 0; j < count; j++)
+            {
+                var i = start + j;
+                var c = curves[i];
+                if (c.HasRotation)
+                    rotations[j] = Quaternion.Normalize(shared is null ? c.SampleRotation(time, ref s.Bind.RotationHints![i]) : c.RotationAt(place));
+                if (c.HasPosition)
+                    positions[j] = shared is null ? c.SamplePosition(time, ref s.Bind.PositionHints![i]) : c.PositionAt(place);
+            }
+            for (var j = 0; j < count; j++)
+            {
+                var i = start + j;
+                var bone = curveBones[i];
+                if (bone is null || bone.IsDestroyed)
+                {
+                    bone = curveBones[i] = Bone(bones[i]);
+                    if (bone is null)
+                        continue;
+                }
+                var c = curves[i];
+                moved |= bone.SetLocalPoseEpochHeld(
+                    c.HasPosition ? positions[j] : bone.LocalPosition,
+                    c.HasRotation ? rotations[j] : bone.LocalRotation);
+            }
+        }
+        Moved |= moved;
+    }
+
+    private const int PoseBlock = 32;
+
+    private void Sample(ref ClipState s, float time)
     {
         Array.Clear(_rotWeight);
         Array.Clear(_posWeight);
-        Accumulate(s, time, 1f);
+        Accumulate(ref s, time, 1f);
         Apply();
     }
 
@@ -287,23 +458,37 @@ public sealed class ClipAnimation : Component
         var n = _bonePaths.Count;
         Array.Clear(_rotWeight, 0, n);
         Array.Clear(_posWeight, 0, n);
-        foreach (var s in _states)
+        for (var k = 0; k < _count; k++)
         {
+            ref var s = ref _states[k];
             if (s.Enabled && s.Weight > 0)
-                Accumulate(s, s.Clip.WrapMode == WrapMode.Loop ? s.Time % s.Clip.Length : MathF.Min(s.Time, s.Clip.Length), s.Weight);
+                Accumulate(ref s, PlayTime(in s), s.Weight);
         }
     }
 
-    private void Accumulate(ClipState s, float time, float weight)
+    private void Accumulate(ref ClipState s, float time, float weight)
     {
-        var curves = s.Clip.Curves;
-        for (var i = 0; i < curves.Count; i++)
+        Rebind(ref s);
+        var clip = s.Clip;
+        var curves = clip.CurveSpan;
+        // Clips keyed at the same times on every curve (the zombie's are) are placed once.
+        var shared = clip.SharedKeyTimes;
+        var place = default(KeyPlace);
+        if (shared is not null)
+            place = BoneCurve.Locate(shared, time, ref s.Bind.Hint);
+        else
         {
-            var b = s.Bones[i];
+            s.Bind.RotationHints ??= new int[curves.Length];
+            s.Bind.PositionHints ??= new int[curves.Length];
+        }
+        var bones = s.Bones;
+        for (var i = 0; i < curves.Length; i++)
+        {
+            var b = bones[i];
             var c = curves[i];
             if (c.HasRotation)
             {
-                var q = c.SampleRotation(time, ref s.RotationHints[i]);
+                var q = shared is null ? c.SampleRotation(time, ref s.Bind.RotationHints![i]) : c.RotationAt(place);
                 var v = new Vector4(q.X, q.Y, q.Z, q.W);
                 // Keep every rotation in the same hemisphere so the weighted sum blends the short way.
                 if (_rotWeight[b] > 0 && Vector4.Dot(v, _rotSum[b]) < 0)
@@ -313,7 +498,7 @@ public sealed class ClipAnimation : Component
             }
             if (c.HasPosition)
             {
-                var p = c.SamplePosition(time, ref s.PositionHints[i]) * weight;
+                var p = (shared is null ? c.SamplePosition(time, ref s.Bind.PositionHints![i]) : c.PositionAt(place)) * weight;
                 _posSum[b] = _posWeight[b] > 0 ? _posSum[b] + p : p;
                 _posWeight[b] += weight;
             }
@@ -331,14 +516,14 @@ public sealed class ClipAnimation : Component
             var bone = Bone(b);
             if (bone is null)
                 continue;
-            var rest = _rest[b];
             var rotation = bone.LocalRotation;
             if (rw > 0)
             {
                 var sum = _rotSum[b];
                 if (rw < 1f)
                 {
-                    var r = new Vector4(rest.rotation.X, rest.rotation.Y, rest.rotation.Z, rest.rotation.W);
+                    var rest = _restRotations[b];
+                    var r = new Vector4(rest.X, rest.Y, rest.Z, rest.W);
                     if (Vector4.Dot(r, sum) < 0)
                         r = -r;
                     sum += r * (1f - rw);
@@ -350,11 +535,11 @@ public sealed class ClipAnimation : Component
             {
                 position = _posSum[b];
                 if (pw < 1f)
-                    position += rest.position * (1f - pw);
-                else
+                    position += _restPositions[b] * (1f - pw);
+                else if (pw != 1f)
                     position /= pw;
             }
-            Moved |= bone.SetLocalPose(position, rotation);
+            Moved |= bone.SetLocalPoseEpochHeld(position, rotation);
         }
     }
 
@@ -378,23 +563,56 @@ public sealed class ClipAnimation : Component
         Clip = s.Clip;
     }
 
-    private sealed class ClipState(AnimationClip clip, int[] bones)
+    // A clip's playing state: the numbers every frame walks for every clip, kept small so a
+    // zombie's three fit in few cache lines; how the clip meets the bones is apart (ClipBinding).
+    private struct ClipState(ClipBinding bind)
     {
-        public readonly AnimationClip Clip = clip;
-        public readonly int[] Bones = bones;
-        public readonly int[] RotationHints = new int[bones.Length];
-        public readonly int[] PositionHints = new int[bones.Length];
+        public ClipBinding Bind = bind;
         public float Time;
         public float Weight;
         public float Target;
         public float FadeRate;
         public bool Enabled;
+        // Stopped this frame at the end of a clip that plays once; its last pose is still to be written.
+        public bool Ended;
+
+        public readonly AnimationClip Clip => Bind.Clip;
+
+        public readonly int[] Bones => Bind.Bones;
+
+        public readonly bool InBoneOrder => Bind.InBoneOrder;
 
         public void Stop()
         {
             Enabled = false;
             Weight = Target = FadeRate = 0f;
             Time = 0f;
+        }
+    }
+
+    // A clip's curves matched to the component's bones, and where its sampling left off.
+    private sealed class ClipBinding(AnimationClip clip, int[] bones)
+    {
+        public readonly AnimationClip Clip = clip;
+        // The bone of each curve, by the component's bone index and as the object.
+        public readonly int[] Bones = bones;
+        public readonly SceneObject?[] CurveBones = new SceneObject?[bones.Length];
+        // Its curves' bones come in rising order, as the blend writes them.
+        public readonly bool InBoneOrder = Rising(bones);
+        // The key found last on the times all curves share.
+        public int Hint;
+        // Keys found last per curve, for clips whose curves are keyed at different times.
+        public int[]? RotationHints;
+        public int[]? PositionHints;
+
+        private static bool Rising(int[] bones)
+        {
+            for (var i = 1; i < bones.Length; i++)
+            {
+                if (bones[i] <= bones[i - 1])
+                    return false;
+            }
+            return true;
         }
     }
 }

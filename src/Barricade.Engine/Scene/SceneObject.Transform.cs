@@ -133,6 +133,29 @@ public sealed partial class SceneObject
         return true;
     }
 
+    // The same for a writer that holds the world's transform epoch and bumps it itself (many
+    // bones posed at once): it reads nothing of the world, and an object already dirty has a
+    // dirty subtree, so its children are left alone (a bone under a walking zombie reads only
+    // its pose).
+    internal bool SetLocalPoseEpochHeld(Vector3 localPosition, Quaternion normalizedRotation)
+    {
+        if (localPosition == _localPosition && normalizedRotation == _localRotation)
+            return false;
+        _localPosition = localPosition;
+        _localRotation = normalizedRotation;
+        TransformVersion++;
+        if (_worldDirty)
+            return true;
+        _worldDirty = true;
+        for (var i = 0; i < _childCount; i++)
+        {
+            var child = _children[i];
+            if (!child._worldDirty)
+                child.MarkTransformDirty();
+        }
+        return true;
+    }
+
     /// <summary>Turns the object so its forward axis points at the target, up kept near world up.</summary>
     public void LookAt(Vector3 target)
     {

@@ -15,6 +15,8 @@ public sealed partial class SceneObject
     public const string Untagged = "Untagged";
 
     private readonly List<SceneObject> _children = new();
+    // The children's count on the object itself, so that posing a leaf (a bone) reads no list.
+    private int _childCount;
     private readonly List<Component> _components = new();
 
     // Each component's class, side by side with _components: a look-up by a sealed class reads
@@ -176,7 +178,8 @@ public sealed partial class SceneObject
 
     internal void DetachFromParentForDestroy()
     {
-        Parent?._children.Remove(this);
+        if (Parent is not null && Parent._children.Remove(this))
+            Parent._childCount--;
         Parent = null;
     }
 
@@ -193,9 +196,15 @@ public sealed partial class SceneObject
         var worldPos = Position;
         var worldRot = Rotation;
         var old = Parent;
-        Parent?._children.Remove(this);
+        if (Parent is not null && Parent._children.Remove(this))
+            Parent._childCount--;
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            parent._childCount++;
+        }
+        World.HierarchyVersion++;
         if (Registered)
             World.Reparented(this, old, parent);
         if (keepWorldPose)

@@ -72,6 +72,9 @@ public sealed partial class World
     // bumps it once when done instead.
     internal bool TransformEpochHeld;
 
+    // Bumped whenever an object moves to another parent (lets systems keep what they know of trees).
+    internal int HierarchyVersion;
+
     private readonly List<IInputFeeder> _feeders = new();
 
     /// <summary>Feeders that turn raw input into virtual buttons and axes each frame.</summary>

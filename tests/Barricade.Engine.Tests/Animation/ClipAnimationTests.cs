@@ -214,15 +214,17 @@ public class ClipAnimationTests
         Assert.Equal(Quaternion.Identity, hand.LocalRotation);
     }
 
-    private static List<(Vector3, Quaternion)> CrowdPoses(bool threads, out int epochs)
+    private static List<(Vector3, Quaternion)> CrowdPoses(bool threads, bool oneTree, out int epochs)
     {
         var anims = new List<ClipAnimation>();
         var bones = new List<SceneObject>();
         using var host = TestScene.Load(w =>
         {
+            // Under one root the bones are written one clip animation after another.
+            var horde = oneTree ? w.CreateObject("horde") : null;
             for (var z = 0; z < 300; z++)
             {
-                var zombie = w.CreateObject("zombie");
+                var zombie = w.CreateObject("zombie", horde);
                 zombie.LocalPosition = new Vector3(z, 0, 0);
                 bones.AddRange(ZombieSkeleton.Build(w, zombie).Values);
                 var anim = zombie.AddComponent<ClipAnimation>();
@@ -261,10 +263,204 @@ public class ClipAnimationTests
     [Fact]
     public void A_crowd_is_posed_the_same_with_and_without_worker_threads_and_every_posing_frame_shows_as_moved()
     {
-        var serial = CrowdPoses(false, out var serialEpochs);
-        var threaded = CrowdPoses(true, out var threadedEpochs);
-        Assert.Equal(serial, threaded);
+        // A lone clip at full weight goes straight to the bones when each zombie is its own tree,
+        // and through the blend when the trees are shared: all four ways pose alike.
+        var serial = CrowdPoses(false, false, out var serialEpochs);
         Assert.Equal(80, serialEpochs);
-        Assert.Equal(80, threadedEpochs);
+        foreach (var (threads, oneTree) in new[] { (true, false), (false, true), (true, true) })
+        {
+            Assert.Equal(serial, CrowdPoses(threads, oneTree, out var epochs));
+            Assert.Equal(80, epochs);
+        }
+    }
+
+    [Fact]
+    public void Asking_every_frame_for_the_fade_under_way_is_the_same_as_asking_once()
+    {
+        // One zombie is asked when its wish changes, the other every frame (as the pursuit asks):
+        // a faster fade to the same clip, a fade interrupted by another and a switch by Play.
+        (int frame, string clip, float fade)[] wishes =
+        [
+            (0, "walk", 0f), (20, "attack", 0.3f), (26, "attack", 0.05f), (35, "idle", 0.3f),
+            (41, "walk", 0.3f), (60, "walk", 0f), (70, "attack", 0.2f),
+        ];
+        var (host, once, parts) = Zombie();
+        using var _ = host;
+        ClipAnimation? always = null;
+        Dictionary<string, SceneObject>? alwaysParts = null;
+        var zombie = host.World.CreateObject("zombie 2");
+        alwaysParts = ZombieSkeleton.Build(host.World, zombie);
+        always = zombie.AddComponent<ClipAnimation>();
+        foreach (var clip in ZombieClips.Create())
+            always.AddClip(clip);
+        always.PlayAutomatically = false;
+        host.RunFrames(1);
+        var wish = wishes[0];
+        for (var frame = 0; frame < 110; frame++)
+        {
+            foreach (var w in wishes)
+            {
+                if (w.frame == frame)
+                {
+                    wish = w;
+                    Ask(once, w.clip, w.fade);
+                }
+            }
+            Ask(always, wish.clip, wish.fade);
+            host.RunFrames(1);
+            foreach (var clip in new[] { "idle", "walk", "attack" })
+            {
+                Assert.Equal(once.IsPlaying(clip), always.IsPlaying(clip));
+                Assert.Equal(once.GetWeight(clip), always.GetWeight(clip));
+                Assert.Equal(once.GetTime(clip), always.GetTime(clip));
+            }
+            foreach (var bone in ZombieSkeleton.Bones)
+            {
+                Assert.Equal(parts[bone.Name].LocalPosition, alwaysParts[bone.Name].LocalPosition);
+                Assert.Equal(parts[bone.Name].LocalRotation, alwaysParts[bone.Name].LocalRotation);
+            }
+            // The faster fade finishes early; the interrupted one leaves three clips blending.
+            if (frame == 28)
+                Assert.True(always.GetWeight("attack") == 1f && !always.IsPlaying("walk"));
+            if (frame == 43)
+                Assert.True(always.IsPlaying("idle") && always.IsPlaying("attack") && always.IsPlaying("walk"));
+        }
+        Assert.Equal(1f, always.GetWeight("attack"));
+        Assert.False(always.IsPlaying("walk"));
+
+        static void Ask(ClipAnimation anim, string clip, float fade)
+        {
+            if (fade > 0)
+                anim.CrossFade(clip, fade);
+            else
+                anim.Play(clip);
+        }
+    }
+
+    [Fact]
+    public void A_clip_that_played_once_starts_again_when_faded_to_again()
+    {
+        var (host, anim, _) = Zombie();
+        using var _ = host;
+        var once = new AnimationClip("lunge", 0.2f, WrapMode.Once);
+        once.AddRotationKey(ZombieSkeleton.Head, 0f, Quaternion.Identity);
+        once.AddRotationKey(ZombieSkeleton.Head, 0.2f, Quaternion.CreateFromYawPitchRoll(0, 0.5f, 0));
+        anim.AddClip(once);
+        anim.Play("walk");
+        anim.CrossFade("lunge", 0.05f);
+        host.RunFrames(20);
+        Assert.False(anim.IsPlaying("lunge"));
+        Assert.True(anim.CrossFade("lunge", 0.05f));
+        Assert.True(anim.IsPlaying("lunge"));
+        host.RunFrames(1);
+        Assert.True(anim.GetTime("lunge") < 0.05f);
+    }
+
+    public static TheoryData<Quaternion, Quaternion> KeyPairs()
+    {
+        var a = Quaternion.CreateFromYawPitchRoll(0.3f, -0.2f, 0.1f);
+        var data = new TheoryData<Quaternion, Quaternion>
+        {
+            { a, Quaternion.CreateFromYawPitchRoll(1.2f, 0.4f, -0.3f) },
+            // The same turn written the other way round: blended the short way.
+            { a, -Quaternion.CreateFromYawPitchRoll(0.5f, -0.1f, 0.2f) },
+            // So close that they blend straight.
+            { a, Quaternion.Normalize(a * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1e-4f)) },
+            { a, a },
+            { Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 3.1f) },
+        };
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(KeyPairs))]
+    public void Rotations_between_keys_are_the_spherical_blend_of_the_keys(Quaternion from, Quaternion to)
+    {
+        var clip = new AnimationClip("turn", 2f);
+        clip.AddRotationKey("bone", 0.5f, from);
+        clip.AddRotationKey("bone", 1.5f, to);
+        var curve = clip.FindCurve("bone")!;
+        (from, to) = (Quaternion.Normalize(from), Quaternion.Normalize(to));
+        Assert.Equal(from, curve.SampleRotation(0f));
+        Assert.Equal(to, curve.SampleRotation(2f));
+        for (var t = 0.5f; t < 1.5f; t += 0.0625f)
+        {
+            var expected = Quaternion.Slerp(from, to, t - 0.5f);
+            var got = curve.SampleRotation(t);
+            Assert.True(Vector4.Distance(new Vector4(expected.X, expected.Y, expected.Z, expected.W), new Vector4(got.X, got.Y, got.Z, got.W)) < 1e-6f, $"at {t}: {got} for {expected}");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_clip_poses_its_bones_as_its_curves_sample_whether_or_not_its_keys_share_times(bool sharedTimes)
+    {
+        var (host, anim, parts) = Zombie();
+        using var _ = host;
+        var clip = new AnimationClip("sway", 1f);
+        float[] times = sharedTimes ? [0f, 0.4f, 1f] : [0f, 0.25f, 0.7f, 1f];
+        foreach (var (name, k) in new[] { (ZombieSkeleton.Head, 1f), (ZombieSkeleton.LeftHand, -2f) })
+        {
+            foreach (var t in times)
+                clip.AddRotationKey(name, t, Quaternion.CreateFromYawPitchRoll(k * t, 0.3f * t, 0));
+            foreach (var t in sharedTimes ? times : [0f, 0.5f, 1f])
+                clip.AddPositionKey(name, t, new Vector3(k * t, 1f, 0.2f * t));
+        }
+        anim.AddClip(clip);
+        anim.Play("sway");
+        for (var frame = 0; frame < 130; frame++)
+        {
+            host.RunFrames(1);
+            var time = anim.GetTime("sway") % clip.Length;
+            foreach (var name in new[] { ZombieSkeleton.Head, ZombieSkeleton.LeftHand })
+            {
+                var curve = clip.FindCurve(name)!;
+                Assert.Equal(Quaternion.Normalize(curve.SampleRotation(time)), parts[name].LocalRotation);
+                Assert.Equal(curve.SamplePosition(time), parts[name].LocalPosition);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_bone_keyed_into_a_clip_already_playing_is_posed_too()
+    {
+        var (host, anim, parts) = Zombie();
+        using var _ = host;
+        var nod = new AnimationClip("nod", 1f);
+        nod.AddRotationKey(ZombieSkeleton.Head, 0f, Quaternion.Identity);
+        anim.AddClip(nod);
+        anim.Play("nod");
+        host.RunFrames(2);
+        nod.AddPositionKey(ZombieSkeleton.LeftHand, 0f, new Vector3(0.5f, 1f, 0f));
+        host.RunFrames(2);
+        Assert.Equal(new Vector3(0.5f, 1f, 0f), parts[ZombieSkeleton.LeftHand].LocalPosition);
+    }
+
+    [Fact]
+    public void What_hangs_from_a_posed_bone_follows_it_however_often_it_is_looked_at()
+    {
+        var (host, anim, parts) = Zombie();
+        using var _ = host;
+        anim.Play("walk");
+        var torch = host.World.CreateObject("torch");
+        var offset = new Vector3(0, -0.1f, 0.05f);
+        for (var frame = 0; frame < 90; frame++)
+        {
+            // Held in the right hand, then the left, then dropped and picked up again.
+            var hand = parts[frame < 45 ? ZombieSkeleton.RightHand : ZombieSkeleton.LeftHand];
+            if (frame is 0 or 45 or 70)
+            {
+                torch.SetParent(hand, keepWorldPose: false);
+                torch.LocalPosition = offset;
+            }
+            if (frame == 60)
+                torch.SetParent(null);
+            host.RunFrames(1);
+            // Looked at on some frames only, so the hand is posed both while its pose is cached
+            // and while it is already waiting to be worked out again.
+            if (frame % 3 != 0 && torch.Parent is not null)
+                Assert.True(Vector3.Distance(hand.TransformPoint(offset), torch.Position) < 1e-5f, $"frame {frame}");
+        }
     }
 }
