@@ -30,6 +30,11 @@ public abstract class Collider : Component
     internal bool InSolverList;
     internal bool Dirty;
 
+    // A sphere around the shapes in the object's space, for skipping rays that pass wide of a
+    // query-only collider.
+    internal Vector3 QueryCenter;
+    internal float QueryRadius;
+
     /// <summary>A trigger is seen by rays (when the world allows it) but never collides.</summary>
     public bool IsTrigger
     {

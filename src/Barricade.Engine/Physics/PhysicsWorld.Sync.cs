@@ -173,12 +173,8 @@ public sealed partial class PhysicsWorld
                     Rebuild(c);
             }
         }
+        // Query groups follow their roots at the next ray (QueryGrid.Update), not here.
         ProcessGroups();
-        foreach (var g in _groups)
-        {
-            if (g.Root.TransformVersion != g.SyncedVersion && g.Refresh())
-                _queryTree.Update(g);
-        }
         _syncedEpoch = _scene.TransformEpoch;
     }
 
@@ -237,22 +233,15 @@ public sealed partial class PhysicsWorld
             g.Dirty = false;
             if (g.Members.Count == 0)
             {
-                if (g.InTree)
-                    _queryTree.RemoveProxy(g);
-                g.InTree = false;
+                _queryGrid.Remove(g);
                 _groupByRoot.Remove(g.Root);
-                _groups.Remove(g);
                 continue;
             }
             g.Rebuild();
-            g.Refresh();
-            if (g.InTree)
-                _queryTree.Update(g);
+            if (g.Entry < 0)
+                _queryGrid.Add(g);
             else
-            {
-                _queryTree.AddProxy(g, false);
-                g.InTree = true;
-            }
+                _queryGrid.Reshape(g);
         }
         _dirtyGroups.Clear();
     }
@@ -413,15 +402,26 @@ public sealed partial class PhysicsWorld
         {
             // Seen by rays only, as part of its root's group.
             c.Attached = rb;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
             foreach (var (shape, offset, rotation) in _shapeScratch)
-                c.Shapes.Add(new ColliderShape(c, shape, offset.ToJ(), rotation.ToJMatrix()));
+            {
+                var placed = new ColliderShape(c, shape, offset.ToJ(), rotation.ToJMatrix());
+                c.Shapes.Add(placed);
+                placed.CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box);
+                min = Vector3.Min(min, box.Min.ToNumerics());
+                max = Vector3.Max(max, box.Max.ToNumerics());
+            }
             _shapeScratch.Clear();
+            // Padded a little, so the sphere never turns away a ray the shapes would take.
+            c.QueryCenter = (min + max) * 0.5f;
+            var radius = Vector3.Distance(min, max) * 0.5f;
+            c.QueryRadius = radius * 1.0001f + 1e-3f;
             var root = c.Owner.Root;
             if (!_groupByRoot.TryGetValue(root, out var group))
             {
                 group = new QueryGroup(this, root);
                 _groupByRoot[root] = group;
-                _groups.Add(group);
             }
             group.Members.Add(c);
             c.Group = group;

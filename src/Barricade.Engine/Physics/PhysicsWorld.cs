@@ -26,10 +26,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<CharacterJoint> _dirtyJoints = new();
     private readonly List<Rigidbody> _solverBodies = new();
     private readonly List<Collider> _solverColliders = new();
-    private readonly List<QueryGroup> _groups = new();
     private readonly List<QueryGroup> _dirtyGroups = new();
     private readonly Dictionary<SceneObject, QueryGroup> _groupByRoot = new();
-    private readonly DynamicTree _queryTree = new(static (_, _) => false);
+    private readonly QueryGrid _queryGrid = new();
     private readonly List<(RigidBodyShape shape, Vector3 offset, Quaternion rotation)> _shapeScratch = new();
     private readonly int[] _collisionMasks = new int[32];
     private readonly HashSet<(ulong, ulong)> _jointPairs = new();
@@ -47,7 +46,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world.BroadPhaseFilter = new LayerFilter(this);
         _preFilter = RayPreFilter;
         _postCollect = RayPostCollect;
-        _groupCollect = GroupCollect;
     }
 
     /// <summary>Gravity in units per second squared (along -Y by default).</summary>
