@@ -27,7 +27,8 @@ public abstract class Collider : Component
     internal Quaternion BuiltWorldRotation = Quaternion.Identity;
     internal QueryGroup? Group;
     internal bool Mover;
-    internal bool InSolverList;
+    internal int ListSlot = -1;
+    internal int SolverSlot = -1;
     internal bool Dirty;
 
     // A sphere around the shapes in the object's space, for skipping rays that pass wide of a

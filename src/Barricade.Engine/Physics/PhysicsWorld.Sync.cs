@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
             return;
         Detach(c);
         _colliders.Remove(c);
-        _dirtyColliders.Remove(c);
+        // Left in the dirty list if it is there: the next sync skips colliders that left.
         c.Physics = null;
     }
 
@@ -50,12 +50,11 @@ public sealed partial class PhysicsWorld
             MarkDirty(c);
         }
         rb.Colliders.Clear();
-        foreach (var j in _joints)
+        // Only the joints built on this body need undoing (a joint that hangs from it waits in vain).
+        foreach (var j in JointsInWorldOrder(rb))
         {
-            if (j.BuiltBody == rb || j.BuiltConnected == rb)
-                DropJoint(j);
-            if (j.Owner == rb.Owner || j.ConnectedBody == rb)
-                MarkDirty(j);
+            DropJoint(j);
+            MarkDirty(j);
         }
         if (rb.Body is not null)
         {
@@ -64,7 +63,7 @@ public sealed partial class PhysicsWorld
         }
         rb.Body = null;
         _bodies.Remove(rb);
-        _dirtyBodies.Remove(rb);
+        // Left in the dirty list if it is there: the next sync skips bodies that left.
         rb.Physics = null;
         // Colliders below fall back to the next body up, or become fixed.
         if (!rb.Owner.IsDestroyed)
@@ -86,7 +85,7 @@ public sealed partial class PhysicsWorld
             return;
         DropJoint(j);
         _joints.Remove(j);
-        _dirtyJoints.Remove(j);
+        // Left in the dirty list if it is there: the next sync skips joints that left.
         j.Physics = null;
     }
 
@@ -108,8 +107,10 @@ public sealed partial class PhysicsWorld
 
     internal void MarkDirty(CharacterJoint j)
     {
-        if (!_dirtyJoints.Contains(j))
-            _dirtyJoints.Add(j);
+        if (j.Dirty)
+            return;
+        j.Dirty = true;
+        _dirtyJoints.Add(j);
     }
 
     private void MarkTreeDirty(SceneObject root) =>
@@ -129,6 +130,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void SyncTransforms()
     {
+        // Nothing walks these lists now: squeeze out the slots of removed parts.
+        _colliders.Compact();
+        _bodies.Compact();
+        _joints.Compact();
+        _solverBodies.Compact();
+        _solverColliders.Compact();
         var structural = _dirtyBodies.Count + _dirtyColliders.Count + _dirtyJoints.Count > 0;
         if (!structural && _syncedEpoch == _scene.TransformEpoch)
             return;
@@ -143,10 +150,10 @@ public sealed partial class PhysicsWorld
             rb.SyncedVersion = rb.Owner.TransformVersion;
         }
         // Colliders in query groups follow their roots below; only solver colliders are walked here.
-        for (var i = 0; i < _solverColliders.Count; i++)
+        for (var i = 0; i < _solverColliders.Span; i++)
         {
             var c = _solverColliders[i];
-            if (c.Shapes.Count == 0 || c.Owner.TransformVersion == c.SyncedVersion)
+            if (c is null || c.Shapes.Count == 0 || c.Owner.TransformVersion == c.SyncedVersion)
                 continue;
             c.SyncedVersion = c.Owner.TransformVersion;
             if (c.OwnBody is not null)
@@ -182,12 +189,17 @@ public sealed partial class PhysicsWorld
     {
         if (_dirtyBodies.Count > 0)
         {
-            var changed = new HashSet<Rigidbody>(_dirtyBodies);
+            var changed = new HashSet<Rigidbody>();
+            foreach (var rb in _dirtyBodies)
+            {
+                rb.Dirty = false;
+                if (rb.Physics == this)
+                    changed.Add(rb);
+            }
             _dirtyBodies.Clear();
             UpdateAnchors(changed);
             foreach (var rb in changed)
             {
-                rb.Dirty = false;
                 if (rb.Physics == this)
                     BuildBody(rb);
             }
@@ -217,6 +229,7 @@ public sealed partial class PhysicsWorld
             _dirtyJoints.Clear();
             foreach (var j in joints)
             {
+                j.Dirty = false;
                 if (j.Physics == this)
                     BuildJoint(j);
             }
@@ -265,16 +278,19 @@ public sealed partial class PhysicsWorld
         }
         foreach (var j in _joints)
         {
-            foreach (var rb in new[] { j.Owner.GetComponent<Rigidbody>(), j.ConnectedBody })
+            Anchor(j.Owner.GetComponent<Rigidbody>());
+            Anchor(j.ConnectedBody);
+        }
+
+        void Anchor(Rigidbody? rb)
+        {
+            if (rb is null || rb.Physics != this)
+                return;
+            var now = anchored.Contains(rb);
+            if (rb.Anchored != now)
             {
-                if (rb is null || rb.Physics != this)
-                    continue;
-                var now = anchored.Contains(rb);
-                if (rb.Anchored != now)
-                {
-                    rb.Anchored = now;
-                    changed.Add(rb);
-                }
+                rb.Anchored = now;
+                changed.Add(rb);
             }
         }
     }
@@ -297,11 +313,8 @@ public sealed partial class PhysicsWorld
                     c.Attached = null;
                 }
                 rb.Colliders.Clear();
-                foreach (var j in _joints)
-                {
-                    if (j.BuiltBody == rb || j.BuiltConnected == rb)
-                        DropJoint(j);
-                }
+                foreach (var j in JointsInWorldOrder(rb))
+                    DropJoint(j);
                 _world.Remove(body);
                 rb.Body = null;
                 _solverBodies.Remove(rb);
@@ -370,11 +383,7 @@ public sealed partial class PhysicsWorld
         }
         c.Shapes.Clear();
         c.Attached = null;
-        if (c.InSolverList)
-        {
-            c.InSolverList = false;
-            _solverColliders.Remove(c);
-        }
+        _solverColliders.Remove(c);
     }
 
     private void MarkDirty(QueryGroup g)
@@ -452,11 +461,8 @@ public sealed partial class PhysicsWorld
         }
         c.BuiltRelPosition = relPos;
         c.BuiltRelRotation = relRot;
-        if (!c.InSolverList)
-        {
-            c.InSolverList = true;
+        if (!_solverColliders.Contains(c))
             _solverColliders.Add(c);
-        }
         foreach (var (shape, offset, rotation) in _shapeScratch)
         {
             var placed = shape is MeshTriangleShape
@@ -513,6 +519,25 @@ public sealed partial class PhysicsWorld
 
     // ---- joints ----
 
+    // A body's joints in the order the world holds them, the order they are undone in.
+    private List<CharacterJoint> JointsInWorldOrder(Rigidbody rb)
+    {
+        var joints = _jointScratch;
+        joints.Clear();
+        foreach (var j in rb.BuiltJoints)
+        {
+            var k = joints.Count;
+            joints.Add(j);
+            while (k > 0 && joints[k - 1].ListSlot > j.ListSlot)
+            {
+                joints[k] = joints[k - 1];
+                k--;
+            }
+            joints[k] = j;
+        }
+        return joints;
+    }
+
     private void DropJoint(CharacterJoint j)
     {
         foreach (var k in j.Constraints)
@@ -523,6 +548,8 @@ public sealed partial class PhysicsWorld
         j.Constraints.Clear();
         if (j.BuiltBody?.Body is { } a && j.BuiltConnected?.Body is { } b)
             _jointPairs.Remove(a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId));
+        j.BuiltBody?.BuiltJoints.Remove(j);
+        j.BuiltConnected?.BuiltJoints.Remove(j);
         j.BuiltBody = null;
         j.BuiltConnected = null;
     }
@@ -552,6 +579,8 @@ public sealed partial class PhysicsWorld
         j.Constraints.Add(twist);
         j.BuiltBody = own;
         j.BuiltConnected = other;
+        own.BuiltJoints.Add(j);
+        other.BuiltJoints.Add(j);
         _jointPairs.Add(a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId));
     }
 
