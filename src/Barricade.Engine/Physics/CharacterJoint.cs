@@ -17,6 +17,8 @@ public sealed class CharacterJoint : Component
     internal Rigidbody? BuiltBody;
     internal Rigidbody? BuiltConnected;
     internal readonly List<Constraint> Constraints = new();
+    internal int ListSlot = -1;
+    internal bool Dirty;
 
     /// <summary>The body this joint hangs from (the parent bone).</summary>
     public Rigidbody? ConnectedBody

@@ -27,8 +27,14 @@ public abstract class Collider : Component
     internal Quaternion BuiltWorldRotation = Quaternion.Identity;
     internal QueryGroup? Group;
     internal bool Mover;
-    internal bool InSolverList;
+    internal int ListSlot = -1;
+    internal int SolverSlot = -1;
     internal bool Dirty;
+
+    // A sphere around the shapes in the object's space, for skipping rays that pass wide of a
+    // query-only collider.
+    internal Vector3 QueryCenter;
+    internal float QueryRadius;
 
     /// <summary>A trigger is seen by rays (when the world allows it) but never collides.</summary>
     public bool IsTrigger

@@ -7,18 +7,14 @@ using Jitter2.LinearMath;
 
 namespace Barricade.Engine.Physics;
 
-// Ray casts through Jitter2's broad-phase tree, filtered by layer mask.
+// Ray casts through Jitter2's broad-phase tree (solver bodies) and the query groups' grid, filtered by layer mask.
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _preFilter;
     private readonly DynamicTree.RayCastFilterPost _postCollect;
     private readonly List<DynamicTree.RayCastResult> _collected = new();
     private readonly List<IDynamicTreeProxy> _proxies = new();
-    private readonly DynamicTree.RayCastFilterPre _groupCollect;
     private readonly List<RaycastHit> _groupHits = new();
-    private Vector3 _allOrigin;
-    private Vector3 _allDirection;
-    private float _allMax;
     private int _queryMask;
 
     /// <summary>
@@ -46,11 +42,14 @@ public sealed partial class PhysicsWorld
             max = lambda;
         }
         // Colliders that move with their objects are asked through their groups.
-        if (_groups.Count > 0 && _queryTree.RayCast(o, d, max, null, null, out var group, out normal, out lambda) &&
-            group is QueryGroup { LastHit: { } member })
+        if (_queryGrid.Count > 0)
         {
-            hit = new RaycastHit(member, origin + dir * lambda, normal.ToNumerics(), lambda);
-            found = true;
+            _queryGrid.Update(_scene.TransformEpoch, MultiThreaded);
+            if (_queryGrid.Nearest(origin, dir, max, out var groupNormal, out var groupDistance) is { } member)
+            {
+                hit = new RaycastHit(member, origin + dir * groupDistance, groupNormal, groupDistance);
+                found = true;
+            }
         }
         return found;
     }
@@ -74,10 +73,10 @@ public sealed partial class PhysicsWorld
         _groupHits.Clear();
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _preFilter, _postCollect, out _, out _, out _);
-        if (_groups.Count > 0)
+        if (_queryGrid.Count > 0)
         {
-            (_allOrigin, _allDirection, _allMax) = (origin, dir, max);
-            _queryTree.RayCast(origin.ToJ(), dir.ToJ(), max, _groupCollect, null, out _, out _, out _);
+            _queryGrid.Update(_scene.TransformEpoch, MultiThreaded);
+            _queryGrid.All(origin, dir, max, _groupHits);
         }
         var hits = new RaycastHit[_collected.Count + _groupHits.Count];
         for (var i = 0; i < _collected.Count; i++)
@@ -154,13 +153,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Whether the query under way takes this collider (its layer is in the mask, triggers allowed).</summary>
     internal bool Accepts(Collider c) => Layers.InMask(c.Owner.Layer, _queryMask) && (QueriesHitTriggers || !c.IsTrigger);
-
-    private bool GroupCollect(IDynamicTreeProxy proxy)
-    {
-        if (proxy is QueryGroup g)
-            g.CollectAll(_allOrigin, _allDirection, _allMax, _groupHits);
-        return false;
-    }
 
     private bool RayPostCollect(DynamicTree.RayCastResult result)
     {

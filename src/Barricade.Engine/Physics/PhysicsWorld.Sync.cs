@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
             return;
         Detach(c);
         _colliders.Remove(c);
-        _dirtyColliders.Remove(c);
+        // Left in the dirty list if it is there: the next sync skips colliders that left.
         c.Physics = null;
     }
 
@@ -50,12 +50,11 @@ public sealed partial class PhysicsWorld
             MarkDirty(c);
         }
         rb.Colliders.Clear();
-        foreach (var j in _joints)
+        // Only the joints built on this body need undoing (a joint that hangs from it waits in vain).
+        foreach (var j in JointsInWorldOrder(rb))
         {
-            if (j.BuiltBody == rb || j.BuiltConnected == rb)
-                DropJoint(j);
-            if (j.Owner == rb.Owner || j.ConnectedBody == rb)
-                MarkDirty(j);
+            DropJoint(j);
+            MarkDirty(j);
         }
         if (rb.Body is not null)
         {
@@ -64,7 +63,7 @@ public sealed partial class PhysicsWorld
         }
         rb.Body = null;
         _bodies.Remove(rb);
-        _dirtyBodies.Remove(rb);
+        // Left in the dirty list if it is there: the next sync skips bodies that left.
         rb.Physics = null;
         // Colliders below fall back to the next body up, or become fixed.
         if (!rb.Owner.IsDestroyed)
@@ -86,7 +85,7 @@ public sealed partial class PhysicsWorld
             return;
         DropJoint(j);
         _joints.Remove(j);
-        _dirtyJoints.Remove(j);
+        // Left in the dirty list if it is there: the next sync skips joints that left.
         j.Physics = null;
     }
 
@@ -108,8 +107,10 @@ public sealed partial class PhysicsWorld
 
     internal void MarkDirty(CharacterJoint j)
     {
-        if (!_dirtyJoints.Contains(j))
-            _dirtyJoints.Add(j);
+        if (j.Dirty)
+            return;
+        j.Dirty = true;
+        _dirtyJoints.Add(j);
     }
 
     private void MarkTreeDirty(SceneObject root) =>
@@ -129,6 +130,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void SyncTransforms()
     {
+        // Nothing walks these lists now: squeeze out the slots of removed parts.
+        _colliders.Compact();
+        _bodies.Compact();
+        _joints.Compact();
+        _solverBodies.Compact();
+        _solverColliders.Compact();
         var structural = _dirtyBodies.Count + _dirtyColliders.Count + _dirtyJoints.Count > 0;
         if (!structural && _syncedEpoch == _scene.TransformEpoch)
             return;
@@ -143,10 +150,10 @@ public sealed partial class PhysicsWorld
             rb.SyncedVersion = rb.Owner.TransformVersion;
         }
         // Colliders in query groups follow their roots below; only solver colliders are walked here.
-        for (var i = 0; i < _solverColliders.Count; i++)
+        for (var i = 0; i < _solverColliders.Span; i++)
         {
             var c = _solverColliders[i];
-            if (c.Shapes.Count == 0 || c.Owner.TransformVersion == c.SyncedVersion)
+            if (c is null || c.Shapes.Count == 0 || c.Owner.TransformVersion == c.SyncedVersion)
                 continue;
             c.SyncedVersion = c.Owner.TransformVersion;
             if (c.OwnBody is not null)
@@ -173,12 +180,8 @@ public sealed partial class PhysicsWorld
                     Rebuild(c);
             }
         }
+        // Query groups follow their roots at the next ray (QueryGrid.Update), not here.
         ProcessGroups();
-        foreach (var g in _groups)
-        {
-            if (g.Root.TransformVersion != g.SyncedVersion && g.Refresh())
-                _queryTree.Update(g);
-        }
         _syncedEpoch = _scene.TransformEpoch;
     }
 
@@ -186,12 +189,17 @@ public sealed partial class PhysicsWorld
     {
         if (_dirtyBodies.Count > 0)
         {
-            var changed = new HashSet<Rigidbody>(_dirtyBodies);
+            var changed = new HashSet<Rigidbody>();
+            foreach (var rb in _dirtyBodies)
+            {
+                rb.Dirty = false;
+                if (rb.Physics == this)
+                    changed.Add(rb);
+            }
             _dirtyBodies.Clear();
             UpdateAnchors(changed);
             foreach (var rb in changed)
             {
-                rb.Dirty = false;
                 if (rb.Physics == this)
                     BuildBody(rb);
             }
@@ -221,6 +229,7 @@ public sealed partial class PhysicsWorld
             _dirtyJoints.Clear();
             foreach (var j in joints)
             {
+                j.Dirty = false;
                 if (j.Physics == this)
                     BuildJoint(j);
             }
@@ -237,22 +246,15 @@ public sealed partial class PhysicsWorld
             g.Dirty = false;
             if (g.Members.Count == 0)
             {
-                if (g.InTree)
-                    _queryTree.RemoveProxy(g);
-                g.InTree = false;
+                _queryGrid.Remove(g);
                 _groupByRoot.Remove(g.Root);
-                _groups.Remove(g);
                 continue;
             }
             g.Rebuild();
-            g.Refresh();
-            if (g.InTree)
-                _queryTree.Update(g);
+            if (g.Entry < 0)
+                _queryGrid.Add(g);
             else
-            {
-                _queryTree.AddProxy(g, false);
-                g.InTree = true;
-            }
+                _queryGrid.Reshape(g);
         }
         _dirtyGroups.Clear();
     }
@@ -276,16 +278,19 @@ public sealed partial class PhysicsWorld
         }
         foreach (var j in _joints)
         {
-            foreach (var rb in new[] { j.Owner.GetComponent<Rigidbody>(), j.ConnectedBody })
+            Anchor(j.Owner.GetComponent<Rigidbody>());
+            Anchor(j.ConnectedBody);
+        }
+
+        void Anchor(Rigidbody? rb)
+        {
+            if (rb is null || rb.Physics != this)
+                return;
+            var now = anchored.Contains(rb);
+            if (rb.Anchored != now)
             {
-                if (rb is null || rb.Physics != this)
-                    continue;
-                var now = anchored.Contains(rb);
-                if (rb.Anchored != now)
-                {
-                    rb.Anchored = now;
-                    changed.Add(rb);
-                }
+                rb.Anchored = now;
+                changed.Add(rb);
             }
         }
     }
@@ -308,11 +313,8 @@ public sealed partial class PhysicsWorld
                     c.Attached = null;
                 }
                 rb.Colliders.Clear();
-                foreach (var j in _joints)
-                {
-                    if (j.BuiltBody == rb || j.BuiltConnected == rb)
-                        DropJoint(j);
-                }
+                foreach (var j in JointsInWorldOrder(rb))
+                    DropJoint(j);
                 _world.Remove(body);
                 rb.Body = null;
                 _solverBodies.Remove(rb);
@@ -381,11 +383,7 @@ public sealed partial class PhysicsWorld
         }
         c.Shapes.Clear();
         c.Attached = null;
-        if (c.InSolverList)
-        {
-            c.InSolverList = false;
-            _solverColliders.Remove(c);
-        }
+        _solverColliders.Remove(c);
     }
 
     private void MarkDirty(QueryGroup g)
@@ -413,15 +411,26 @@ public sealed partial class PhysicsWorld
         {
             // Seen by rays only, as part of its root's group.
             c.Attached = rb;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
             foreach (var (shape, offset, rotation) in _shapeScratch)
-                c.Shapes.Add(new ColliderShape(c, shape, offset.ToJ(), rotation.ToJMatrix()));
+            {
+                var placed = new ColliderShape(c, shape, offset.ToJ(), rotation.ToJMatrix());
+                c.Shapes.Add(placed);
+                placed.CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box);
+                min = Vector3.Min(min, box.Min.ToNumerics());
+                max = Vector3.Max(max, box.Max.ToNumerics());
+            }
             _shapeScratch.Clear();
+            // Padded a little, so the sphere never turns away a ray the shapes would take.
+            c.QueryCenter = (min + max) * 0.5f;
+            var radius = Vector3.Distance(min, max) * 0.5f;
+            c.QueryRadius = radius * 1.0001f + 1e-3f;
             var root = c.Owner.Root;
             if (!_groupByRoot.TryGetValue(root, out var group))
             {
                 group = new QueryGroup(this, root);
                 _groupByRoot[root] = group;
-                _groups.Add(group);
             }
             group.Members.Add(c);
             c.Group = group;
@@ -452,11 +461,8 @@ public sealed partial class PhysicsWorld
         }
         c.BuiltRelPosition = relPos;
         c.BuiltRelRotation = relRot;
-        if (!c.InSolverList)
-        {
-            c.InSolverList = true;
+        if (!_solverColliders.Contains(c))
             _solverColliders.Add(c);
-        }
         foreach (var (shape, offset, rotation) in _shapeScratch)
         {
             var placed = shape is MeshTriangleShape
@@ -513,6 +519,25 @@ public sealed partial class PhysicsWorld
 
     // ---- joints ----
 
+    // A body's joints in the order the world holds them, the order they are undone in.
+    private List<CharacterJoint> JointsInWorldOrder(Rigidbody rb)
+    {
+        var joints = _jointScratch;
+        joints.Clear();
+        foreach (var j in rb.BuiltJoints)
+        {
+            var k = joints.Count;
+            joints.Add(j);
+            while (k > 0 && joints[k - 1].ListSlot > j.ListSlot)
+            {
+                joints[k] = joints[k - 1];
+                k--;
+            }
+            joints[k] = j;
+        }
+        return joints;
+    }
+
     private void DropJoint(CharacterJoint j)
     {
         foreach (var k in j.Constraints)
@@ -523,6 +548,8 @@ public sealed partial class PhysicsWorld
         j.Constraints.Clear();
         if (j.BuiltBody?.Body is { } a && j.BuiltConnected?.Body is { } b)
             _jointPairs.Remove(a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId));
+        j.BuiltBody?.BuiltJoints.Remove(j);
+        j.BuiltConnected?.BuiltJoints.Remove(j);
         j.BuiltBody = null;
         j.BuiltConnected = null;
     }
@@ -552,6 +579,8 @@ public sealed partial class PhysicsWorld
         j.Constraints.Add(twist);
         j.BuiltBody = own;
         j.BuiltConnected = other;
+        own.BuiltJoints.Add(j);
+        other.BuiltJoints.Add(j);
         _jointPairs.Add(a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId));
     }
 

@@ -18,21 +18,21 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
     private readonly JWorld _world = new();
     private readonly World _scene;
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<CharacterJoint> _joints = new();
+    private readonly SlotList<Collider> _colliders = new(static c => c.ListSlot, static (c, i) => c.ListSlot = i);
+    private readonly SlotList<Rigidbody> _bodies = new(static rb => rb.ListSlot, static (rb, i) => rb.ListSlot = i);
+    private readonly SlotList<CharacterJoint> _joints = new(static j => j.ListSlot, static (j, i) => j.ListSlot = i);
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Rigidbody> _dirtyBodies = new();
     private readonly List<CharacterJoint> _dirtyJoints = new();
-    private readonly List<Rigidbody> _solverBodies = new();
-    private readonly List<Collider> _solverColliders = new();
-    private readonly List<QueryGroup> _groups = new();
+    private readonly SlotList<Rigidbody> _solverBodies = new(static rb => rb.SolverSlot, static (rb, i) => rb.SolverSlot = i);
+    private readonly SlotList<Collider> _solverColliders = new(static c => c.SolverSlot, static (c, i) => c.SolverSlot = i);
     private readonly List<QueryGroup> _dirtyGroups = new();
     private readonly Dictionary<SceneObject, QueryGroup> _groupByRoot = new();
-    private readonly DynamicTree _queryTree = new(static (_, _) => false);
+    private readonly QueryGrid _queryGrid = new();
     private readonly List<(RigidBodyShape shape, Vector3 offset, Quaternion rotation)> _shapeScratch = new();
     private readonly int[] _collisionMasks = new int[32];
     private readonly HashSet<(ulong, ulong)> _jointPairs = new();
+    private readonly List<CharacterJoint> _jointScratch = new();
     private int _syncedEpoch = -1;
     private bool _bodyOrderDirty;
     private readonly List<RigidBody> _wakeAfterStep = new();
@@ -47,7 +47,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world.BroadPhaseFilter = new LayerFilter(this);
         _preFilter = RayPreFilter;
         _postCollect = RayPostCollect;
-        _groupCollect = GroupCollect;
     }
 
     /// <summary>Gravity in units per second squared (along -Y by default).</summary>

@@ -1,29 +1,21 @@
 using System.Numerics;
 using Barricade.Engine.Scene;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Barricade.Engine.Physics;
 
 /// <summary>
 /// The colliders under one root object that move with it but take no part in the simulation
-/// (a living zombie's capsule and kinematic bones). The group is one entry in the ray-query
-/// tree, with a box around all its members in the root's space grown by a margin for
-/// animation; a ray that enters the box is tested against each member at its current pose.
-/// Moving a thousand zombies then costs a thousand box checks, not one tree update per bone.
+/// (a living zombie's capsule and kinematic bones). The group is one entry in the ray grid
+/// (<see cref="QueryGrid"/>), with a box around all its members in the root's space grown by a
+/// margin for animation; a ray that enters the box is tested against each member at its current
+/// pose. Moving a thousand zombies then costs a thousand box updates, not one per bone.
 /// </summary>
-internal sealed class QueryGroup : IDynamicTreeProxy, IRayCastable
+internal sealed class QueryGroup
 {
     // How far parts may move from where they were when the group was last built.
     private const float AnimationMargin = 0.75f;
 
-    // How far the root may walk before the tree entry is moved.
-    private const float TreeMargin = 2f;
-
     private readonly PhysicsWorld _physics;
-    private Vector3 _localMin;
-    private Vector3 _localMax;
 
     public QueryGroup(PhysicsWorld physics, SceneObject root)
     {
@@ -35,22 +27,18 @@ internal sealed class QueryGroup : IDynamicTreeProxy, IRayCastable
 
     public List<Collider> Members { get; } = new();
 
-    public bool InTree { get; set; }
-
     public bool Dirty { get; set; }
 
-    public int SyncedVersion { get; set; } = -1;
+    /// <summary>The box around the members in the root's space, margin included.</summary>
+    public Vector3 LocalCenter { get; private set; }
 
-    /// <summary>The member the last ray test hit.</summary>
-    public Collider? LastHit { get; private set; }
+    public Vector3 LocalHalf { get; private set; }
 
-    public int NodePtr { get; set; }
-
-    public int SetIndex { get; set; } = -1;
-
-    public JVector Velocity => JVector.Zero;
-
-    public JBoundingBox WorldBoundingBox { get; private set; }
+    // Kept by the grid: the group's entry there, its slot in each cell it is listed in, the last
+    // ray that tested it.
+    internal int Entry = -1;
+    internal int[] Slots = [];
+    internal int RayStamp;
 
     /// <summary>Measures the members in the root's space (at their current poses).</summary>
     public void Rebuild()
@@ -72,47 +60,25 @@ internal sealed class QueryGroup : IDynamicTreeProxy, IRayCastable
         }
         if (min.X > max.X)
             min = max = Vector3.Zero;
-        _localMin = min - new Vector3(AnimationMargin);
-        _localMax = max + new Vector3(AnimationMargin);
-        WorldBoundingBox = default;
+        LocalCenter = (min + max) * 0.5f;
+        LocalHalf = (max - min) * 0.5f + new Vector3(AnimationMargin);
     }
 
-    /// <summary>Follows the root; true when the tree entry has to move.</summary>
-    public bool Refresh()
+    /// <summary>The nearest member the world's current query accepts that the ray meets before <paramref name="within"/>.</summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float within, out Collider? member, out Vector3 normal, out float lambda)
     {
-        SyncedVersion = Root.TransformVersion;
-        var rot = Root.Rotation;
-        var pos = Root.Position;
-        var center = (_localMin + _localMax) * 0.5f;
-        var half = (_localMax - _localMin) * 0.5f;
-        var reach = BoxMath.TurnedExtents(rot, half);
-        var c = pos + Vector3.Transform(center, rot);
-        var tight = new JBoundingBox((c - reach).ToJ(), (c + reach).ToJ());
-        var current = WorldBoundingBox;
-        if (InTree && current.Contains(tight) == JBoundingBox.ContainmentType.Contains)
-            return false;
-        var grow = new JVector(TreeMargin);
-        WorldBoundingBox = new JBoundingBox(tight.Min - grow, tight.Max + grow);
-        return true;
-    }
-
-    /// <summary>The nearest member the world's current query accepts.</summary>
-    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
-    {
-        normal = JVector.Zero;
+        normal = Vector3.Zero;
         lambda = float.MaxValue;
-        LastHit = null;
-        var o = origin.ToNumerics();
-        var d = direction.ToNumerics();
+        member = null;
         foreach (var c in Members)
         {
-            if (!_physics.Accepts(c) || !MemberRay(c, o, d, out var n, out var l) || l >= lambda)
+            if (!_physics.Accepts(c) || !MemberRay(c, origin, direction, MathF.Min(within, lambda), out var n, out var l) || l >= lambda)
                 continue;
             lambda = l;
-            normal = n.ToJ();
-            LastHit = c;
+            normal = n;
+            member = c;
         }
-        return LastHit is not null;
+        return member is not null;
     }
 
     /// <summary>Every accepted member the ray meets within the distance.</summary>
@@ -120,30 +86,41 @@ internal sealed class QueryGroup : IDynamicTreeProxy, IRayCastable
     {
         foreach (var c in Members)
         {
-            if (_physics.Accepts(c) && MemberRay(c, origin, direction, out var n, out var l) && l < maxDistance)
+            if (_physics.Accepts(c) && MemberRay(c, origin, direction, maxDistance, out var n, out var l) && l < maxDistance)
                 into.Add(new RaycastHit(c, origin + direction * l, n, l));
         }
     }
 
-    private static bool MemberRay(Collider c, Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
+    // The member's shapes, skipped when the ray passes outside the sphere around them or meets
+    // it only beyond `within` (no hit there could count).
+    private static bool MemberRay(Collider c, Vector3 origin, Vector3 direction, float within, out Vector3 normal, out float lambda)
     {
         normal = Vector3.Zero;
+        lambda = float.MaxValue;
         var rot = c.Owner.Rotation;
         var inv = Quaternion.Inverse(rot);
-        var lo = Vector3.Transform(origin - c.Owner.Position, inv).ToJ();
-        var ld = Vector3.Transform(direction, inv).ToJ();
+        var local = Vector3.Transform(origin - c.Owner.Position, inv);
+        var ld = Vector3.Transform(direction, inv);
+        var m = local - c.QueryCenter;
+        var b = Vector3.Dot(m, ld);
+        var q = m.LengthSquared() - c.QueryRadius * c.QueryRadius;
+        if (q > 0 && b > 0)
+            return false;
+        var disc = b * b - q;
+        if (disc < 0 || -b - MathF.Sqrt(disc) > within)
+            return false;
+        var lo = local.ToJ();
+        var jd = ld.ToJ();
         var hit = false;
-        var best = float.MaxValue;
         foreach (var s in c.Shapes)
         {
-            if (s.LocalRayCast(lo, ld, out var n, out var l) && l < best)
+            if (s.LocalRayCast(lo, jd, out var n, out var l) && l < lambda)
             {
-                best = l;
+                lambda = l;
                 normal = Vector3.Transform(n.ToNumerics(), rot);
                 hit = true;
             }
         }
-        lambda = best;
         return hit;
     }
 }

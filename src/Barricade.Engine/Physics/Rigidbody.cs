@@ -27,6 +27,11 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingVelocityChange;
     internal Vector3 PendingTorque;
     internal bool Dirty;
+    internal int ListSlot = -1;
+    internal int SolverSlot = -1;
+
+    // Joints built on this body, so removing it need not look through every joint.
+    internal readonly List<CharacterJoint> BuiltJoints = new();
 
     // A kinematic body held by a joint to a dynamic one needs a solver body to hold it by.
     internal bool Anchored;

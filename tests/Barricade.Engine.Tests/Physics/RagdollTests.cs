@@ -61,4 +61,72 @@ public class RagdollTests
             Assert.True(Vector3.Distance(expected, zombie.FindChild(bone.Name)!.Position) < 0.12f, $"{bone.Name} tore off");
         }
     }
+
+    [Fact]
+    public void Released_ragdoll_leaves_the_ray_group_and_is_hit_where_it_fell()
+    {
+        var (host, zombie) = Zombie();
+        using var owner = host;
+        var physics = host.World.Physics();
+        var head = zombie.FindChild("mesh_Head")!;
+        var headCollider = head.GetComponent<Collider>()!;
+        zombie.Position = new Vector3(0, 0, 0.01f);
+        Assert.True(physics.Raycast(new Vector3(0, 1.7f, -5), Vector3.UnitZ, 10, Layers.AllMask, out var hit));
+        Assert.Equal("mesh_Head", hit.Object.Name);
+        Assert.True(headCollider.IsQueryOnly);
+        zombie.GetComponent<Ragdoll>()!.Release();
+        host.RunPhysicsSteps(150);
+        Assert.False(headCollider.IsQueryOnly);
+        Assert.False(physics.Raycast(new Vector3(0, 1.7f, -5), Vector3.UnitZ, 10, Layers.AllMask, out _));
+        var fell = head.Position;
+        Assert.True(physics.Raycast(fell + new Vector3(0, 3, 0), -Vector3.UnitY, 10, Layers.AllMask, out hit));
+        Assert.Same(head, hit.Object);
+    }
+
+    [Fact]
+    public void Removing_half_of_many_fallen_ragdolls_leaves_the_others_in_one_piece()
+    {
+        SceneObject? template = null;
+        using var host = TestScene.Load(w =>
+        {
+            var floor = w.CreateObject("floor");
+            floor.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 80);
+            template = w.CreateTemplate("zombie");
+            ZombieSkeleton.Build(w, template);
+            Ragdoll.BuildZombie(template);
+        });
+        var zombies = Enumerable.Range(0, 20)
+            .Select(i => host.World.Instantiate(template!, new Vector3(i % 5 * 3f, 0, i / 5 * 3f), Quaternion.Identity))
+            .ToList();
+        host.RunFrames(1);
+        foreach (var z in zombies)
+            z.GetComponent<Ragdoll>()!.Release();
+        host.RunPhysicsSteps(20);
+        for (var i = 0; i < zombies.Count; i += 2)
+            host.World.Destroy(zombies[i]);
+        // And one hand loses its body alone: its joint to the forearm must go with it.
+        host.World.Destroy(zombies[1].FindChild(ZombieSkeleton.LeftHand)!.GetComponent<Rigidbody>());
+        host.RunPhysicsSteps(130);
+        var physics = host.World.Physics();
+        Assert.Equal(1 + 10 * ZombieSkeleton.Bones.Count, physics.ColliderCount);
+        Assert.Equal(10 * ZombieSkeleton.Bones.Count - 1, physics.RigidbodyCount);
+        for (var i = 0; i < zombies.Count; i++)
+        {
+            var z = zombies[i];
+            if (i % 2 == 0)
+            {
+                Assert.True(z.IsDestroyed);
+                continue;
+            }
+            foreach (var bone in ZombieSkeleton.Bones)
+            {
+                if (bone.Parent is null || (i == 1 && bone.Name == ZombieSkeleton.LeftHand))
+                    continue;
+                var parent = ZombieSkeleton.Bone(bone.Parent);
+                var expected = z.FindChild(bone.Parent)!.TransformPoint(bone.Joint - parent.Joint);
+                Assert.True(Vector3.Distance(expected, z.FindChild(bone.Name)!.Position) < 0.12f, $"zombie {i}: {bone.Name} tore off");
+            }
+        }
+    }
 }
