@@ -397,14 +397,7 @@ public sealed class ClipAnimation : Component
         var clip = s.Clip;
         var curves = clip.CurveSpan;
         var shared = clip.SharedKeyTimes;
-        var place = default(KeyPlace);
-        if (shared is not null)
-            place = BoneCurve.Locate(shared, time, ref s.Bind.Hint);
-        else
-        {
-            s.Bind.RotationHints ??= new int[curves.Length];
-            s.Bind.PositionHints ??= new int[curves.Length];
-        }
+        var place = Place(ref s, time, curves.Length);
         var bones = s.Bones;
         var curveBones = s.Bind.CurveBones;
         // Sampled a block at a time first, then written in a loop of little else, so that
@@ -445,6 +438,17 @@ public sealed class ClipAnimation : Component
 
     private const int PoseBlock = 32;
 
+    // Clips keyed at the same times on every curve (the zombie's are) are placed once for all
+    // curves; other clips keep a search hint per curve.
+    private static KeyPlace Place(ref ClipState s, float time, int curveCount)
+    {
+        if (s.Clip.SharedKeyTimes is { } shared)
+            return BoneCurve.Locate(shared, time, ref s.Bind.Hint);
+        s.Bind.RotationHints ??= new int[curveCount];
+        s.Bind.PositionHints ??= new int[curveCount];
+        return default;
+    }
+
     private void Sample(ref ClipState s, float time)
     {
         Array.Clear(_rotWeight);
@@ -471,16 +475,8 @@ public sealed class ClipAnimation : Component
         Rebind(ref s);
         var clip = s.Clip;
         var curves = clip.CurveSpan;
-        // Clips keyed at the same times on every curve (the zombie's are) are placed once.
         var shared = clip.SharedKeyTimes;
-        var place = default(KeyPlace);
-        if (shared is not null)
-            place = BoneCurve.Locate(shared, time, ref s.Bind.Hint);
-        else
-        {
-            s.Bind.RotationHints ??= new int[curves.Length];
-            s.Bind.PositionHints ??= new int[curves.Length];
-        }
+        var place = Place(ref s, time, curves.Length);
         var bones = s.Bones;
         for (var i = 0; i < curves.Length; i++)
         {
