@@ -125,9 +125,7 @@ public sealed partial class NavigationSystem
         for (var i = 0; i < n; i++)
         {
             var goal = _goalOf[i];
-            if (goal < 0)
-                continue;
-            if (goal != lastGoal)
+            if (goal >= 0 && goal != lastGoal)
             {
                 PrepareField(goal);
                 lastGoal = goal;

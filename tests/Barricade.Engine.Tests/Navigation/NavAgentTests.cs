@@ -192,6 +192,35 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Agents_under_a_parent_walk_as_agents_of_their_own_do()
+    {
+        Vector3[] Run(bool underParent)
+        {
+            var agents = new List<NavAgent>();
+            using var host = Room(w =>
+            {
+                var group = w.CreateObject("crowd");
+                for (var i = 0; i < 40; i++)
+                {
+                    var a = Agent(w, "zombie", new Vector3(-9 + i % 10 * 0.9f, 0, -9 + i / 10 * 0.9f));
+                    if (underParent)
+                        a.Owner.SetParent(group);
+                    agents.Add(a);
+                }
+            });
+            for (var i = 0; i < agents.Count; i++)
+            {
+                // Some follow the field round the wall, some walk straight to a point close by.
+                var a = agents[i];
+                a.SetDestination(i % 4 == 0 ? a.Owner.Position + new Vector3(0.6f, 0, 0) : new Vector3(-5, 0, 5));
+            }
+            host.RunPhysicsSteps(60);
+            return agents.Select(a => a.Owner.Position).ToArray();
+        }
+        Assert.Equal(Run(false), Run(true));
+    }
+
+    [Fact]
     public void Crowd_keeps_apart_the_same_when_one_agent_stands_far_away()
     {
         // The far agent spreads the hash over many times more buckets than agents, which then
