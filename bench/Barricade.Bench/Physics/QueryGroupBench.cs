@@ -28,7 +28,7 @@ public class QueryGroupBench
     private Vector3[] _directions = [];
     private int _step;
 
-    [Params(100, 1000, 5000)]
+    [Params(100, 1000, 2000, 5000)]
     public int Groups { get; set; }
 
     [GlobalSetup]

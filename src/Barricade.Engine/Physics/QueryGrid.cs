@@ -20,8 +20,8 @@ namespace Barricade.Engine.Physics;
 /// </summary>
 internal sealed class QueryGrid
 {
-    /// <summary>The smallest cell side, in units.</summary>
-    public const float MinCellSize = 4f;
+    // The smallest cell side, in units.
+    private const float MinCellSize = 4f;
 
     // A box wider than this (in X or Z) is tested by every ray instead.
     private const float MaxSide = 16 * MinCellSize;
@@ -41,6 +41,9 @@ internal sealed class QueryGrid
     private const int Relist = 1;
     private const int Relayout = 2;
 
+    // A worker's flag: some moved roots are left for the calling thread.
+    private const int LeftForThisThread = 4;
+
     private readonly Action<int> _measureChunk;
     private readonly List<int> _everywhere = new();
     private Entry[] _entries = new Entry[64];
@@ -49,7 +52,6 @@ internal sealed class QueryGrid
     private int[] _cellItems = new int[64];
     private (int entry, float enter)[] _candidates = new (int, float)[16];
     private Vector2 _gridOrigin;
-    private float _cellSize = MinCellSize;
     private float _inverseCell = 1f / MinCellSize;
     private int _cols;
     private int _rows;
@@ -62,9 +64,6 @@ internal sealed class QueryGrid
 
     /// <summary>Groups in the grid.</summary>
     public int Count { get; private set; }
-
-    /// <summary>The side of a cell as last laid out.</summary>
-    public float CellSize => _cellSize;
 
     /// <summary>Adds a group (its members measured); it is placed at the next ray.</summary>
     public void Add(QueryGroup g)
@@ -108,13 +107,6 @@ internal sealed class QueryGrid
         _readAll = true;
     }
 
-    /// <summary>The group's world box at its root's pose when last measured.</summary>
-    public (Vector3 Min, Vector3 Max) BoxOf(QueryGroup g)
-    {
-        ref var e = ref _entries[g.Entry];
-        return (e.Min, e.Max);
-    }
-
     /// <summary>
     /// Brings the boxes and cells up to date with the roots, if the scene moved since the last
     /// call. Reading a big crowd's roots is what costs, so with <paramref name="multiThreaded"/>
@@ -132,8 +124,14 @@ internal sealed class QueryGrid
                 if (_chunkNeeds.Length < chunks)
                     _chunkNeeds = new int[chunks];
                 Parallel.For(0, chunks, _measureChunk);
+                var parented = false;
                 for (var c = 0; c < chunks; c++)
-                    _needs = Math.Max(_needs, _chunkNeeds[c]);
+                {
+                    _needs = Math.Max(_needs, _chunkNeeds[c] & ~LeftForThisThread);
+                    parented |= (_chunkNeeds[c] & LeftForThisThread) != 0;
+                }
+                if (parented)
+                    _needs = Math.Max(_needs, MeasureRange(0, Count, parentedOnly: true));
             }
             else
                 _needs = Math.Max(_needs, MeasureRange(0, Count));
@@ -166,20 +164,27 @@ internal sealed class QueryGrid
     }
 
     private void MeasureChunk(int chunk) =>
-        _chunkNeeds[chunk] = MeasureRange(chunk * ParallelChunk, Math.Min(Count, (chunk + 1) * ParallelChunk));
+        _chunkNeeds[chunk] = MeasureRange(chunk * ParallelChunk, Math.Min(Count, (chunk + 1) * ParallelChunk), worker: true);
 
-    // Follows the moved roots among entries [from, to); what the cells need afterwards.
-    private int MeasureRange(int from, int to)
+    // Follows the moved roots among entries [from, to); what the cells need afterwards. A root
+    // that has been given a parent works out its pose through the parent's cached matrix, which
+    // only this thread may fill in: a worker leaves it for the parented-only pass.
+    private int MeasureRange(int from, int to, bool worker = false, bool parentedOnly = false)
     {
         var entries = _entries;
         var needs = Unchanged;
+        var left = false;
         for (var i = from; i < to; i++)
         {
             ref var e = ref entries[i];
-            if (e.Root.TransformVersion != e.Version)
+            if (e.Root.TransformVersion == e.Version || (parentedOnly && e.Root.Parent is null))
+                continue;
+            if (worker && e.Root.Parent is not null)
+                left = true;
+            else
                 needs = Math.Max(needs, Measure(ref e));
         }
-        return needs;
+        return left ? needs | LeftForThisThread : needs;
     }
 
     // The box at the root's pose, and the cells it covers in the present layout.
@@ -235,7 +240,6 @@ internal sealed class QueryGrid
         var size = MinCellSize;
         while ((long)((int)((max.X - min.X) / size) + 2 + 2 * Room) * ((int)((max.Y - min.Y) / size) + 2 + 2 * Room) > maxCells)
             size *= 2;
-        _cellSize = size;
         _inverseCell = 1f / size;
         _gridOrigin = new Vector2(MathF.Floor(min.X * _inverseCell) - Room, MathF.Floor(min.Y * _inverseCell) - Room) * size;
         _cols = (int)((max.X - _gridOrigin.X) * _inverseCell) + 1 + Room;
