@@ -242,7 +242,7 @@ internal sealed class QueryGrid
         }
         if (min.X > max.X)
             min = max = Vector2.Zero;
-        var maxCells = Math.Max(1024, 4 * Count);
+        var maxCells = Math.Max(256, 4 * Count);
         var size = MinCellSize;
         while ((long)((int)((max.X - min.X) / size) + 2 + 2 * Room) * ((int)((max.Y - min.Y) / size) + 2 + 2 * Room) > maxCells)
             size *= 2;
