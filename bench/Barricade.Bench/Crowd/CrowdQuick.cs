@@ -62,6 +62,9 @@ public static class CrowdQuick
         // The agents' move before each run makes every kinematic body sync, as in a real step.
         void Move() => nav.Advance(CrowdArena.FrameSeconds);
         Report("  body sync after the agents moved", Time(host, frames, _ => physics.SyncTransforms(), Move));
+        // The crowd's ray groups follow their roots at the first ray after a move, not in the sync.
+        Report("  look ray after the agents moved", Time(host, frames, h => physics.Raycast(new System.Numerics.Vector3(0f, 1.6f, 0f),
+            System.Numerics.Vector3.UnitZ, 2f, PhysicsWorld.DefaultRaycastLayers, out _), Move));
         Report("  physics step, bodies synced", Time(host, frames, _ => physics.Step(CrowdArena.FrameSeconds), () =>
         {
             Move();

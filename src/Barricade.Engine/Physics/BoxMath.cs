@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Barricade.Engine.Physics;
 
 internal static class BoxMath
 {
     /// <summary>Half the size of the axis-aligned box around a turned box with these half extents.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 TurnedExtents(Quaternion rotation, Vector3 half)
     {
         var m = Matrix4x4.CreateFromQuaternion(rotation);

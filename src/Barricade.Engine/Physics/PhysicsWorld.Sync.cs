@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Barricade.Engine.Scene;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -128,6 +129,7 @@ public sealed partial class PhysicsWorld
     /// objects the game moved. Runs before every step and every ray, and costs nothing when
     /// nothing moved.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SyncTransforms()
     {
         // Nothing walks these lists now: squeeze out the slots of removed parts.

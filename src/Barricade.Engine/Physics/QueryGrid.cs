@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Barricade.Engine.Scene;
 
 namespace Barricade.Engine.Physics;
@@ -168,7 +169,10 @@ internal sealed class QueryGrid
 
     // Follows the moved roots among entries [from, to); what the cells need afterwards. A root
     // that has been given a parent works out its pose through the parent's cached matrix, which
-    // only this thread may fill in: a worker leaves it for the parented-only pass.
+    // only this thread may fill in: a worker leaves it for the parented-only pass. The passes over
+    // the crowd run about once a step, too seldom for the JIT to get round to optimising them
+    // soon, so they are compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int MeasureRange(int from, int to, bool worker = false, bool parentedOnly = false)
     {
         var entries = _entries;
@@ -188,6 +192,7 @@ internal sealed class QueryGrid
     }
 
     // The box at the root's pose, and the cells it covers in the present layout.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Measure(ref Entry e)
     {
         var root = e.Root;
@@ -221,6 +226,7 @@ internal sealed class QueryGrid
 
     // A grid over every listable box with room around, cells doubled until there are no more
     // than a few per group; then each box's cells in it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Layout()
     {
         var entries = _entries;
@@ -236,7 +242,7 @@ internal sealed class QueryGrid
         }
         if (min.X > max.X)
             min = max = Vector2.Zero;
-        var maxCells = Math.Max(1024, 4 * Count);
+        var maxCells = Math.Max(256, 4 * Count);
         var size = MinCellSize;
         while ((long)((int)((max.X - min.X) / size) + 2 + 2 * Room) * ((int)((max.Y - min.Y) / size) + 2 + 2 * Room) > maxCells)
             size *= 2;
@@ -260,6 +266,7 @@ internal sealed class QueryGrid
     private int CellOf(float offset, int count) => Math.Clamp((int)MathF.Floor(offset * _inverseCell), 0, count - 1);
 
     // Lists every box in its cells: count, running sum, fill.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill()
     {
         var entries = _entries;
@@ -346,6 +353,7 @@ internal sealed class QueryGrid
             _stamp = ++grid._stamp;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Run()
         {
             var grid = _grid;
@@ -391,6 +399,7 @@ internal sealed class QueryGrid
         }
 
         // The cell's groups whose boxes the ray enters, nearest entry first.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void TestCell(int cell)
         {
             var grid = _grid;
