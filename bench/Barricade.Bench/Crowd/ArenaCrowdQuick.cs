@@ -52,6 +52,7 @@ public static class ArenaCrowdQuick
         }
         host.RunFrames(30);
         var times = new double[frames];
+        var parts = new double[4];
         var sw = new Stopwatch();
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var collectionsBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
@@ -60,39 +61,22 @@ public static class ArenaCrowdQuick
             sw.Restart();
             host.RunFrame();
             times[f] = sw.Elapsed.TotalMilliseconds;
+            // The frame's parts, as the host timed them.
+            var t = host.LastFrameTimes;
+            parts[0] += t.Steps;
+            parts[1] += t.FrameCalls;
+            parts[2] += t.Animation;
+            parts[3] += t.Rest;
         }
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var collections = (GC.CollectionCount(0) - collectionsBefore.Item1, GC.CollectionCount(1) - collectionsBefore.Item2, GC.CollectionCount(2) - collectionsBefore.Item3);
+        var mean = times.Average();
         Array.Sort(times);
-        // The frame's parts, timed one by one (the host's order).
-        var parts = new double[5];
-        for (var f = 0; f < frames; f++)
-        {
-            world.Input.BeginFrame();
-            world.Input.EndSampling();
-            world.Time.FrameCount++;
-            sw.Restart();
-            world.RunPendingStarts();
-            world.RunFixedSteps(0.02);
-            parts[0] += sw.Elapsed.TotalMilliseconds;
-            sw.Restart();
-            world.Time.DeltaTime = 0.02f;
-            world.Time.Time += 0.02;
-            world.RunFrameCalls();
-            parts[1] += sw.Elapsed.TotalMilliseconds;
-            sw.Restart();
-            world.RunAnimation();
-            parts[2] += sw.Elapsed.TotalMilliseconds;
-            sw.Restart();
-            world.RunPendingDestroys();
-            world.RunGuiPasses();
-            parts[3] += sw.Elapsed.TotalMilliseconds;
-        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  per frame: steps {parts[0] / frames:0.00} ms, frame calls and navigation {parts[1] / frames:0.00} ms, animation {parts[2] / frames:0.00} ms, destroys and GUI {parts[3] / frames:0.00} ms"));
+            $"  per frame: steps {parts[0] / frames:0.00} ms, frame calls and navigation {parts[1] / frames:0.00} ms, animation {parts[2] / frames:0.00} ms, the rest (input, destroys, GUI, sound) {parts[3] / frames:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  garbage: {allocated / 1024.0 / frames:0.0} KB a frame; collections over the timed frames: {collections.Item1} gen0, {collections.Item2} gen1, {collections.Item3} gen2"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"arena: {zombies} zombies from the arena's template, one step per frame: mean {times.Average():0.00} ms, median {times[frames / 2]:0.00} ms, p95 {times[(int)(frames * 0.95)]:0.00} ms"));
+            $"arena: {zombies} zombies from the arena's template, one step per frame: mean {mean:0.00} ms, median {times[frames / 2]:0.00} ms, p95 {times[(int)(frames * 0.95)]:0.00} ms"));
     }
 }

@@ -1,4 +1,5 @@
 using Barricade.Engine.Scene;
+using Barricade.Engine.Threading;
 
 namespace Barricade.Engine.Animation;
 
@@ -119,7 +120,7 @@ public sealed class AnimationSystem : IEngineSystem
                 if (threads)
                 {
                     var chunk = ChunkOf(_clips.Count);
-                    Parallel.For(0, (_clips.Count + chunk - 1) / chunk, k => AdvanceRange(k * chunk, Math.Min(_clips.Count, (k + 1) * chunk), dt));
+                    WorkerPool.Shared.For((_clips.Count + chunk - 1) / chunk, k => AdvanceRange(k * chunk, Math.Min(_clips.Count, (k + 1) * chunk), dt));
                 }
                 else
                     AdvanceRange(0, _clips.Count, dt);
@@ -178,7 +179,7 @@ public sealed class AnimationSystem : IEngineSystem
         if (threads)
         {
             var chunk = ChunkOf(_live.Count);
-            Parallel.For(0, (_live.Count + chunk - 1) / chunk, k =>
+            WorkerPool.Shared.For((_live.Count + chunk - 1) / chunk, k =>
             {
                 var end = Math.Min(_live.Count, (k + 1) * chunk);
                 for (var i = k * chunk; i < end; i++)

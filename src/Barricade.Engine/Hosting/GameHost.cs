@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Barricade.Engine.Audio;
 using Barricade.Engine.Diagnostics;
 using Barricade.Engine.Gui;
@@ -85,6 +86,7 @@ public sealed class GameHost : IDisposable
     public void RunFrame(double? frameSeconds = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        var started = Stopwatch.GetTimestamp();
         var dt = frameSeconds ?? Options.FrameTime;
         var w = World;
         var time = w.Time;
@@ -103,14 +105,18 @@ public sealed class GameHost : IDisposable
             feeder.Feed(w.Input);
 
         // 2–3. first activations, then the physics steps this frame's game time allows
+        var stepsFrom = Stopwatch.GetTimestamp();
         w.RunPendingStarts();
         w.RunFixedSteps(dt);
         time.DeltaTime = (float)(dt * time.Scale);
         time.Time += time.DeltaTime;
 
         // 4–5. per-frame calls, delayed calls, routines, navigation; then animation
+        var callsFrom = Stopwatch.GetTimestamp();
         w.RunFrameCalls();
+        var animationFrom = Stopwatch.GetTimestamp();
         w.RunAnimation();
+        var restFrom = Stopwatch.GetTimestamp();
 
         // 6. destroys take effect, then GUI and drawing
         w.RunPendingDestroys();
@@ -122,7 +128,16 @@ public sealed class GameHost : IDisposable
         // 7. a scene asked for during the frame
         w.ApplyPendingLoad();
         _prefs.SaveIfDue(time.RealTime);
+        var ended = Stopwatch.GetTimestamp();
+        LastFrameTimes = new FrameTimes(
+            Stopwatch.GetElapsedTime(stepsFrom, callsFrom).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(callsFrom, animationFrom).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(animationFrom, restFrom).TotalMilliseconds,
+            (Stopwatch.GetElapsedTime(started, stepsFrom) + Stopwatch.GetElapsedTime(restFrom, ended)).TotalMilliseconds);
     }
+
+    /// <summary>Where the last frame's time went (for benchmarks and the window's frame-rate log).</summary>
+    public FrameTimes LastFrameTimes { get; private set; }
 
     public void RunFrames(int count)
     {

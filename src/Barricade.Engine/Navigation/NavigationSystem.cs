@@ -1,5 +1,6 @@
 using System.Numerics;
 using Barricade.Engine.Scene;
+using Barricade.Engine.Threading;
 
 namespace Barricade.Engine.Navigation;
 
@@ -211,7 +212,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     private static void Run(bool threads, int chunks, Action<int> chunk)
     {
         if (threads && chunks > 1)
-            Parallel.For(0, chunks, chunk);
+            WorkerPool.Shared.For(chunks, chunk);
         else
         {
             for (var c = 0; c < chunks; c++)

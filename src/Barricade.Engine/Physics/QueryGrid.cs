@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Barricade.Engine.Scene;
+using Barricade.Engine.Threading;
 
 namespace Barricade.Engine.Physics;
 
@@ -124,7 +125,7 @@ internal sealed class QueryGrid
                 var chunks = (Count + ParallelChunk - 1) / ParallelChunk;
                 if (_chunkNeeds.Length < chunks)
                     _chunkNeeds = new int[chunks];
-                Parallel.For(0, chunks, _measureChunk);
+                WorkerPool.Shared.For(chunks, _measureChunk);
                 var parented = false;
                 for (var c = 0; c < chunks; c++)
                 {
