@@ -355,7 +355,13 @@ public sealed partial class NavigationSystem : IEngineSystem
             moved = Vector3.Zero;
             to = from;
         }
-        a.VelocityValue = moved / dt;
+        // The velocity is how the agent moved, but never faster than it steered: being pushed
+        // out of a neighbour is not walking, and fed back into the next frame's steering a push
+        // would linger on as speed and fling a packed crowd apart.
+        var steered = a.VelocityValue.LengthSquared();
+        var velocity = moved / dt;
+        var speed = velocity.LengthSquared();
+        a.VelocityValue = speed > steered ? (steered > 0 ? velocity * MathF.Sqrt(steered / speed) : Vector3.Zero) : velocity;
         var floor = SnapToFloor(to);
         var turned = a.UpdateRotation ? Turned(a, rotation, a.VelocityValue, dt) : null;
         if (turned is { } r)

@@ -119,7 +119,7 @@ public class NavAgentTests
             a.SetDestination(new Vector3(-5, 0, 5));
         host.RunPhysicsSteps(50);
         Assert.Equal(1, nav.FlowFieldBuilds);
-        host.RunPhysicsSteps(700);
+        host.RunPhysicsSteps(950);
         var closest = float.MaxValue;
         for (var i = 0; i < agents.Count; i++)
         {
@@ -128,7 +128,34 @@ public class NavAgentTests
         }
         // Two radii of 0.4 apart, give or take the pushing of a crowd.
         Assert.True(closest > 0.6f, $"closest pair {closest}");
-        Assert.All(agents, a => Assert.True(Vector3.Distance(a.Owner.Position, new Vector3(-5, 0, 5)) < 4f));
+        Assert.All(agents, a => Assert.True(Vector3.Distance(a.Owner.Position, new Vector3(-5, 0, 5)) < 4f, $"at {a.Owner.Position}, velocity {a.Velocity}, path {a.HasPath}"));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    [InlineData(0.4f)]
+    public void Agents_pressed_together_part_and_come_to_rest_beside_each_other(float apart)
+    {
+        // Being pushed apart is not walking: the push must not linger on as speed and fling them.
+        var agents = new List<NavAgent>();
+        using var host = Room(w =>
+        {
+            for (var i = 0; i < 6; i++)
+                agents.Add(Agent(w, "zombie", new Vector3(-5 + (i % 2) * apart, 0, -5 + (i / 2) * apart)));
+        });
+        var fastest = 0f;
+        for (var s = 0; s < 150; s++)
+        {
+            host.RunPhysicsSteps(1);
+            fastest = MathF.Max(fastest, agents.Max(a => a.Velocity.Length()));
+        }
+        Assert.True(fastest <= 4f + 1e-3f, $"reported {fastest} units a second, above the agents' speed");
+        Assert.All(agents, a =>
+        {
+            Assert.True(Vector3.Distance(a.Owner.Position, new Vector3(-5, 0, -5)) < 2f, $"flung to {a.Owner.Position}");
+            Assert.True(a.Velocity.Length() < 0.05f, $"still moving at {a.Velocity}");
+        });
     }
 
     [Fact]
