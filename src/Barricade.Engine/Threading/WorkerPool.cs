@@ -121,6 +121,7 @@ public sealed class WorkerPool : IDisposable
         _workerOf = this;
         Job? last = null;
         var idleSince = Stopwatch.GetTimestamp();
+        var spin = new SpinWait();
         while (!_disposed)
         {
             var job = Volatile.Read(ref _current);
@@ -129,11 +130,13 @@ public sealed class WorkerPool : IDisposable
                 last = job;
                 job.Work();
                 idleSince = Stopwatch.GetTimestamp();
+                spin.Reset();
                 continue;
             }
             if (Stopwatch.GetElapsedTime(idleSince) < SpinTime)
             {
-                Thread.SpinWait(30);
+                // Yields now and then, so a busy machine's other threads are not kept waiting.
+                spin.SpinOnce(sleep1Threshold: -1);
                 continue;
             }
             // Asleep until a pass starts: the caller swaps Looking for Sleeping and releases.
