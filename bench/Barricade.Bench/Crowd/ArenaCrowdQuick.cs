@@ -75,6 +75,8 @@ public static class ArenaCrowdQuick
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  per frame: steps {parts[0] / frames:0.00} ms, frame calls and navigation {parts[1] / frames:0.00} ms, animation {parts[2] / frames:0.00} ms, the rest (input, destroys, GUI, sound) {parts[3] / frames:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  one physics step with every zombie's and the HUD's per-step messages, then navigation and the per-frame calls: {(parts[0] + parts[1]) / frames:0.00} ms a frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  garbage: {allocated / 1024.0 / frames:0.0} KB a frame; collections over the timed frames: {collections.Item1} gen0, {collections.Item2} gen1, {collections.Item3} gen2"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"arena: {zombies} zombies from the arena's template, one step per frame: mean {mean:0.00} ms, median {times[frames / 2]:0.00} ms, p95 {times[(int)(frames * 0.95)]:0.00} ms"));
