@@ -7,7 +7,7 @@ namespace Barricade.Engine.Physics;
 /// <summary>
 /// The ray index of the query groups: a packed array of group boxes and a grid of square
 /// columns over the ground plane (X and Z, any height) listing, for each cell, the groups whose
-/// box reaches into it. Nothing is kept up to date between rays: the first ray after the scene
+/// box reaches into it. Nothing is kept up to date between rays: the first ray after a root
 /// moved reads the roots (one box per group, shared out over threads for a big crowd) and, if
 /// a box crossed a cell edge, lists the cells afresh with a counting sort. That costs the same
 /// however far or fast a crowd moves, needs no overlap bookkeeping (rays never need it), and a
@@ -58,7 +58,6 @@ internal sealed class QueryGrid
     private int _rows;
     private int _needs = Relayout;
     private bool _readAll = true;
-    private int _followedEpoch;
     private int _stamp;
 
     public QueryGrid() => _measureChunk = MeasureChunk;
@@ -75,6 +74,7 @@ internal sealed class QueryGrid
             Array.Resize(ref _entries, Count * 2);
         g.Entry = Count;
         _entries[Count++] = new Entry { Group = g, Root = g.Root, Version = -1 };
+        g.Root.MoveWatched = true;
         Reshape(g);
     }
 
@@ -93,6 +93,7 @@ internal sealed class QueryGrid
         }
         _entries[last] = default;
         g.Entry = -1;
+        g.Root.MoveWatched = false;
         _needs = Relayout;
     }
 
@@ -109,16 +110,17 @@ internal sealed class QueryGrid
     }
 
     /// <summary>
-    /// Brings the boxes and cells up to date with the roots, if the scene moved since the last
-    /// call. Reading a big crowd's roots is what costs, so with <paramref name="multiThreaded"/>
-    /// it is shared out (each thread writes only its own boxes); the cells are built on this one.
+    /// Brings the boxes and cells up to date with the roots, if any of them moved since the last
+    /// call (<paramref name="rootsMoved"/>: the roots' moves are watched, so a ray after only the
+    /// player moved reads none of them). Reading a big crowd's roots is what costs, so with
+    /// <paramref name="multiThreaded"/> it is shared out (each thread writes only its own boxes);
+    /// the cells are built on this one.
     /// </summary>
-    public void Update(int transformEpoch, bool multiThreaded)
+    public void Update(bool rootsMoved, bool multiThreaded)
     {
-        if (_readAll || transformEpoch != _followedEpoch)
+        if (_readAll || rootsMoved)
         {
             _readAll = false;
-            _followedEpoch = transformEpoch;
             if (multiThreaded && Count >= ParallelFrom)
             {
                 var chunks = (Count + ParallelChunk - 1) / ParallelChunk;

@@ -15,6 +15,11 @@ public sealed partial class SceneObject
     /// <summary>Bumped whenever this object's world pose may have changed.</summary>
     public int TransformVersion { get; private set; }
 
+    // Set while a system follows this object's moves (the ray grid, for a query group's root):
+    // each move raises World.WatchedMoved, so the system learns that none of them moved
+    // without reading them.
+    internal bool MoveWatched;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -144,6 +149,8 @@ public sealed partial class SceneObject
         _localPosition = localPosition;
         _localRotation = normalizedRotation;
         TransformVersion++;
+        if (MoveWatched)
+            World.WatchedMoved = true;
         if (_worldDirty)
             return true;
         _worldDirty = true;
@@ -190,6 +197,8 @@ public sealed partial class SceneObject
         TransformVersion++;
         if (!World.TransformEpochHeld)
             World.TransformEpoch++;
+        if (MoveWatched)
+            World.WatchedMoved = true;
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];
