@@ -15,10 +15,8 @@ public sealed partial class SceneObject
     /// <summary>Bumped whenever this object's world pose may have changed.</summary>
     public int TransformVersion { get; private set; }
 
-    // Set while a system follows this object's moves (the ray grid, for a query group's root):
-    // each move raises World.WatchedMoved, so the system learns that none of them moved
-    // without reading them.
-    internal bool MoveWatched;
+    // The object's slot on the world's pose board while a system follows its moves, or -1.
+    internal int PoseSlot = -1;
 
     public Vector3 LocalPosition
     {
@@ -149,8 +147,8 @@ public sealed partial class SceneObject
         _localPosition = localPosition;
         _localRotation = normalizedRotation;
         TransformVersion++;
-        if (MoveWatched)
-            World.WatchedMoved = true;
+        if (PoseSlot >= 0)
+            PublishPose();
         if (_worldDirty)
             return true;
         _worldDirty = true;
@@ -161,6 +159,21 @@ public sealed partial class SceneObject
                 child.MarkTransformDirty();
         }
         return true;
+    }
+
+    // Writes the pose into this object's slot on the pose board: a top-level object's world pose
+    // is its own; a child's is left for the follower to work out.
+    internal void PublishPose()
+    {
+        var board = World.Poses;
+        ref var p = ref board[PoseSlot];
+        p.Version = TransformVersion;
+        p.Parented = Parent is not null;
+        if (!p.Parented)
+            (p.Position, p.Rotation) = (_localPosition, _localRotation);
+        // Only the first move writes the shared flag, so threads moving a crowd do not fight over it.
+        if (!board.Moved)
+            board.Moved = true;
     }
 
     /// <summary>Turns the object so its forward axis points at the target, up kept near world up.</summary>
@@ -197,8 +210,8 @@ public sealed partial class SceneObject
         TransformVersion++;
         if (!World.TransformEpochHeld)
             World.TransformEpoch++;
-        if (MoveWatched)
-            World.WatchedMoved = true;
+        if (PoseSlot >= 0)
+            PublishPose();
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];

@@ -72,9 +72,8 @@ public sealed partial class World
     // bumps it once when done instead.
     internal bool TransformEpochHeld;
 
-    // Raised when an object whose moves are watched (SceneObject.MoveWatched) moves; the
-    // watching system lowers it when it has caught up. Moves on several threads only ever raise it.
-    internal bool WatchedMoved;
+    // Poses of the objects a system follows, written by the objects as they move.
+    internal readonly PoseBoard Poses = new();
 
     // Bumped whenever an object moves to another parent (lets systems keep what they know of trees).
     internal int HierarchyVersion;

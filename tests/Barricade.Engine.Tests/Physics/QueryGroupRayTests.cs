@@ -373,4 +373,30 @@ public class QueryGroupRayTests
             Assert.False(physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, 10, Layers.AllMask, out _), $"round {round}, where it was");
         }
     }
+
+    [Fact]
+    public void A_walker_made_after_another_was_removed_is_followed_as_it_moves_and_the_removed_one_is_not()
+    {
+        using var host = TestScene.Load(w =>
+        {
+            Walk(w, "first", Vector3.Zero, Vector3.One, kinematic: true);
+            Walk(w, "second", new Vector3(10, 0, 0), Vector3.One, kinematic: true);
+        });
+        var world = host.World;
+        var physics = world.Physics();
+        bool Down(float x, out RaycastHit hit) => physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, 10, Layers.AllMask, out hit);
+        Assert.True(Down(0, out _));
+        world.Destroy(world.Find("first"));
+        host.RunFrames(1);
+        var third = Walk(world, "third", new Vector3(20, 0, 0), Vector3.One, kinematic: true);
+        host.RunFrames(1);
+        Assert.True(Down(20, out var hit) && hit.Object.Name == "third_part");
+        third.Position = new Vector3(30, 0, 0);
+        world.Find("second")!.Position = new Vector3(40, 0, 0);
+        Assert.True(Down(30, out hit) && hit.Object.Name == "third_part");
+        Assert.True(Down(40, out hit) && hit.Object.Name == "second_part");
+        Assert.False(Down(0, out _));
+        Assert.False(Down(10, out _));
+        Assert.False(Down(20, out _));
+    }
 }
