@@ -1,10 +1,8 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Messaging;
 using Barricade.Engine.Scene;
 using Barricade.Game.Scenes;
-using Barricade.Game.Zombies;
 
 namespace Barricade.Bench.Engine;
 
@@ -31,14 +29,7 @@ public class BroadcastBench
         _host.LoadScene(GameScenes.Arena);
         _host.RunFrames(2);
         _world = _host.World;
-        var spawner = _world.Find("zombie_spawner")!.GetComponent<zombie_spawner>()!;
-        spawner.Enabled = false;
-        var perRow = (int)MathF.Ceiling(MathF.Sqrt(Zombies));
-        for (var i = 0; i < Zombies; i++)
-        {
-            var p = new Vector3(-24f + 48f * (i % perRow) / perRow, 0f, 14f + 10f * (i / perRow) / perRow);
-            _world.Instantiate(spawner.zombie!, p, Quaternion.Identity);
-        }
+        Crowd.ArenaYard.Fill(_world, Zombies);
         // A few frames, so the crowd's objects sit where a running fight has them.
         _host.RunFrames(5);
     }
