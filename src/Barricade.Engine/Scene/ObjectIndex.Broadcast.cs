@@ -149,6 +149,8 @@ internal sealed partial class ObjectIndex
         {
             b.Listing = true;
             b.AnsweringMessage = -1;
+            // Components of members gone since are not kept alive by the old list.
+            Array.Clear(b.Answering, 0, b.AnsweringCount);
             b.AnsweringCount = 0;
         }
         try

@@ -6,7 +6,8 @@ namespace Barricade.Engine.Scene;
 /// The world poses of the objects a system follows (the ray grid follows its groups' roots),
 /// written by each object into its own slot whenever it moves. The follower reads a crowd's
 /// poses from one array in a row, instead of from every object, and learns from one flag that
-/// none of them moved. Objects moving on several threads write only their own slots.
+/// none of them moved. Objects moving on several threads write only their own slots. The flag
+/// has one reader: a world has one follower, its physics.
 /// </summary>
 internal sealed class PoseBoard
 {
