@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Barricade.Engine.Hosting;
 using Barricade.Game.Scenes;
 using Barricade.Game.Zombies;
@@ -27,16 +26,7 @@ public static class ArenaCrowdQuick
         host.LoadScene(GameScenes.Arena);
         host.RunFrames(2);
         var world = host.World;
-        var spawner = world.Find("zombie_spawner")!.GetComponent<zombie_spawner>()!;
-        spawner.Enabled = false;
-        // The yard in front of both doors, in rows.
-        var perRow = (int)MathF.Ceiling(MathF.Sqrt(zombies));
-        for (var i = 0; i < zombies; i++)
-        {
-            var (row, col) = (i / perRow, i % perRow);
-            var p = new Vector3(-24f + 48f * col / perRow, 0f, 14f + 10f * row / perRow);
-            world.Instantiate(spawner.zombie!, p, Quaternion.Identity);
-        }
+        ArenaYard.Fill(world, zombies);
         // Switches that take one part away, to see what the frame costs.
         foreach (var z in world.FindAllWithTag("zombie").Where(o => o.Parent is null))
         {

@@ -5,6 +5,10 @@ public sealed class GuiDrawList
 {
     private readonly List<GuiDrawCommand> _items = new(256);
 
+    // Sorting scratch, kept between frames so a frame's sort allocates nothing.
+    private (int depth, int order)[] _keyed = [];
+    private GuiDrawCommand[] _snapshot = [];
+
     public IReadOnlyList<GuiDrawCommand> Items => _items;
 
     public int Count => _items.Count;
@@ -26,15 +30,22 @@ public sealed class GuiDrawList
     {
         _items.Clear();
         _items.AddRange(commands);
-        if (_items.Count > 1)
+        var n = _items.Count;
+        if (n > 1)
         {
-            var keyed = new (int depth, int order)[_items.Count];
-            for (var i = 0; i < keyed.Length; i++)
+            if (_keyed.Length < n)
+            {
+                _keyed = new (int, int)[Math.Max(n, _keyed.Length * 2)];
+                _snapshot = new GuiDrawCommand[_keyed.Length];
+            }
+            var keyed = _keyed.AsSpan(0, n);
+            for (var i = 0; i < n; i++)
                 keyed[i] = (_items[i].Depth, i);
-            var snapshot = _items.ToArray();
-            Array.Sort(keyed, static (a, b) => a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.order.CompareTo(b.order));
-            for (var i = 0; i < keyed.Length; i++)
-                _items[i] = snapshot[keyed[i].order];
+            _items.CopyTo(_snapshot);
+            keyed.Sort(static (a, b) => a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.order.CompareTo(b.order));
+            for (var i = 0; i < n; i++)
+                _items[i] = _snapshot[keyed[i].order];
+            Array.Clear(_snapshot, 0, n);
         }
     }
 }

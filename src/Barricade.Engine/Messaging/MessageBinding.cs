@@ -1,5 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Barricade.Engine.Scene;
 
 namespace Barricade.Engine.Messaging;
@@ -31,6 +32,47 @@ public sealed class MessageBinding
     public bool Invoke(Component target, in MessageArg arg) => _invoke(target, arg);
 
     internal MessageInvoker Invoker => _invoke;
+
+    // The operation as an open delegate over the declaring class, for callers that already
+    // know the target's class: calling it through Deliver skips the cast the invoker makes,
+    // which would read the target's type from a line of memory the operation may not touch.
+    internal Delegate OpenCall => _open ??= Delegate.CreateDelegate(Parameter switch
+    {
+        ArgKind.None => typeof(Action<>).MakeGenericType(Method.DeclaringType!),
+        ArgKind.Int => typeof(Action<,>).MakeGenericType(Method.DeclaringType!, typeof(int)),
+        ArgKind.Float => typeof(Action<,>).MakeGenericType(Method.DeclaringType!, typeof(float)),
+        _ => typeof(Action<,>).MakeGenericType(Method.DeclaringType!, typeof(string)),
+    }, Method);
+
+    private Delegate? _open;
+
+    /// <summary>Calls an open delegate of <see cref="OpenCall"/> on a target of its class; false when the argument does not fit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Deliver(ArgKind parameter, Delegate open, Component target, in MessageArg arg)
+    {
+        // The delegate's first parameter is the target's own class by construction.
+        switch (parameter)
+        {
+            case ArgKind.Float:
+                if (!arg.TryGetFloat(out var f))
+                    return false;
+                Unsafe.As<Action<Component, float>>(open)(target, f);
+                return true;
+            case ArgKind.Int:
+                if (!arg.TryGetInt(out var n))
+                    return false;
+                Unsafe.As<Action<Component, int>>(open)(target, n);
+                return true;
+            case ArgKind.None:
+                Unsafe.As<Action<Component>>(open)(target);
+                return true;
+            default:
+                if (!arg.TryGetText(out var t))
+                    return false;
+                Unsafe.As<Action<Component, string>>(open)(target, t);
+                return true;
+        }
+    }
 
     internal static MessageBinding? Create(Type type, string name)
     {

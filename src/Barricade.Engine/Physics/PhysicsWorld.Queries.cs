@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
         // Colliders that move with their objects are asked through their groups.
         if (_queryGrid.Count > 0)
         {
-            _queryGrid.Update(_scene.TransformEpoch, MultiThreaded);
+            _queryGrid.Update(MultiThreaded);
             if (_queryGrid.Nearest(origin, dir, max, out var groupNormal, out var groupDistance) is { } member)
             {
                 hit = new RaycastHit(member, origin + dir * groupDistance, groupNormal, groupDistance);
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _preFilter, _postCollect, out _, out _, out _);
         if (_queryGrid.Count > 0)
         {
-            _queryGrid.Update(_scene.TransformEpoch, MultiThreaded);
+            _queryGrid.Update(MultiThreaded);
             _queryGrid.All(origin, dir, max, _groupHits);
         }
         var hits = new RaycastHit[_collected.Count + _groupHits.Count];

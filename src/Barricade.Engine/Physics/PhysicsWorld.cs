@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly SlotList<Collider> _solverColliders = new(static c => c.SolverSlot, static (c, i) => c.SolverSlot = i);
     private readonly List<QueryGroup> _dirtyGroups = new();
     private readonly Dictionary<SceneObject, QueryGroup> _groupByRoot = new();
-    private readonly QueryGrid _queryGrid = new();
+    private readonly QueryGrid _queryGrid;
     private readonly List<(RigidBodyShape shape, Vector3 offset, Quaternion rotation)> _shapeScratch = new();
     private readonly int[] _collisionMasks = new int[32];
     private readonly HashSet<(ulong, ulong)> _jointPairs = new();
@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public PhysicsWorld(World scene)
     {
         _scene = scene;
+        _queryGrid = new QueryGrid(scene.Poses);
         Array.Fill(_collisionMasks, -1);
         _world.SubstepCount = 2;
         _world.Gravity = new Jitter2.LinearMath.JVector(0, -9.81f, 0);

@@ -8,7 +8,7 @@ namespace Barricade.Engine.Physics;
 /// <summary>
 /// The ray index of the query groups: a packed array of group boxes and a grid of square
 /// columns over the ground plane (X and Z, any height) listing, for each cell, the groups whose
-/// box reaches into it. Nothing is kept up to date between rays: the first ray after the scene
+/// box reaches into it. Nothing is kept up to date between rays: the first ray after a root
 /// moved reads the roots (one box per group, shared out over threads for a big crowd) and, if
 /// a box crossed a cell edge, lists the cells afresh with a counting sort. That costs the same
 /// however far or fast a crowd moves, needs no overlap bookkeeping (rays never need it), and a
@@ -47,6 +47,7 @@ internal sealed class QueryGrid
     private const int LeftForThisThread = 4;
 
     private readonly Action<int> _measureChunk;
+    private readonly PoseBoard _board;
     private readonly List<int> _everywhere = new();
     private Entry[] _entries = new Entry[64];
     private int[] _chunkNeeds = [];
@@ -59,10 +60,13 @@ internal sealed class QueryGrid
     private int _rows;
     private int _needs = Relayout;
     private bool _readAll = true;
-    private int _followedEpoch;
     private int _stamp;
 
-    public QueryGrid() => _measureChunk = MeasureChunk;
+    public QueryGrid(PoseBoard board)
+    {
+        _board = board;
+        _measureChunk = MeasureChunk;
+    }
 
     /// <summary>Groups in the grid.</summary>
     public int Count { get; private set; }
@@ -75,7 +79,7 @@ internal sealed class QueryGrid
         if (Count == _entries.Length)
             Array.Resize(ref _entries, Count * 2);
         g.Entry = Count;
-        _entries[Count++] = new Entry { Group = g, Root = g.Root, Version = -1 };
+        _entries[Count++] = new Entry { Group = g, Root = g.Root, Version = -1, Pose = _board.Follow(g.Root) };
         Reshape(g);
     }
 
@@ -86,6 +90,7 @@ internal sealed class QueryGrid
         if (i < 0)
             return;
         // The last entry takes its place: a crowd dying at once costs no shifting.
+        _board.Unfollow(g.Root);
         var last = --Count;
         if (i != last)
         {
@@ -110,16 +115,18 @@ internal sealed class QueryGrid
     }
 
     /// <summary>
-    /// Brings the boxes and cells up to date with the roots, if the scene moved since the last
-    /// call. Reading a big crowd's roots is what costs, so with <paramref name="multiThreaded"/>
-    /// it is shared out (each thread writes only its own boxes); the cells are built on this one.
+    /// Brings the boxes and cells up to date with the roots, if any of them moved since the last
+    /// call. The roots write their poses on the pose board as they move, so a ray after only the
+    /// player moved reads nothing, and one after the crowd walked reads the board in a row
+    /// (shared out over threads with <paramref name="multiThreaded"/>, each writing only its own
+    /// boxes); the cells are built on this one.
     /// </summary>
-    public void Update(int transformEpoch, bool multiThreaded)
+    public void Update(bool multiThreaded)
     {
-        if (_readAll || transformEpoch != _followedEpoch)
+        if (_readAll || _board.Moved)
         {
             _readAll = false;
-            _followedEpoch = transformEpoch;
+            _board.Moved = false;
             if (multiThreaded && Count >= ParallelFrom)
             {
                 var chunks = (Count + ParallelChunk - 1) / ParallelChunk;
@@ -170,37 +177,39 @@ internal sealed class QueryGrid
 
     // Follows the moved roots among entries [from, to); what the cells need afterwards. A root
     // that has been given a parent works out its pose through the parent's cached matrix, which
-    // only this thread may fill in: a worker leaves it for the parented-only pass. The passes over
-    // the crowd run about once a step, too seldom for the JIT to get round to optimising them
-    // soon, so they are compiled optimised from the start.
+    // only this thread may fill in: a worker leaves it for the parented-only pass. A top-level
+    // root's pose is read from the board, not from the root. The passes over the crowd run
+    // about once a step, too seldom for the JIT to get round to optimising them soon, so they
+    // are compiled optimised from the start.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int MeasureRange(int from, int to, bool worker = false, bool parentedOnly = false)
     {
         var entries = _entries;
+        var poses = _board.Poses;
         var needs = Unchanged;
         var left = false;
         for (var i = from; i < to; i++)
         {
             ref var e = ref entries[i];
-            if (e.Root.TransformVersion == e.Version || (parentedOnly && e.Root.Parent is null))
+            ref var p = ref poses[e.Pose];
+            if (p.Version == e.Version || (parentedOnly && !p.Parented))
                 continue;
-            if (worker && e.Root.Parent is not null)
+            if (worker && p.Parented)
                 left = true;
             else
-                needs = Math.Max(needs, Measure(ref e));
+                needs = Math.Max(needs, Measure(ref e, p));
         }
         return left ? needs | LeftForThisThread : needs;
     }
 
     // The box at the root's pose, and the cells it covers in the present layout.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Measure(ref Entry e)
+    private int Measure(ref Entry e, in PoseBoard.Pose p)
     {
-        var root = e.Root;
-        e.Version = root.TransformVersion;
-        var rot = root.Rotation;
+        e.Version = p.Version;
+        var (position, rot) = p.Parented ? (e.Root.Position, e.Root.Rotation) : (p.Position, p.Rotation);
         var reach = BoxMath.TurnedExtents(rot, e.LocalHalf);
-        var c = root.Position + Vector3.Transform(e.LocalCenter, rot);
+        var c = position + Vector3.Transform(e.LocalCenter, rot);
         e.Min = c - reach;
         e.Max = c + reach;
         if (!Listable(e.Min, e.Max))
@@ -320,6 +329,7 @@ internal sealed class QueryGrid
     {
         public QueryGroup Group;
         public SceneObject Root;
+        public int Pose;
         public int Version;
         public Vector3 LocalCenter;
         public Vector3 LocalHalf;

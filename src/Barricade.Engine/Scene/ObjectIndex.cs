@@ -5,21 +5,27 @@ namespace Barricade.Engine.Scene;
 /// renamed, retagged, switched on or off and destroyed, so look-ups cost the same with ten
 /// objects or ten thousand.
 /// </summary>
-internal sealed class ObjectIndex
+internal sealed partial class ObjectIndex
 {
     private readonly Dictionary<string, Bucket> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Bucket> _byTag = new(StringComparer.Ordinal);
 
-    private sealed class Bucket
+    // The look-up asked last, by reference: a crowd asking for the same tag every step then
+    // hashes nothing.
+    private string? _lastTag;
+    private Bucket? _lastTagBucket;
+
+    // The active objects of one name or one tag, in slots; a removal moves the last one in.
+    private sealed partial class Bucket
     {
         public readonly List<SceneObject> Items = new();
 
-        // Per slot, beside Items: the messages (ids below 64) the object was found not to answer
-        // since its component list last changed. A broadcast reads these in a row and skips the
-        // objects themselves, most of which (a zombie's parts) answer nothing.
-        public readonly List<ulong> Unanswered = new();
-        public SceneObject[]? Snapshot;
+        public SceneObjectList? Snapshot;
+
+        // Bumped when the members change: a broadcast under way then goes on as plain sends.
         public int Version;
+
+        public SceneObjectList All => Snapshot ??= new SceneObjectList(Items.ToArray());
     }
 
     public int Count { get; private set; }
@@ -72,60 +78,34 @@ internal sealed class ObjectIndex
     public SceneObject? FindByName(string name) =>
         _byName.TryGetValue(name, out var b) && b.Items.Count > 0 ? b.Items[0] : null;
 
-    public SceneObject? FindByTag(string tag) =>
-        _byTag.TryGetValue(tag, out var b) && b.Items.Count > 0 ? b.Items[0] : null;
+    public SceneObject? FindByTag(string tag) => TagBucket(tag) is { Items.Count: > 0 } b ? b.Items[0] : null;
 
     public int CountByName(string name) => _byName.TryGetValue(name, out var b) ? b.Items.Count : 0;
 
-    public int CountByTag(string tag) => _byTag.TryGetValue(tag, out var b) ? b.Items.Count : 0;
+    public int CountByTag(string tag) => TagBucket(tag)?.Items.Count ?? 0;
 
     /// <summary>
-    /// All active objects with the tag. The array is shared until the tag's membership changes,
-    /// so asking every step costs nothing; callers must not write into it.
+    /// All active objects with the tag. The list is shared until the tag's membership changes,
+    /// so asking every step costs nothing; it stays valid as a snapshot.
     /// </summary>
-    public SceneObject[] AllByTag(string tag)
+    public SceneObjectList AllByTag(string tag) =>
+        TagBucket(tag) is { Items.Count: > 0 } b ? b.All : SceneObjectList.Empty;
+
+    private Bucket? TagBucket(string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var b) || b.Items.Count == 0)
-            return [];
-        return b.Snapshot ??= b.Items.ToArray();
+        if (ReferenceEquals(tag, _lastTag))
+            return _lastTagBucket;
+        if (!_byTag.TryGetValue(tag, out var b))
+            return null;
+        (_lastTag, _lastTagBucket) = (tag, b);
+        return b;
     }
 
     /// <summary>A member's components changed: what it answers has to be found out again.</summary>
     public void ComponentsChanged(SceneObject o)
     {
         if (_byTag.TryGetValue(o.Tag, out var b) && o.TagSlot >= 0 && o.TagSlot < b.Items.Count && b.Items[o.TagSlot] == o)
-            b.Unanswered[o.TagSlot] = 0;
-    }
-
-    /// <summary>
-    /// Sends the message, no receiver required, to every active object with the tag, exactly as
-    /// sending to each object of <see cref="AllByTag"/> in turn would.
-    /// </summary>
-    public void SendToTag(string tag, Messaging.MessageName message, in Messaging.MessageArg arg)
-    {
-        if (!_byTag.TryGetValue(tag, out var b) || b.Items.Count == 0)
-            return;
-        var all = b.Snapshot ??= b.Items.ToArray();
-        var id = message.Id;
-        if (id >= 64)
-        {
-            foreach (var o in all)
-                o.SendMessage(message, arg, required: false);
-            return;
-        }
-        var bit = 1UL << id;
-        var version = b.Version;
-        var masks = b.Unanswered;
-        for (var i = 0; i < all.Length; i++)
-        {
-            // A receiver that changes the tag's members ends the short cut for the rest.
-            var known = b.Version == version;
-            if (known && (masks[i] & bit) != 0)
-                continue;
-            var o = all[i];
-            if (o.SendMessage(message, arg, required: false) == 0 && known && b.Version == version && !o.Answers(message))
-                masks[i] |= bit;
-        }
+            b.ReceiversChanged(o.TagSlot);
     }
 
     public SceneObject[] AllByName(string name) =>
@@ -135,6 +115,7 @@ internal sealed class ObjectIndex
     {
         _byName.Clear();
         _byTag.Clear();
+        (_lastTag, _lastTagBucket) = (null, null);
         Count = 0;
     }
 
@@ -143,7 +124,7 @@ internal sealed class ObjectIndex
         if (!map.TryGetValue(key, out var b))
             map[key] = b = new Bucket();
         b.Items.Add(o);
-        b.Unanswered.Add(0);
+        b.SlotAdded();
         b.Snapshot = null;
         b.Version++;
         return b.Items.Count - 1;
@@ -159,14 +140,14 @@ internal sealed class ObjectIndex
         {
             var moved = b.Items[last];
             b.Items[slot] = moved;
-            b.Unanswered[slot] = b.Unanswered[last];
+            b.SlotMoved(last, slot);
             if (isName)
                 moved.NameSlot = slot;
             else
                 moved.TagSlot = slot;
         }
         b.Items.RemoveAt(last);
-        b.Unanswered.RemoveAt(last);
+        b.SlotRemoved(last);
         b.Snapshot = null;
         b.Version++;
     }

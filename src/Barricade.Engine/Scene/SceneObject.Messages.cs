@@ -15,8 +15,8 @@ public sealed partial class SceneObject
     private ulong _unanswered;
     private int _unansweredVersion = -1;
 
-    // Delegates are bound to each receiving component, so a send is one closed-delegate call
-    // per receiver with the argument already converted.
+    // Each receiver's operation as its class's open call (one delegate per class and message,
+    // shared by every object), so a send reads the receiver, not a delegate of its own.
     private sealed class Receivers
     {
         public readonly int Version;
@@ -26,6 +26,7 @@ public sealed partial class SceneObject
         public readonly ArgKind[] Kinds;
 
         // Most messages have exactly one receiver: kept apart so such a send reads no arrays.
+        public readonly Component? SingleTarget;
         public readonly Delegate? SingleCall;
         public readonly ArgKind SingleKind;
 
@@ -35,23 +36,9 @@ public sealed partial class SceneObject
             Targets = targets;
             Bindings = bindings;
             Kinds = Array.ConvertAll(bindings, b => b.Parameter);
-            Calls = new Delegate[targets.Length];
-            for (var i = 0; i < Calls.Length; i++)
-            {
-                var type = Kinds[i] switch
-                {
-                    ArgKind.None => typeof(Action),
-                    ArgKind.Int => typeof(Action<int>),
-                    ArgKind.Float => typeof(Action<float>),
-                    _ => typeof(Action<string>),
-                };
-                Calls[i] = Delegate.CreateDelegate(type, targets[i], bindings[i].Method);
-            }
+            Calls = Array.ConvertAll(bindings, b => b.OpenCall);
             if (Calls.Length == 1)
-            {
-                SingleCall = Calls[0];
-                SingleKind = Kinds[0];
-            }
+                (SingleTarget, SingleCall, SingleKind) = (targets[0], Calls[0], Kinds[0]);
         }
     }
 
@@ -74,7 +61,7 @@ public sealed partial class SceneObject
         var r = ReceiversFor(message);
         if (r.SingleCall is { } one)
         {
-            if (Deliver(r.SingleKind, one, arg))
+            if (MessageBinding.Deliver(r.SingleKind, one, r.SingleTarget!, arg))
                 return 1;
             LogMismatch(message, r.Targets[0], r.Bindings[0], arg);
             return 0;
@@ -85,7 +72,7 @@ public sealed partial class SceneObject
         var kinds = r.Kinds;
         for (var i = 0; i < calls.Length; i++)
         {
-            if (Deliver(kinds[i], calls[i], arg))
+            if (MessageBinding.Deliver(kinds[i], calls[i], r.Targets[i], arg))
                 delivered++;
             else
                 LogMismatch(message, r.Targets[i], r.Bindings[i], arg);
@@ -93,33 +80,6 @@ public sealed partial class SceneObject
         if (calls.Length == 0 && required)
             LogNoReceiver(message);
         return delivered;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Deliver(ArgKind parameter, Delegate call, in MessageArg arg)
-    {
-        // The delegate's type matches the parameter kind by construction, so no checked cast.
-        switch (parameter)
-        {
-            case ArgKind.Float:
-                if (!arg.TryGetFloat(out var f))
-                    return false;
-                Unsafe.As<Action<float>>(call)(f);
-                return true;
-            case ArgKind.Int:
-                if (!arg.TryGetInt(out var n))
-                    return false;
-                Unsafe.As<Action<int>>(call)(n);
-                return true;
-            case ArgKind.None:
-                Unsafe.As<Action>(call)();
-                return true;
-            default:
-                if (!arg.TryGetText(out var t))
-                    return false;
-                Unsafe.As<Action<string>>(call)(t);
-                return true;
-        }
     }
 
     // Error paths live apart so the delivery loop stays small.
@@ -136,6 +96,15 @@ public sealed partial class SceneObject
 
     // True when some component here has the operation; learns "none" for the quick path.
     internal bool Answers(MessageName message) => !KnownUnanswered(message.Id) && ReceiversFor(message).Targets.Length > 0;
+
+    // How many components here answer the message and, when exactly one does, that component
+    // and its binding: what a broadcast keeps to deliver without reading this object again.
+    internal int ReceiversOf(MessageName message, out Component? single, out MessageBinding? binding)
+    {
+        var r = ReceiversFor(message);
+        (single, binding) = r.Targets.Length == 1 ? (r.SingleTarget, r.Bindings[0]) : (null, null);
+        return r.Targets.Length;
+    }
 
     /// <summary>True when some component of this object has an operation of that name.</summary>
     public bool HasReceiver(MessageName message) => ReceiversFor(message).Targets.Length > 0;

@@ -15,6 +15,9 @@ public sealed partial class SceneObject
     /// <summary>Bumped whenever this object's world pose may have changed.</summary>
     public int TransformVersion { get; private set; }
 
+    // The object's slot on the world's pose board while a system follows its moves, or -1.
+    internal int PoseSlot = -1;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -144,6 +147,8 @@ public sealed partial class SceneObject
         _localPosition = localPosition;
         _localRotation = normalizedRotation;
         TransformVersion++;
+        if (PoseSlot >= 0)
+            PublishPose();
         if (_worldDirty)
             return true;
         _worldDirty = true;
@@ -154,6 +159,21 @@ public sealed partial class SceneObject
                 child.MarkTransformDirty();
         }
         return true;
+    }
+
+    // Writes the pose into this object's slot on the pose board: a top-level object's world pose
+    // is its own; a child's is left for the follower to work out.
+    internal void PublishPose()
+    {
+        var board = World.Poses;
+        ref var p = ref board[PoseSlot];
+        p.Version = TransformVersion;
+        p.Parented = Parent is not null;
+        if (!p.Parented)
+            (p.Position, p.Rotation) = (_localPosition, _localRotation);
+        // Only the first move writes the shared flag, so threads moving a crowd do not fight over it.
+        if (!board.Moved)
+            board.Moved = true;
     }
 
     /// <summary>Turns the object so its forward axis points at the target, up kept near world up.</summary>
@@ -190,6 +210,8 @@ public sealed partial class SceneObject
         TransformVersion++;
         if (!World.TransformEpochHeld)
             World.TransformEpoch++;
+        if (PoseSlot >= 0)
+            PublishPose();
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];

@@ -72,6 +72,9 @@ public sealed partial class World
     // bumps it once when done instead.
     internal bool TransformEpochHeld;
 
+    // Poses of the objects a system follows, written by the objects as they move.
+    internal readonly PoseBoard Poses = new();
+
     // Bumped whenever an object moves to another parent (lets systems keep what they know of trees).
     internal int HierarchyVersion;
 
@@ -107,10 +110,10 @@ public sealed partial class World
     public SceneObject? FindWithTag(string tag) => Index.FindByTag(tag);
 
     /// <summary>
-    /// All active objects with the tag, in no particular order. The array is shared and stays
-    /// valid as a snapshot; do not write into it.
+    /// All active objects with the tag, in no particular order. The list is shared until the
+    /// tag's members change and stays valid as a snapshot; a <c>foreach</c> over it allocates nothing.
     /// </summary>
-    public IReadOnlyList<SceneObject> FindAllWithTag(string tag) => Index.AllByTag(tag);
+    public SceneObjectList FindAllWithTag(string tag) => Index.AllByTag(tag);
 
     /// <summary>
     /// Sends a message, no receiver required, to every object <see cref="FindAllWithTag"/> would

@@ -319,4 +319,84 @@ public class QueryGroupRayTests
         Assert.True(physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 100, PhysicsWorld.DefaultRaycastLayers, out hit));
         Assert.Equal("back_part", hit.Object.Name);
     }
+
+    // The grid reads the roots again only after one of them moved: a ray after the player alone
+    // moved must not miss a walker's move, however the walker was moved. The walker steps
+    // sideways out of its old box, and the rays come down from above it.
+    [Theory]
+    [InlineData("its own pose")]
+    [InlineData("a carrier")]
+    [InlineData("a carrier, twice")]
+    [InlineData("a bulk mover")]
+    public void A_walker_moved_after_rays_that_only_saw_others_move_is_seen_where_it_went(string how)
+    {
+        using var host = TestScene.Load(w =>
+        {
+            Walk(w, "walker", Vector3.Zero, Vector3.One, kinematic: true);
+            w.CreateObject("player");
+            w.CreateObject("carrier");
+        });
+        var world = host.World;
+        var physics = world.Physics();
+        var walker = world.Find("walker")!;
+        var carrier = world.Find("carrier")!;
+        if (how.StartsWith("a carrier", StringComparison.Ordinal))
+            walker.SetParent(carrier);
+        for (var round = 0; round < 3; round++)
+        {
+            var x = 5f * round;
+            world.Find("player")!.Position = new Vector3(x, 0, 3);
+            Assert.True(physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, 10, Layers.AllMask, out var hit), $"round {round}, before");
+            Assert.Equal(3.5f, hit.Distance, 3);
+            Assert.True(hit.Collider.IsQueryOnly);
+            var to = new Vector3(x + 5, 0, 0);
+            switch (how)
+            {
+                case "its own pose":
+                    walker.Position = to;
+                    break;
+                case "a carrier":
+                    carrier.Position = to;
+                    break;
+                case "a carrier, twice":
+                    carrier.Position = to - Vector3.UnitX;
+                    carrier.Position = to;
+                    break;
+                default:
+                    world.TransformEpochHeld = true;
+                    walker.SetLocalPoseEpochHeld(to, Quaternion.Identity);
+                    world.TransformEpochHeld = false;
+                    world.TransformEpoch++;
+                    break;
+            }
+            Assert.True(physics.Raycast(to + new Vector3(0, 5, 0), -Vector3.UnitY, 10, Layers.AllMask, out hit), $"round {round}, after");
+            Assert.False(physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, 10, Layers.AllMask, out _), $"round {round}, where it was");
+        }
+    }
+
+    [Fact]
+    public void A_walker_made_after_another_was_removed_is_followed_as_it_moves_and_the_removed_one_is_not()
+    {
+        using var host = TestScene.Load(w =>
+        {
+            Walk(w, "first", Vector3.Zero, Vector3.One, kinematic: true);
+            Walk(w, "second", new Vector3(10, 0, 0), Vector3.One, kinematic: true);
+        });
+        var world = host.World;
+        var physics = world.Physics();
+        bool Down(float x, out RaycastHit hit) => physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, 10, Layers.AllMask, out hit);
+        Assert.True(Down(0, out _));
+        world.Destroy(world.Find("first"));
+        host.RunFrames(1);
+        var third = Walk(world, "third", new Vector3(20, 0, 0), Vector3.One, kinematic: true);
+        host.RunFrames(1);
+        Assert.True(Down(20, out var hit) && hit.Object.Name == "third_part");
+        third.Position = new Vector3(30, 0, 0);
+        world.Find("second")!.Position = new Vector3(40, 0, 0);
+        Assert.True(Down(30, out hit) && hit.Object.Name == "third_part");
+        Assert.True(Down(40, out hit) && hit.Object.Name == "second_part");
+        Assert.False(Down(0, out _));
+        Assert.False(Down(10, out _));
+        Assert.False(Down(20, out _));
+    }
 }
