@@ -166,13 +166,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BuildBatches(cam, view * proj, far, owner.Position, w / (float)h);
         var t1 = Stopwatch.GetTimestamp();
         Times.Add(RenderPhase.Batch, t1 - t0);
+        // The crowd first, nearest band first: the room behind it then fails the depth test
+        // before its pixels are shaded.
+        foreach (var (material, batch) in _mergedOrder)
+            DrawMerged(material, batch);
         foreach (var key in _order)
         {
             if (!key.Item2.Transparent)
                 DrawBatch(key.Item1, key.Item2, _batches[key]);
         }
-        foreach (var (material, batch) in _mergedOrder)
-            DrawMerged(material, batch);
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         Rl.Rlgl.DisableDepthMask();
@@ -267,10 +269,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (!visible)
                 continue;
-            var mesh = item.Mesh;
-            // Far away a crowd is drawn with each part's simpler stand-in.
-            if (mesh.LowDetail is { } low && Vector3.DistanceSquared(item.Center, eye) > mesh.LowDetailDistance * mesh.LowDetailDistance)
-                mesh = low;
+            // Further off a crowd is drawn with each part's simpler stand-ins.
+            var mesh = DetailLevel.For(item.Mesh, Vector3.DistanceSquared(item.Center, eye));
             var key = (mesh, item.Material);
             if (!_batches.TryGetValue(key, out var list))
                 _batches[key] = list = new List<Copy>();
