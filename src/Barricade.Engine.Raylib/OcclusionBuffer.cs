@@ -25,8 +25,6 @@ internal sealed class OcclusionBuffer
     private int _blocksY;
     private bool _dirty;
     private Matrix4x4 _viewProj;
-    private readonly Vector2[] _corners = new Vector2[8];
-    private readonly Vector2[] _hull = new Vector2[16];
 
     public int Width { get; private set; }
 
@@ -76,6 +74,18 @@ internal sealed class OcclusionBuffer
         }
     }
 
+    /// <summary>
+    /// Brings the image up to date after boxes were added. The tests then only read it, so many
+    /// may run at once until the next box; a test made while boxes are pending refreshes it itself.
+    /// </summary>
+    public void Refresh()
+    {
+        if (!_dirty)
+            return;
+        RefreshBlocks();
+        _dirty = false;
+    }
+
     /// <summary>The depth stored in a cell (infinity where nothing covers it).</summary>
     public float DepthAt(int x, int y) => _depth[y * Width + x];
 
@@ -106,23 +116,61 @@ internal sealed class OcclusionBuffer
     /// <summary>Whether a box given in its own frame, placed by a row-vector world matrix, lies wholly behind what has been added so far.</summary>
     public bool IsHidden(Vector3 min, Vector3 max, in Matrix4x4 world)
     {
+        Project(min, max, world, out var box, outline: false);
+        return IsHidden(box);
+    }
+
+    /// <summary>Whether a projected box lies wholly behind what has been added so far.</summary>
+    public bool IsHidden(in ProjectedBox box) =>
+        box.InFront && IsHidden(box.MinX, box.MinY, box.MaxX, box.MaxY, box.Near);
+
+    /// <summary>
+    /// Projects a box given in its own frame, placed by a row-vector world matrix, for
+    /// <see cref="IsHidden(in ProjectedBox)"/> and, with its <paramref name="outline"/>, for
+    /// <see cref="AddBox(in ProjectedBox)"/>. Reads only the camera, so any number of threads may
+    /// project at once.
+    /// </summary>
+    public void Project(Vector3 min, Vector3 max, in Matrix4x4 world, out ProjectedBox box, bool outline = true)
+    {
+        box = default;
         var m = world * _viewProj;
+        Span<Vector2> corners = stackalloc Vector2[8];
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        var nearest = float.MaxValue;
+        float near = float.MaxValue, far = 0f;
         for (var i = 0; i < 8; i++)
         {
             var p = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
             var c = Vector4.Transform(new Vector4(p, 1), m);
             if (c.W <= MinDepth)
-                return false;
-            nearest = MathF.Min(nearest, c.W);
+                return;
+            near = MathF.Min(near, c.W);
+            far = MathF.Max(far, c.W);
             var s = ToCells(c);
+            corners[i] = s;
             minX = MathF.Min(minX, s.X);
             maxX = MathF.Max(maxX, s.X);
             minY = MathF.Min(minY, s.Y);
             maxY = MathF.Max(maxY, s.Y);
         }
-        return IsHidden(minX, minY, maxX, maxY, nearest);
+        box.MinX = minX;
+        box.MinY = minY;
+        box.MaxX = maxX;
+        box.MaxY = maxY;
+        box.Near = near;
+        box.Far = far;
+        // a test needs only the rectangle
+        box.HullCount = 1;
+        if (!outline)
+            return;
+        // The outline of a box on screen is the convex hull of its projected corners.
+        Span<Vector2> hull = stackalloc Vector2[16];
+        var n = ConvexHull(corners, hull);
+        // a flat outline hides nothing, but the box still counts as in front
+        if (n < 3)
+            return;
+        for (var i = 0; i < n; i++)
+            box.Hull[i] = hull[i];
+        box.HullCount = n;
     }
 
     // Whether every cell the screen rectangle touches holds something nearer than the depth.
@@ -135,11 +183,7 @@ internal sealed class OcclusionBuffer
         // wholly off screen: not this image's business
         if (x0 > x1 || y0 > y1)
             return false;
-        if (_dirty)
-        {
-            RefreshBlocks();
-            _dirty = false;
-        }
+        Refresh();
         for (var by = y0 / Block; by <= y1 / Block; by++)
         {
             for (var bx = x0 / Block; bx <= x1 / Block; bx++)
@@ -163,40 +207,31 @@ internal sealed class OcclusionBuffer
     /// <summary>Adds a solid box given in its own frame (min and max corners) placed by a row-vector world matrix.</summary>
     public void AddBox(Vector3 min, Vector3 max, in Matrix4x4 world)
     {
-        var m = world * _viewProj;
-        var far = 0f;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (var i = 0; i < 8; i++)
-        {
-            var p = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
-            var c = Vector4.Transform(new Vector4(p, 1), m);
-            if (c.W <= MinDepth)
-                return;
-            far = MathF.Max(far, c.W);
-            var s = ToCells(c);
-            _corners[i] = s;
-            minX = MathF.Min(minX, s.X);
-            maxX = MathF.Max(maxX, s.X);
-            minY = MathF.Min(minY, s.Y);
-            maxY = MathF.Max(maxY, s.Y);
-        }
+        Project(min, max, world, out var box);
+        AddBox(box);
+    }
+
+    /// <summary>Adds a projected solid box.</summary>
+    public void AddBox(in ProjectedBox box)
+    {
+        if (box.HullCount < 3)
+            return;
         // cells whose four corners all lie inside the outline; a box too small to hold one adds nothing
-        var x0 = Math.Max(0, (int)MathF.Ceiling(minX));
-        var x1 = Math.Min(Width, (int)MathF.Floor(maxX));
-        var y0 = Math.Max(0, (int)MathF.Ceiling(minY));
-        var y1 = Math.Min(Height, (int)MathF.Floor(maxY));
+        var x0 = Math.Max(0, (int)MathF.Ceiling(box.MinX));
+        var x1 = Math.Min(Width, (int)MathF.Floor(box.MaxX));
+        var y0 = Math.Max(0, (int)MathF.Ceiling(box.MinY));
+        var y1 = Math.Min(Height, (int)MathF.Floor(box.MaxY));
         if (x1 - x0 < 1 || y1 - y0 < 1)
             return;
-        // The outline of a box on screen is the convex hull of its projected corners.
-        var n = ConvexHull(_corners, _hull);
-        if (n < 3)
-            return;
+        ReadOnlySpan<Vector2> hull = box.Hull;
+        hull = hull[..box.HullCount];
+        var far = box.Far;
         // Row by row: a cell [x, x+1] × [y, y+1] lies inside the convex outline when it lies
         // inside the outline's span on both its top and its bottom edge.
         for (var y = y0; y < y1; y++)
         {
-            var (l0, r0) = Span(_hull, n, y);
-            var (l1, r1) = Span(_hull, n, y + 1);
+            var (l0, r0) = Span(hull, y);
+            var (l1, r1) = Span(hull, y + 1);
             var xs = Math.Max(x0, (int)MathF.Ceiling(MathF.Max(l0, l1)));
             var xe = Math.Min(x1, (int)MathF.Floor(MathF.Min(r0, r1)));
             var row = _depth.AsSpan(y * Width, Width);
@@ -216,10 +251,11 @@ internal sealed class OcclusionBuffer
     }
 
     // Where a horizontal line crosses a convex polygon: its left and right ends (left > right when it misses).
-    private static (float Left, float Right) Span(Vector2[] hull, int n, float y)
+    private static (float Left, float Right) Span(ReadOnlySpan<Vector2> hull, float y)
     {
         var left = float.MaxValue;
         var right = float.MinValue;
+        var n = hull.Length;
         for (var i = 0; i < n; i++)
         {
             var a = hull[i];
@@ -244,9 +280,9 @@ internal sealed class OcclusionBuffer
         new((clip.X / clip.W * 0.5f + 0.5f) * Width, (clip.Y / clip.W * 0.5f + 0.5f) * Height);
 
     // Andrew's monotone chain; writes the hull counter-clockwise and returns its corner count.
-    internal static int ConvexHull(Vector2[] points, Vector2[] hull)
+    internal static int ConvexHull(Span<Vector2> points, Span<Vector2> hull)
     {
-        var pts = points.AsSpan(0, 8);
+        var pts = points[..8];
         for (var i = 1; i < pts.Length; i++)
         {
             var p = pts[i];

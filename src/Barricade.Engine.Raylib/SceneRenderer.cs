@@ -166,13 +166,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BuildBatches(cam, view * proj, far, owner.Position, w / (float)h);
         var t1 = Stopwatch.GetTimestamp();
         Times.Add(RenderPhase.Batch, t1 - t0);
+        // The crowd first, nearest band first: the room behind it then fails the depth test
+        // before its pixels are shaded.
+        foreach (var (material, batch) in _mergedOrder)
+            DrawMerged(material, batch);
         foreach (var key in _order)
         {
             if (!key.Item2.Transparent)
                 DrawBatch(key.Item1, key.Item2, _batches[key]);
         }
-        foreach (var (material, batch) in _mergedOrder)
-            DrawMerged(material, batch);
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         Rl.Rlgl.DisableDepthMask();
@@ -197,50 +199,97 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0, 0, -2 * far * near / (far - near), 0);
     }
 
+    // Roots per parallel collecting work item (a zombie is one root with a dozen parts).
+    private const int RootsPerTask = 64;
+
+    private readonly List<Gather> _gathers = new();
+    private IReadOnlyList<SceneObject> _roots = [];
+    private Action<int>? _collectTask;
+
     private void Collect(World world)
     {
         _items.Clear();
         _cameras.Clear();
         _points.Clear();
         _sun = null;
-        foreach (var root in world.Roots)
-            Visit(root);
-    }
-
-    private void Visit(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy || o.IsDestroyed)
-            return;
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
+        _roots = world.Roots;
+        var tasks = Math.Max(1, (_roots.Count + RootsPerTask - 1) / RootsPerTask);
+        while (_gathers.Count < tasks)
+            _gathers.Add(new Gather());
+        // each work item walks whole roots, so no two threads touch one object's cached transform
+        if (tasks < 2)
+            CollectTask(0);
+        else
+            Parallel.For(0, tasks, _collectTask ??= CollectTask);
+        // joined in root order: the same lists a walk on one thread makes
+        for (var t = 0; t < tasks; t++)
         {
-            switch (comps[i])
-            {
-                case MeshRenderer { Enabled: true, Mesh: { } mesh } r:
-                    var m = o.LocalToWorld;
-                    var localCenter = (mesh.BoundsMin + mesh.BoundsMax) / 2;
-                    var center = Vector3.Transform(localCenter, m);
-                    var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-                    var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale;
-                    _items.Add(new Item(mesh, r.Material ?? DefaultMaterial, m, o.Layer, center, radius));
-                    break;
-                case Camera { Enabled: true } c:
-                    _cameras.Add(c);
-                    break;
-                case Light { Enabled: true } l:
-                    if (l.Kind == LightKind.Directional)
-                        _sun ??= l;
-                    else
-                        _points.Add(new PointLight(o.Position, new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity, l.Range));
-                    break;
-            }
+            var g = _gathers[t];
+            _items.AddRange(g.Items);
+            _cameras.AddRange(g.Cameras);
+            _points.AddRange(g.Points);
+            _sun ??= g.Sun;
         }
-        var children = o.Children;
-        for (var i = 0; i < children.Count; i++)
-            Visit(children[i]);
     }
 
+    private void CollectTask(int task)
+    {
+        var g = _gathers[task];
+        g.Clear();
+        var end = Math.Min(_roots.Count, (task + 1) * RootsPerTask);
+        for (var i = task * RootsPerTask; i < end; i++)
+            g.Visit(_roots[i]);
+    }
 
+    // What one walk over some roots found.
+    private sealed class Gather
+    {
+        public readonly List<Item> Items = new();
+        public readonly List<Camera> Cameras = new();
+        public readonly List<PointLight> Points = new();
+        public Light? Sun;
+
+        public void Clear()
+        {
+            Items.Clear();
+            Cameras.Clear();
+            Points.Clear();
+            Sun = null;
+        }
+
+        public void Visit(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy || o.IsDestroyed)
+                return;
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case MeshRenderer { Enabled: true, Mesh: { } mesh } r:
+                        var m = o.LocalToWorld;
+                        var localCenter = (mesh.BoundsMin + mesh.BoundsMax) / 2;
+                        var center = Vector3.Transform(localCenter, m);
+                        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+                        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale;
+                        Items.Add(new Item(mesh, r.Material ?? DefaultMaterial, m, o.Layer, center, radius));
+                        break;
+                    case Camera { Enabled: true } c:
+                        Cameras.Add(c);
+                        break;
+                    case Light { Enabled: true } l:
+                        if (l.Kind == LightKind.Directional)
+                            Sun ??= l;
+                        else
+                            Points.Add(new PointLight(o.Position, new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity, l.Range));
+                        break;
+                }
+            }
+            var children = o.Children;
+            for (var i = 0; i < children.Count; i++)
+                Visit(children[i]);
+        }
+    }
 
     private static readonly Material DefaultMaterial = new("default");
 
@@ -249,12 +298,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var list in _batches.Values)
             list.Clear();
         _order.Clear();
-        var planes = FrustumPlanes(viewProj);
-        foreach (var item in _items)
+        _cullPlanes = FrustumPlanes(viewProj);
+        _cullMask = cam.CullingMask;
+        _cullFar = far;
+        _cullEye = eye;
+        var n = _items.Count;
+        if (_drawnMesh.Length < n)
+            _drawnMesh = new Mesh?[BufferGrowth.Capacity(_drawnMesh.Length, n)];
+        var tasks = (n + CullsPerTask - 1) / CullsPerTask;
+        if (tasks < 2)
+            CullTask(0);
+        else
+            Parallel.For(0, tasks, _cullTask ??= CullTask);
+        // grouping stays in scene order, so the draws come out the same every frame
+        for (var i = 0; i < n; i++)
         {
-            if (!Scene.Layers.InMask(item.Layer, cam.CullingMask))
+            if (_drawnMesh[i] is not { } mesh)
                 continue;
-            if (Vector3.Distance(item.Center, eye) - item.Radius > far)
+            var item = _items[i];
+            var key = (mesh, item.Material);
+            if (!_batches.TryGetValue(key, out var list))
+                _batches[key] = list = new List<Copy>();
+            if (list.Count == 0)
+                _order.Add(key);
+            list.Add(new Copy(item.World, item.Center, item.Radius));
+        }
+        MergeCrowds(eye, viewProj, aspect);
+    }
+
+    // Renderers per parallel culling work item.
+    private const int CullsPerTask = 512;
+
+    private Plane[] _cullPlanes = [];
+    private int _cullMask;
+    private float _cullFar;
+    private Vector3 _cullEye;
+    private Mesh?[] _drawnMesh = [];
+    private Action<int>? _cullTask;
+
+    // Culls a range of renderers against the layer mask, the draw distance and the view volume,
+    // and picks the level of detail of each one kept (null: not drawn).
+    private void CullTask(int task)
+    {
+        var end = Math.Min(_items.Count, (task + 1) * CullsPerTask);
+        var planes = _cullPlanes;
+        for (var i = task * CullsPerTask; i < end; i++)
+        {
+            var item = _items[i];
+            _drawnMesh[i] = null;
+            if (!Scene.Layers.InMask(item.Layer, _cullMask))
+                continue;
+            if (Vector3.Distance(item.Center, _cullEye) - item.Radius > _cullFar)
                 continue;
             var visible = true;
             foreach (var p in planes)
@@ -265,20 +359,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 }
             }
-            if (!visible)
-                continue;
-            var mesh = item.Mesh;
-            // Far away a crowd is drawn with each part's simpler stand-in.
-            if (mesh.LowDetail is { } low && Vector3.DistanceSquared(item.Center, eye) > mesh.LowDetailDistance * mesh.LowDetailDistance)
-                mesh = low;
-            var key = (mesh, item.Material);
-            if (!_batches.TryGetValue(key, out var list))
-                _batches[key] = list = new List<Copy>();
-            if (list.Count == 0)
-                _order.Add(key);
-            list.Add(new Copy(item.World, item.Center, item.Radius));
+            // Further off a crowd is drawn with each part's simpler stand-ins.
+            if (visible)
+                _drawnMesh[i] = DetailLevel.For(item.Mesh, Vector3.DistanceSquared(item.Center, _cullEye));
         }
-        MergeCrowds(eye, viewProj, aspect);
     }
 
     /// <summary>Crowd copies left out in the last frame because nearer ones hid them.</summary>
@@ -344,29 +428,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var cells = Math.Max(1, (int)MathF.Round(OcclusionWidth / aspect));
         _occlusion.Begin(viewProj, OcclusionWidth, cells);
+        if (_testBoxes.Length < n)
+        {
+            _testBoxes = new ProjectedBox[_crowdSorted.Length];
+            _occluderBoxes = new ProjectedBox[_crowdSorted.Length];
+        }
+        // every copy's bounds and core box on screen, on all cores; the tests and the filling of
+        // the image then run in order, nearest slice first, and only read and write cells
+        _projectCount = n;
+        var tasks = (n + ProjectsPerTask - 1) / ProjectsPerTask;
+        if (tasks < 2)
+            ProjectTask(0);
+        else
+            Parallel.For(0, tasks, _projectTask ??= ProjectTask);
         var slice = -1;
         for (var i = 0; i < n; i++)
         {
-            ref readonly var c = ref _crowdSorted[i];
-            var s = (int)(c.Distance / OcclusionSlice);
+            var s = (int)(_crowdSorted[i].Distance / OcclusionSlice);
             if (s != slice)
             {
+                // copies in one slice are tested only against the nearer slices' bodies
                 AddOccluders();
                 slice = s;
             }
-            if (_occlusion.IsHidden(c.Mesh.BoundsMin, c.Mesh.BoundsMax, c.World))
-            {
-                HiddenCopies++;
-                continue;
-            }
-            var band = DistanceBand(c.Distance);
-            if (!_merged.TryGetValue((c.Material, band), out var batch))
-                _merged[(c.Material, band)] = batch = new MergedBatch();
-            if (batch.Merger.CopyCount == 0)
-                _bandOrder[band].Add((c.Material, batch));
-            batch.Merger.Add(c.Mesh, c.World);
-            if (c.Mesh.Occluder is not null)
-                _pendingOccluders.Add(i);
+            Take(i);
         }
         _pendingOccluders.Clear();
         foreach (var band in _bandOrder)
@@ -375,14 +460,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batch.Merger.Build(eye);
     }
 
+    // Copies per parallel projecting work item.
+    private const int ProjectsPerTask = 256;
+
+    private ProjectedBox[] _testBoxes = [];
+    private ProjectedBox[] _occluderBoxes = [];
+    private int _projectCount;
+    private Action<int>? _projectTask;
+
+    private void ProjectTask(int task)
+    {
+        var end = Math.Min(_projectCount, (task + 1) * ProjectsPerTask);
+        for (var i = task * ProjectsPerTask; i < end; i++)
+        {
+            ref readonly var c = ref _crowdSorted[i];
+            _occlusion.Project(c.Mesh.BoundsMin, c.Mesh.BoundsMax, c.World, out _testBoxes[i], outline: false);
+            if (c.Mesh.Occluder is var (min, max))
+                _occlusion.Project(min, max, c.World, out _occluderBoxes[i]);
+        }
+    }
+
+    // A tested copy goes into its material and band's list unless it was hidden.
+    private void Take(int i)
+    {
+        ref readonly var c = ref _crowdSorted[i];
+        if (_occlusion.IsHidden(_testBoxes[i]))
+        {
+            HiddenCopies++;
+            return;
+        }
+        var band = DistanceBand(c.Distance);
+        if (!_merged.TryGetValue((c.Material, band), out var batch))
+            _merged[(c.Material, band)] = batch = new MergedBatch();
+        if (batch.Merger.CopyCount == 0)
+            _bandOrder[band].Add((c.Material, batch));
+        batch.Merger.Add(c.Mesh, c.World);
+        if (c.Mesh.Occluder is not null)
+            _pendingOccluders.Add(i);
+    }
+
     private void AddOccluders()
     {
         foreach (var i in _pendingOccluders)
-        {
-            ref readonly var c = ref _crowdSorted[i];
-            var (min, max) = c.Mesh.Occluder!.Value;
-            _occlusion.AddBox(min, max, c.World);
-        }
+            _occlusion.AddBox(_occluderBoxes[i]);
         _pendingOccluders.Clear();
     }
 

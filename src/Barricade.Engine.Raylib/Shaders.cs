@@ -159,11 +159,18 @@ internal static class Shaders
         {
             vec2 uv = fragTexCoord;
             vec3 luma = vec3(0.299, 0.587, 0.114);
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
-            vec3 m = texture(texture0, uv).rgb;
+            // the image is the screen's size, so the four corners and the middle are whole texels:
+            // unfiltered reads, much cheaper than filtered ones on a software GL
+            // (clamped at the border as a filtered read is: an unfiltered read outside is undefined)
+            ivec2 last = ivec2(1.0 / texel + 0.5) - 1;
+            ivec2 p = ivec2(uv / texel);
+            ivec2 lo = max(p - 1, ivec2(0));
+            ivec2 hi = min(p + 1, last);
+            vec3 nw = texelFetch(texture0, lo, 0).rgb;
+            vec3 ne = texelFetch(texture0, ivec2(hi.x, lo.y), 0).rgb;
+            vec3 sw = texelFetch(texture0, ivec2(lo.x, hi.y), 0).rgb;
+            vec3 se = texelFetch(texture0, hi, 0).rgb;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
             float lnw = dot(nw, luma), lne = dot(ne, luma), lsw = dot(sw, luma), lse = dot(se, luma), lm = dot(m, luma);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));

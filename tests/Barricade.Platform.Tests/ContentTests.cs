@@ -22,10 +22,57 @@ public class ContentTests
         AssertWellFormed(mesh);
     }
 
+    // A part and the stand-ins along its chain, nearest first.
+    private static List<Mesh> DetailLevels(Mesh mesh)
+    {
+        var levels = new List<Mesh> { mesh };
+        while (levels[^1].LowDetail is { } low && levels.Count < 8)
+            levels.Add(low);
+        return levels;
+    }
+
+    public static TheoryData<string> ZombieParts => new(nameof(GameContent.ZombieHead), nameof(GameContent.ZombieTorso),
+        nameof(GameContent.ZombieUpperArm), nameof(GameContent.ZombieForearm), nameof(GameContent.ZombieHand), nameof(GameContent.ZombieLeg));
+
+    [Theory]
+    [MemberData(nameof(ZombieParts))]
+    public void A_zombie_part_gets_simpler_and_smaller_further_off_and_ends_in_its_far_box(string property)
+    {
+        var levels = DetailLevels((Mesh)typeof(GameContent).GetProperty(property)!.GetValue(C)!);
+        Assert.InRange(levels.Count, 2, 3);
+        for (var i = 0; i < levels.Count; i++)
+        {
+            AssertWellFormed(levels[i]);
+            if (i == 0)
+                continue;
+            Assert.True(levels[i].Vertices.Length < levels[i - 1].Vertices.Length, $"{levels[i].Name} is no simpler than {levels[i - 1].Name}");
+            Assert.True(levels[i].LowDetailDistance > levels[i - 1].LowDetailDistance || levels[i].LowDetail is null, $"{levels[i].Name} hands over nearer than it takes over");
+            // culling tests the full part's bounding sphere, so a stand-in must stay inside it
+            var centre = (levels[0].BoundsMin + levels[0].BoundsMax) / 2;
+            var radius = (levels[0].BoundsMax - levels[0].BoundsMin).Length() / 2;
+            Assert.All(levels[i].Vertices, v => Assert.True(Vector3.Distance(v, centre) <= radius, $"{levels[i].Name} pokes out of the part"));
+        }
+        Assert.Equal(8, levels[^1].Vertices.Length);
+    }
+
+    [Fact]
+    public void A_moved_mesh_takes_its_stand_ins_and_core_box_along()
+    {
+        var moved = MeshOps.Transformed(C.ZombieTorso, Matrix4x4.CreateTranslation(0, 0.2f, 0), "torso_up");
+        var far = Assert.IsType<Mesh>(moved.LowDetail);
+        Assert.Equal(C.ZombieTorso.LowDetail!.BoundsMax + new Vector3(0, 0.2f, 0), far.BoundsMax);
+        Assert.Equal(far.Occluder, (far.BoundsMin, far.BoundsMax));
+        var (min, max) = Assert.NotNull(moved.Occluder);
+        Assert.Equal(C.ZombieTorso.Occluder!.Value.Min.Y + 0.2f, min.Y, 5);
+        Assert.Equal(C.ZombieTorso.Occluder!.Value.Max.X, max.X, 5);
+        // turned, a box is no longer a box in the mesh's frame: it hides nothing rather than too much
+        Assert.Null(MeshOps.Transformed(C.ZombieTorso, Matrix4x4.CreateRotationY(0.5f), "torso_turned").Occluder);
+    }
+
     [Fact]
     public void A_zombie_part_occluder_lies_inside_its_surface_and_the_part_stand_in_hides_as_its_box()
     {
-        Mesh[] solid = [C.ZombieHead, C.ZombieTorso, C.ZombieLeg];
+        var solid = new[] { C.ZombieHead, C.ZombieTorso, C.ZombieLeg }.SelectMany(m => DetailLevels(m).SkipLast(1));
         foreach (var mesh in solid)
         {
             var (min, max) = Assert.NotNull(mesh.Occluder);
@@ -39,11 +86,11 @@ public class ContentTests
                 foreach (var d in dirs)
                     Assert.True(Hits(mesh, start, d), $"{mesh.Name}: from {corner} towards {d} nothing is hit");
             }
-            var far = mesh.LowDetail!;
+            var far = DetailLevels(mesh)[^1];
             Assert.Equal((far.BoundsMin, far.BoundsMax), far.Occluder);
         }
-        // thin parts hide nothing
-        Assert.All(new[] { C.ZombieUpperArm, C.ZombieForearm, C.ZombieHand }, m => Assert.Null(m.LowDetail!.Occluder ?? m.Occluder));
+        // thin parts hide nothing at any level
+        Assert.All(new[] { C.ZombieUpperArm, C.ZombieForearm, C.ZombieHand }.SelectMany(DetailLevels), m => Assert.Null(m.Occluder));
     }
 
     private static bool Hits(Mesh mesh, Vector3 origin, Vector3 dir)

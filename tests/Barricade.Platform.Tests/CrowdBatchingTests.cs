@@ -43,6 +43,32 @@ public class CrowdBatchingTests
     }
 
     [Theory]
+    [InlineData(2f, "full")]
+    [InlineData(4f, "full")]     // at the edge the nearer level still holds
+    [InlineData(4.5f, "middle")]
+    [InlineData(10f, "middle")]
+    [InlineData(11f, "far")]
+    [InlineData(400f, "far")]   // the end of the chain is kept however far
+    public void A_mesh_is_drawn_with_the_stand_in_its_distance_reaches_along_the_chain(float distance, string expected)
+    {
+        var full = Quad("full");
+        var middle = Quad("middle");
+        full.LowDetail = middle;
+        full.LowDetailDistance = 4f;
+        middle.LowDetail = Quad("far");
+        middle.LowDetailDistance = 10f;
+        Assert.Equal(expected, DetailLevel.For(full, distance * distance).Name);
+    }
+
+    [Fact]
+    public void A_mesh_made_its_own_stand_in_does_not_hang_the_choice()
+    {
+        var quad = Quad();
+        quad.LowDetail = quad;
+        Assert.Same(quad, DetailLevel.For(quad, 1e6f));
+    }
+
+    [Theory]
     [InlineData(0f, 0f, -5f, 6)]   // in front of the face it shows: both triangles
     [InlineData(0f, 0f, 5f, 0)]    // behind it: none
     [InlineData(0.5f, 0.5f, 0f, 0)] // edge-on, in its own plane: none (the GL draws nothing there either)

@@ -29,6 +29,34 @@ public class OcclusionBufferTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 10f, true)]    // straight behind the wall
+    [InlineData(6f, 0f, 10f, false)]   // beside its shadow
+    [InlineData(0f, 0f, -3f, false)]   // behind the eye: never hidden
+    public void Boxes_projected_ahead_on_other_threads_test_and_fill_as_boxes_given_directly(float x, float y, float z, bool hidden)
+    {
+        var direct = Buffer();
+        var projected = Buffer();
+        var wall = (Min: new Vector3(-2, -2, -0.1f), Max: new Vector3(2, 2, 0.1f), World: Matrix4x4.CreateTranslation(0, 0, 4));
+        direct.AddBox(wall.Min, wall.Max, wall.World);
+        var boxes = new ProjectedBox[2];
+        Parallel.For(0, 2, i =>
+        {
+            if (i == 0)
+                projected.Project(wall.Min, wall.Max, wall.World, out boxes[0]);
+            else
+                projected.Project(-Half, Half, Matrix4x4.CreateTranslation(x, y, z), out boxes[1], outline: false);
+        });
+        projected.AddBox(boxes[0]);
+        Assert.Equal(hidden, HiddenBox(direct, new Vector3(x, y, z), Half));
+        Assert.Equal(hidden, projected.IsHidden(boxes[1]));
+        for (var cy = 0; cy < 64; cy++)
+        {
+            for (var cx = 0; cx < 64; cx++)
+                Assert.Equal(direct.DepthAt(cx, cy), projected.DepthAt(cx, cy));
+        }
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 10f, 0.5f, true)]    // small and straight behind the wall
     [InlineData(0f, 0f, 4.6f, 0.5f, false)]  // reaches in front of the wall's far face
     [InlineData(3.5f, 0f, 10f, 0.5f, true)]  // off to the side but still in the wall's shadow

@@ -69,8 +69,12 @@ public sealed class GameContent
         ZombieForearm = ModelFactory.ZombieForearm();
         ZombieHand = ModelFactory.ZombieHand();
         ZombieLeg = ModelFactory.ZombieLeg();
-        foreach (var part in new[] { ZombieHead, ZombieTorso, ZombieUpperArm, ZombieForearm, ZombieHand, ZombieLeg })
-            part.LowDetail = ModelFactory.LowDetail(part);
+        ModelFactory.AddDetailLevels(ZombieHead, ModelFactory.ZombieHead(middleDetail: true));
+        ModelFactory.AddDetailLevels(ZombieTorso, null);
+        ModelFactory.AddDetailLevels(ZombieUpperArm, ModelFactory.ZombieUpperArm(middleDetail: true));
+        ModelFactory.AddDetailLevels(ZombieForearm, ModelFactory.ZombieForearm(middleDetail: true));
+        ModelFactory.AddDetailLevels(ZombieHand, ModelFactory.ZombieHand(middleDetail: true));
+        ModelFactory.AddDetailLevels(ZombieLeg, ModelFactory.ZombieLeg(middleDetail: true));
 
         ZombieGroans = [SoundFactory.Groan("zombie_groan_0", 201), SoundFactory.Groan("zombie_groan_1", 202, 1.8f), SoundFactory.Groan("zombie_groan_2", 203, 1.1f)];
         Hit = SoundFactory.Hit("hit", 301);

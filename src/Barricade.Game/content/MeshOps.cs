@@ -20,9 +20,25 @@ public static class MeshOps
             var n = Vector3.TransformNormal(source.Normals[i], normalMatrix);
             normals[i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : n;
         }
-        return new Mesh(name, vertices, normals, (Vector2[])source.Uvs.Clone(), (int[])source.Indices.Clone(),
+        var mesh = new Mesh(name, vertices, normals, (Vector2[])source.Uvs.Clone(), (int[])source.Indices.Clone(),
             source.Colors is null ? null : (Vector4[])source.Colors.Clone());
+        // The stand-ins move with the mesh; a solid core box stays one only while no turn tilts it.
+        if (source.LowDetail is { } low)
+        {
+            mesh.LowDetail = Transformed(low, transform, low.Name + "_" + name);
+            mesh.LowDetailDistance = source.LowDetailDistance;
+        }
+        if (source.Occluder is var (min, max) && IsAxisAligned(transform))
+        {
+            var a = Vector3.Transform(min, transform);
+            var b = Vector3.Transform(max, transform);
+            mesh.Occluder = (Vector3.Min(a, b), Vector3.Max(a, b));
+        }
+        return mesh;
     }
+
+    private static bool IsAxisAligned(in Matrix4x4 m) =>
+        m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0;
 
     /// <summary>A copy scaled so its bounds fill a unit cube centred on the origin.</summary>
     public static Mesh FittedToUnitBox(Mesh source, string name)

@@ -232,22 +232,45 @@ public static class ModelFactory
 
     // ---- the zombie: each part has its joint at its object's origin ----
 
-    /// <summary>The head, with its neck at the origin: a skull with dark sockets and a jaw.</summary>
-    public static Mesh ZombieHead()
+    /// <summary>
+    /// The head, with its neck at the origin: a skull with dark sockets and a jaw. The middle
+    /// detail (a few metres off) has a coarser skull and neck and flat sockets, half the triangles.
+    /// </summary>
+    public static Mesh ZombieHead(bool middleDetail = false)
     {
         var b = new MeshBuilder();
-        b.AddSphere(new Vector3(0, 0.13f, 0.01f), new Vector3(0.1f, 0.125f, 0.115f), 10, 7);
-        b.AddCylinder(new Vector3(0, -0.02f, 0), 0.05f, 0.06f, 6, caps: false);
+        b.AddSphere(new Vector3(0, 0.13f, 0.01f), new Vector3(0.1f, 0.125f, 0.115f), middleDetail ? 8 : 10, middleDetail ? 5 : 7);
+        b.AddCylinder(new Vector3(0, -0.02f, 0), 0.05f, 0.06f, middleDetail ? 4 : 6, caps: false);
         b.AddBox(new Vector3(0, 0.05f, 0.055f), new Vector3(0.11f, 0.06f, 0.07f));
         b.Color = Rgb(0.08f, 0.02f, 0.02f);
-        b.AddBox(new Vector3(-0.038f, 0.15f, 0.105f), new Vector3(0.045f, 0.03f, 0.02f));
-        b.AddBox(new Vector3(0.038f, 0.15f, 0.105f), new Vector3(0.045f, 0.03f, 0.02f));
-        b.AddBox(new Vector3(0, 0.055f, 0.092f), new Vector3(0.07f, 0.02f, 0.01f));
-        var head = b.Build("zombie_head");
+        (Vector3 Center, Vector3 Size)[] marks =
+        [
+            (new Vector3(-0.038f, 0.15f, 0.105f), new Vector3(0.045f, 0.03f, 0.02f)),
+            (new Vector3(0.038f, 0.15f, 0.105f), new Vector3(0.045f, 0.03f, 0.02f)),
+            (new Vector3(0, 0.055f, 0.092f), new Vector3(0.07f, 0.02f, 0.01f)),
+        ];
+        foreach (var (c, size) in marks)
+        {
+            if (middleDetail)
+                FrontFace(b, c, size);
+            else
+                b.AddBox(c, size);
+        }
+        var head = b.Build(middleDetail ? "zombie_head_mid" : "zombie_head");
         // inside the faceted skull: under half its radii either way
         var skull = new Vector3(0.1f, 0.125f, 0.115f) * 0.45f;
         head.Occluder = (new Vector3(0, 0.13f, 0.01f) - skull, new Vector3(0, 0.13f, 0.01f) + skull);
         return head;
+    }
+
+    // The +Z face of a box alone (a mark seen only from the front).
+    private static void FrontFace(MeshBuilder b, Vector3 center, Vector3 size)
+    {
+        var h = size / 2;
+        var z = center.Z + h.Z;
+        b.AddQuad(new Vector3(center.X - h.X, center.Y - h.Y, z), new Vector3(center.X + h.X, center.Y - h.Y, z),
+            new Vector3(center.X + h.X, center.Y + h.Y, z), new Vector3(center.X - h.X, center.Y + h.Y, z), Vector3.UnitZ,
+            new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1));
     }
 
     /// <summary>The torso in a torn shirt, hips at the origin.</summary>
@@ -263,27 +286,36 @@ public static class ModelFactory
         return torso;
     }
 
+    // The middle detail's arms have five sides and no end caps (the caps sit inside the torso
+    // or against the next part, where no one sees them).
+    private const int MiddleLimbSides = 5;
+
     /// <summary>An upper arm hanging from the shoulder at the origin along -Y, 0.3 m long.</summary>
-    public static Mesh ZombieUpperArm()
+    public static Mesh ZombieUpperArm(bool middleDetail = false)
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.045f, 0.3f, 7, 0.055f);
-        return b.Build("zombie_upper_arm");
+        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.045f, 0.3f, middleDetail ? MiddleLimbSides : 7, 0.055f, caps: !middleDetail);
+        return b.Build(middleDetail ? "zombie_upper_arm_mid" : "zombie_upper_arm");
     }
 
     /// <summary>A forearm from the elbow at the origin along -Y, 0.27 m long.</summary>
-    public static Mesh ZombieForearm()
+    public static Mesh ZombieForearm(bool middleDetail = false)
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, -0.27f, 0), 0.035f, 0.27f, 7, 0.045f, caps: false);
-        return b.Build("zombie_forearm");
+        b.AddCylinder(new Vector3(0, -0.27f, 0), 0.035f, 0.27f, middleDetail ? MiddleLimbSides : 7, 0.045f, caps: false);
+        return b.Build(middleDetail ? "zombie_forearm_mid" : "zombie_forearm");
     }
 
-    /// <summary>A clawed hand from the wrist at the origin along -Y.</summary>
-    public static Mesh ZombieHand()
+    /// <summary>A clawed hand from the wrist at the origin along -Y; the middle detail has its two claws as one and no thumb.</summary>
+    public static Mesh ZombieHand(bool middleDetail = false)
     {
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0, -0.05f, 0), new Vector3(0.07f, 0.09f, 0.03f));
+        if (middleDetail)
+        {
+            b.AddBox(new Vector3(0, -0.12f, 0.005f), new Vector3(0.064f, 0.06f, 0.014f));
+            return b.Build("zombie_hand_mid");
+        }
         // the fingers as two claws and a thumb
         b.AddBox(new Vector3(-0.017f, -0.12f, 0.005f), new Vector3(0.03f, 0.06f, 0.014f));
         b.AddBox(new Vector3(0.017f, -0.115f, 0.005f), new Vector3(0.03f, 0.05f, 0.014f));
@@ -292,17 +324,42 @@ public static class ModelFactory
     }
 
     /// <summary>A leg in trousers from the hip at the origin down to the floor (0.9 m) with a shoe.</summary>
-    public static Mesh ZombieLeg()
+    public static Mesh ZombieLeg(bool middleDetail = false)
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, -0.47f, 0), 0.065f, 0.47f, 7, 0.08f);
-        b.AddCylinder(new Vector3(0, -0.86f, 0), 0.05f, 0.4f, 7, 0.065f, caps: false);
+        // six sides at least: the occluder post must stay inside the shin
+        var sides = middleDetail ? 6 : 7;
+        // the thigh keeps its caps: they close the box the occluder post sits in
+        b.AddCylinder(new Vector3(0, -0.47f, 0), 0.065f, 0.47f, sides, 0.08f);
+        b.AddCylinder(new Vector3(0, -0.86f, 0), 0.05f, 0.4f, sides, 0.065f, caps: false);
         b.Color = Rgb(0.25f, 0.2f, 0.18f);
         b.AddBox(new Vector3(0, -0.87f, 0.04f), new Vector3(0.1f, 0.07f, 0.22f));
-        var leg = b.Build("zombie_leg");
-        // a square post inside the thinnest (seven-sided) part of the trouser leg
+        var leg = b.Build(middleDetail ? "zombie_leg_mid" : "zombie_leg");
+        // a square post inside the thinnest part of the trouser leg
         leg.Occluder = (new Vector3(-0.03f, -0.85f, -0.03f), new Vector3(0.03f, -0.01f, 0.03f));
         return leg;
+    }
+
+    /// <summary>Metres from the eye beyond which a zombie part is drawn in its middle detail.</summary>
+    public const float MiddleDetailDistance = 4f;
+
+    /// <summary>
+    /// Chains a zombie part's stand-ins: the middle detail (when it has one) beyond
+    /// <see cref="MiddleDetailDistance"/>, then the far box (<see cref="LowDetail"/>, made from
+    /// the full part's bounds) beyond the middle one's <see cref="Mesh.LowDetailDistance"/>.
+    /// </summary>
+    public static void AddDetailLevels(Mesh full, Mesh? middle)
+    {
+        ArgumentNullException.ThrowIfNull(full);
+        var far = LowDetail(full);
+        if (middle is null)
+        {
+            full.LowDetail = far;
+            return;
+        }
+        full.LowDetail = middle;
+        full.LowDetailDistance = MiddleDetailDistance;
+        middle.LowDetail = far;
     }
 
     /// <summary>
