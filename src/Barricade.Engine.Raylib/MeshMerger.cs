@@ -1,5 +1,6 @@
 using System.Numerics;
 using Barricade.Engine.Rendering;
+using Barricade.Engine.Threading;
 
 namespace Barricade.Engine.Raylib;
 
@@ -100,7 +101,7 @@ internal sealed class MeshMerger
 
         var tasks = (_copyCount + CopiesPerTask - 1) / CopiesPerTask;
         if (parallel && tasks > 1)
-            Parallel.For(0, tasks, FillRange);
+            WorkerPool.Shared.For(tasks, FillRange);
         else
         {
             for (var t = 0; t < tasks; t++)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
+using Barricade.Engine.Threading;
 using Rl = Raylib_cs;
 
 namespace Barricade.Engine.Raylib;
@@ -220,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (tasks < 2)
             CollectTask(0);
         else
-            Parallel.For(0, tasks, _collectTask ??= CollectTask);
+            WorkerPool.Shared.For(tasks, _collectTask ??= CollectTask);
         // joined in root order: the same lists a walk on one thread makes
         for (var t = 0; t < tasks; t++)
         {
@@ -309,7 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (tasks < 2)
             CullTask(0);
         else
-            Parallel.For(0, tasks, _cullTask ??= CullTask);
+            WorkerPool.Shared.For(tasks, _cullTask ??= CullTask);
         // grouping stays in scene order, so the draws come out the same every frame
         for (var i = 0; i < n; i++)
         {
@@ -440,7 +441,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (tasks < 2)
             ProjectTask(0);
         else
-            Parallel.For(0, tasks, _projectTask ??= ProjectTask);
+            WorkerPool.Shared.For(tasks, _projectTask ??= ProjectTask);
         var slice = -1;
         for (var i = 0; i < n; i++)
         {
