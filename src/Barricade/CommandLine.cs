@@ -16,6 +16,8 @@ public static class CommandLine
           --screenshot PATH   save the last frame as a PNG before quitting
           --settings FILE     a JSON settings file
           --bench-zombies N   draw N zombies and report the frame rate
+          --bench-crowd N     N zombies from the arena's template walk to the doors (zm_arena);
+                              report the frame rate
           --seed N            seed of the game's random source (default: the clock)
           --fast-forward N    run N physics steps at the fastest pace first
           --script TEXT       scripted input by frame, e.g. "40 click 150 265; 90 key p; 120 hold Attack;
@@ -66,6 +68,9 @@ public static class CommandLine
                     break;
                 case "--bench-zombies":
                     o = o with { BenchZombies = PositiveInt(a, Value()) };
+                    break;
+                case "--bench-crowd":
+                    o = o with { BenchCrowd = PositiveInt(a, Value()) };
                     break;
                 case "--seed":
                     o = o with { Seed = PositiveInt(a, Value()) };

@@ -29,7 +29,7 @@ public static class GameRunner
             Height = options.Height,
             Fullscreen = options.Fullscreen ?? settings.Fullscreen,
             // A benchmark measures the renderer, not the monitor's refresh rate.
-            VSync = settings.VSync && options.BenchZombies == 0,
+            VSync = settings.VSync && !options.Benchmark,
         };
         var backend = new RaylibBackend(window, new SystemBrowser());
         using var host = new GameHost(backend, new HostOptions
@@ -61,6 +61,12 @@ public static class GameRunner
         host.LoadScene(options.Scene);
         if (options.BenchZombies > 0)
             PlaceCrowd(world, options.BenchZombies);
+        if (options.BenchCrowd > 0)
+        {
+            if (world.Find("zombie_spawner") is null)
+                throw new OptionsException("--bench-crowd needs the arena: add --scene zm_arena");
+            ArenaYard.Fill(world, options.BenchCrowd);
+        }
         // Eight steps a frame is the catch-up cap: the fastest the fight can be run.
         while (host.Time.StepCount < options.FastForwardSteps && host.Time.Scale > 0 && !host.ShouldStop)
             host.RunFrame(8 * 0.02);
@@ -113,7 +119,7 @@ public static class GameRunner
             if (options.Frames > 0 && frames >= options.Frames)
                 break;
         }
-        if (options.BenchZombies > 0 && benchFrames > 0)
+        if (options.Benchmark && benchFrames > 0)
         {
             var seconds = backend.RealTime - benchStart;
             var fps = benchFrames / seconds;
@@ -123,7 +129,7 @@ public static class GameRunner
             // The game's share is the frame less the drawing (input, physics, navigation, animation, GUI pass).
             var game = frameTicks * 1000.0 / Stopwatch.Frequency / benchFrames - render.TotalMilliseconds();
             host.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                $"bench: {options.BenchZombies} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame; game {game:0.0} ms, {render}"));
+                $"bench: {(options.BenchCrowd > 0 ? $"{options.BenchCrowd} walking" : options.BenchZombies)} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame; game {game:0.0} ms, {render}"));
         }
     }
 

@@ -25,6 +25,12 @@ public sealed record LaunchOptions
     /// <summary>Draw this many zombies in the arena and report the frame rate.</summary>
     public int BenchZombies { get; init; }
 
+    /// <summary>Let this many zombies from the arena's template walk to the doors and report the frame rate.</summary>
+    public int BenchCrowd { get; init; }
+
+    /// <summary>True when the run measures the frame rate.</summary>
+    public bool Benchmark => BenchZombies > 0 || BenchCrowd > 0;
+
     /// <summary>Seed of the random source; null seeds from the clock.</summary>
     public int? Seed { get; init; }
 

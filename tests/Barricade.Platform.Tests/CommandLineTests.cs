@@ -24,6 +24,10 @@ public class CommandLineTests
         Assert.Equal("a.png", o.ScreenshotPath);
         Assert.Equal("s.json", o.SettingsPath);
         Assert.False(CommandLine.Parse(["--fullscreen", "--windowed"]).Fullscreen);
+        var crowd = CommandLine.Parse(["--bench-crowd", "2000"]);
+        Assert.Equal(2000, crowd.BenchCrowd);
+        Assert.True(crowd.Benchmark);
+        Assert.False(o.Benchmark);
     }
 
     [Theory]
@@ -35,6 +39,7 @@ public class CommandLineTests
     [InlineData("option --frames needs a positive whole number", "--frames", "-3")]
     [InlineData("option --frames needs a positive whole number", "--frames", "0")]
     [InlineData("--screenshot needs --frames N", "--screenshot", "x.png")]
+    [InlineData("option --bench-crowd needs a positive whole number", "--bench-crowd", "many")]
     public void Bad_options_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => CommandLine.Parse(args));

@@ -29,7 +29,7 @@ public class BroadcastBench
         _host.LoadScene(GameScenes.Arena);
         _host.RunFrames(2);
         _world = _host.World;
-        Crowd.ArenaYard.Fill(_world, Zombies);
+        ArenaYard.Fill(_world, Zombies);
         // A few frames, so the crowd's objects sit where a running fight has them.
         _host.RunFrames(5);
     }

@@ -2,9 +2,12 @@ using System.Numerics;
 using Barricade.Engine.Scene;
 using Barricade.Game.Zombies;
 
-namespace Barricade.Bench.Crowd;
+namespace Barricade.Game.Scenes;
 
-/// <summary>A crowd made from the arena's own zombie template, in the yard in front of both doors.</summary>
+/// <summary>
+/// A crowd made from the arena's own zombie template, in the yard in front of both doors, for
+/// measuring the fight with thousands alive (the benchmarks and the window's --bench-crowd).
+/// </summary>
 public static class ArenaYard
 {
     /// <summary>Stops the arena's spawner and places the zombies in rows.</summary>
