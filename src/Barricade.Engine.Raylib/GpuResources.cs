@@ -107,10 +107,10 @@ internal sealed unsafe class GpuResources : IDisposable
             m.Normals[i * 3 + 2] = nr.Z;
             m.TexCoords[i * 2] = uv.X;
             m.TexCoords[i * 2 + 1] = uv.Y;
-            m.Colors[i * 4] = ToByte(c.X);
-            m.Colors[i * 4 + 1] = ToByte(c.Y);
-            m.Colors[i * 4 + 2] = ToByte(c.Z);
-            m.Colors[i * 4 + 3] = ToByte(c.W);
+            m.Colors[i * 4] = SceneRenderer.ToByte(c.X);
+            m.Colors[i * 4 + 1] = SceneRenderer.ToByte(c.Y);
+            m.Colors[i * 4 + 2] = SceneRenderer.ToByte(c.Z);
+            m.Colors[i * 4 + 3] = SceneRenderer.ToByte(c.W);
         }
         for (var i = 0; i < mesh.Indices.Length; i++)
             m.Indices[i] = (ushort)mesh.Indices[i];
@@ -120,7 +120,6 @@ internal sealed unsafe class GpuResources : IDisposable
         return m;
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     // raylib frees mesh arrays with the C allocator, so they come from it too.
     private static T* Alloc<T>(int count) where T : unmanaged => (T*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(T));

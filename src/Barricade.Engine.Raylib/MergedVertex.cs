@@ -21,7 +21,5 @@ internal struct MergedVertex
     public uint Color;
 
     public static uint PackColor(Vector4 c) =>
-        ToByte(c.X) | (uint)ToByte(c.Y) << 8 | (uint)ToByte(c.Z) << 16 | (uint)ToByte(c.W) << 24;
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+        SceneRenderer.ToByte(c.X) | (uint)SceneRenderer.ToByte(c.Y) << 8 | (uint)SceneRenderer.ToByte(c.Z) << 16 | (uint)SceneRenderer.ToByte(c.W) << 24;
 }

@@ -74,11 +74,8 @@ internal sealed class OcclusionBuffer
         }
     }
 
-    /// <summary>
-    /// Brings the image up to date after boxes were added. The tests then only read it, so many
-    /// may run at once until the next box; a test made while boxes are pending refreshes it itself.
-    /// </summary>
-    public void Refresh()
+    // Brings the image up to date after boxes were added; a test does it before it reads.
+    private void Refresh()
     {
         if (!_dirty)
             return;

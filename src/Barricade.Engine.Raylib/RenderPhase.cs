@@ -12,7 +12,7 @@ public enum RenderPhase
     /// <summary>Issuing the 3D draws (under a software GL, the vertex work runs here).</summary>
     Draw,
 
-    /// <summary>The post-process, the overlay cameras and the GUI.</summary>
+    /// <summary>The post-process and the GUI (the overlay cameras count under batch and draw).</summary>
     Post,
 
     /// <summary>Ending the frame: the GL finishes its pixels and the image is shown.</summary>

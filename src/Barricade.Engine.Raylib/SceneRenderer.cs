@@ -23,9 +23,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Item> _items = new(4096);
     private readonly List<Camera> _cameras = new();
     private readonly List<PointLight> _points = new();
-    private readonly record struct Copy(Matrix4x4 World, Vector3 Center, float Radius);
+    private readonly record struct Copy(Matrix4x4 World, Vector3 Center);
 
-    private readonly record struct CrowdCopy(Mesh Mesh, Material Material, Matrix4x4 World, Vector3 Center, float Radius, float Distance);
+    private readonly record struct CrowdCopy(Mesh Mesh, Material Material, Matrix4x4 World, float Distance);
 
     private readonly Dictionary<(Mesh, Material), List<Copy>> _batches = new();
     private readonly OcclusionBuffer _occlusion = new();
@@ -322,7 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _batches[key] = list = new List<Copy>();
             if (list.Count == 0)
                 _order.Add(key);
-            list.Add(new Copy(item.World, item.Center, item.Radius));
+            list.Add(new Copy(item.World, item.Center));
         }
         MergeCrowds(eye, viewProj, aspect);
     }
@@ -405,7 +405,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var d = Vector3.Distance(c.Center, eye);
                 maxDistance = MathF.Max(maxDistance, d);
-                _crowd[n++] = new CrowdCopy(mesh, material, c.World, c.Center, c.Radius, d);
+                _crowd[n++] = new CrowdCopy(mesh, material, c.World, d);
             }
             list.Clear();
         }
@@ -634,7 +634,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     internal static Rl.Color ToRl(Engine.Gui.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    // A colour channel of 0..1 as a byte, rounded.
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     public void Dispose()
     {

@@ -191,6 +191,11 @@ internal static class Shaders
         {
             vec2 uv = fragTexCoord;
             float amount = smoothstep(0.12, 0.45, abs(uv.y - 0.5)) * 7.0;
+            if (amount < 0.01)
+            {
+                finalColor = vec4(texture(texture0, uv).rgb, 1.0);
+                return;
+            }
             vec3 sum = vec3(0.0);
             float total = 0.0;
             for (int x = -3; x <= 3; x++)

@@ -91,7 +91,7 @@ public static class GameRunner
         var frames = 0;
         var benchStart = 0.0;
         var benchFrames = 0;
-        var frameTicks = 0L;
+        var frameMs = 0.0;
         var cpuStart = TimeSpan.Zero;
         while (!host.ShouldStop)
         {
@@ -102,7 +102,6 @@ public static class GameRunner
             options.Script.Apply(frames, host);
             if (options.ScreenshotPath is { } shot && frames == options.Frames)
                 backend.RequestScreenshot(shot);
-            var t0 = Stopwatch.GetTimestamp();
             host.RunFrame(dt);
             // The first frames upload meshes and textures; the measurement starts after them.
             if (frames == 30)
@@ -114,7 +113,7 @@ public static class GameRunner
             else if (frames > 30)
             {
                 benchFrames++;
-                frameTicks += Stopwatch.GetTimestamp() - t0;
+                frameMs += host.LastFrameTimes.Total;
             }
             if (options.Frames > 0 && frames >= options.Frames)
                 break;
@@ -127,7 +126,7 @@ public static class GameRunner
             // Processor time of all threads (the software GL's too): the work, apart from how loaded the machine is.
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / benchFrames;
             // The game's share is the frame less the drawing (input, physics, navigation, animation, GUI pass).
-            var game = frameTicks * 1000.0 / Stopwatch.Frequency / benchFrames - render.TotalMilliseconds();
+            var game = frameMs / benchFrames - render.TotalMilliseconds();
             host.Log.Write(string.Create(CultureInfo.InvariantCulture,
                 $"bench: {(options.BenchCrowd > 0 ? $"{options.BenchCrowd} walking" : options.BenchZombies)} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame; game {game:0.0} ms, {render}"));
         }

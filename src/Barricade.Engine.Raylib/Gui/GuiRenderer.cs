@@ -50,7 +50,8 @@ internal sealed class GuiRenderer : IDisposable
         {
             // A fully transparent draw changes no pixel but still costs its fill (the hidden
             // blood overlay covers the whole screen).
-            if (SceneRenderer.ToRl(GuiGeometry.DrawColor(cmd)).A == 0)
+            var color = SceneRenderer.ToRl(GuiGeometry.DrawColor(cmd));
+            if (color.A == 0)
                 continue;
             switch (cmd.Kind)
             {
@@ -58,15 +59,14 @@ internal sealed class GuiRenderer : IDisposable
                     if (GuiGeometry.MapTexture(cmd, t.Width, t.Height) is { } quad)
                     {
                         var tex = _gpu.Texture(t);
-                        Rl.Raylib.DrawTexturePro(tex, ToRl(quad.Source), ToRl(quad.Destination), Vector2.Zero, 0, SceneRenderer.ToRl(GuiGeometry.DrawColor(cmd)));
+                        Rl.Raylib.DrawTexturePro(tex, ToRl(quad.Source), ToRl(quad.Destination), Vector2.Zero, 0, color);
                     }
                     break;
                 case DrawKind.Rectangle:
-                    Rl.Raylib.DrawRectangleRec(ToRl(GuiGeometry.FillRect(cmd)), SceneRenderer.ToRl(GuiGeometry.DrawColor(cmd)));
+                    Rl.Raylib.DrawRectangleRec(ToRl(GuiGeometry.FillRect(cmd)), color);
                     break;
                 case DrawKind.Text:
                     var size = GuiGeometry.ScreenFontSize(cmd);
-                    var color = SceneRenderer.ToRl(GuiGeometry.DrawColor(cmd));
                     foreach (var line in GuiGeometry.LayoutText(cmd, _measure))
                     {
                         var pos = new Vector2(MathF.Round(line.X), MathF.Round(line.Y));

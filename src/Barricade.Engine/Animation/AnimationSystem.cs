@@ -17,6 +17,24 @@ public sealed class AnimationSystem : IEngineSystem
     private bool _treesKnown;
     private int _treesHierarchyVersion;
     private bool _compact;
+
+    // The parallel passes' frame time and chunk size, and the passes themselves, made once so
+    // that a frame allocates nothing.
+    private float _dt;
+    private int _chunk;
+    private readonly Action<int> _advanceChunk;
+    private readonly Action<int> _prepareChunk;
+
+    public AnimationSystem()
+    {
+        _advanceChunk = k => AdvanceRange(k * _chunk, Math.Min(_clips.Count, (k + 1) * _chunk), _dt);
+        _prepareChunk = k =>
+        {
+            var end = Math.Min(_live.Count, (k + 1) * _chunk);
+            for (var i = k * _chunk; i < end; i++)
+                _live[i].Prepare(_dt);
+        };
+    }
     private volatile bool _anyMoved;
 
     // Below this many clip animations threads cost more than they save.
@@ -119,8 +137,9 @@ public sealed class AnimationSystem : IEngineSystem
                 // so each is advanced whole, on whichever thread, and the poses are the same.
                 if (threads)
                 {
-                    var chunk = ChunkOf(_clips.Count);
-                    WorkerPool.Shared.For((_clips.Count + chunk - 1) / chunk, k => AdvanceRange(k * chunk, Math.Min(_clips.Count, (k + 1) * chunk), dt));
+                    _dt = dt;
+                    _chunk = ChunkOf(_clips.Count);
+                    WorkerPool.Shared.For((_clips.Count + _chunk - 1) / _chunk, _advanceChunk);
                 }
                 else
                     AdvanceRange(0, _clips.Count, dt);
@@ -178,13 +197,9 @@ public sealed class AnimationSystem : IEngineSystem
         }
         if (threads)
         {
-            var chunk = ChunkOf(_live.Count);
-            WorkerPool.Shared.For((_live.Count + chunk - 1) / chunk, k =>
-            {
-                var end = Math.Min(_live.Count, (k + 1) * chunk);
-                for (var i = k * chunk; i < end; i++)
-                    _live[i].Prepare(dt);
-            });
+            _dt = dt;
+            _chunk = ChunkOf(_live.Count);
+            WorkerPool.Shared.For((_live.Count + _chunk - 1) / _chunk, _prepareChunk);
         }
         else
         {

@@ -17,12 +17,6 @@ internal sealed class FlowField
     private static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
 
-    private static readonly (int dx, int dz, float cost)[] Steps =
-    [
-        (1, 0, 1f), (-1, 0, 1f), (0, 1, 1f), (0, -1, 1f),
-        (1, 1, MathF.Sqrt(2)), (1, -1, MathF.Sqrt(2)), (-1, 1, MathF.Sqrt(2)), (-1, -1, MathF.Sqrt(2)),
-    ];
-
     // Costs in tenths of a cell: a straight step 10, a diagonal 14 (near enough √2).
     private const int Straight = 10;
     private const int Diagonal = 14;
@@ -242,8 +236,9 @@ internal sealed class FlowField
         var z = cell / w;
         var best = -1;
         var bestCost = Cost[cell];
-        foreach (var (dx, dz, _) in Steps)
+        for (var k = 0; k < StepCount; k++)
         {
+            var (dx, dz) = (StepX[k], StepZ[k]);
             var nx = x + dx;
             var nz = z + dz;
             if ((uint)nx >= (uint)w || (uint)nz >= (uint)d)

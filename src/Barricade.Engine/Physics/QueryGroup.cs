@@ -34,11 +34,8 @@ internal sealed class QueryGroup
 
     public Vector3 LocalHalf { get; private set; }
 
-    // Kept by the grid: the group's entry there, its slot in each cell it is listed in, the last
-    // ray that tested it.
+    // Kept by the grid: the group's entry there.
     internal int Entry = -1;
-    internal int[] Slots = [];
-    internal int RayStamp;
 
     /// <summary>Measures the members in the root's space (at their current poses).</summary>
     public void Rebuild()

@@ -94,9 +94,6 @@ public sealed partial class SceneObject
     /// <summary>Sends with no receiver required: a missing receiver is silently ignored.</summary>
     public int SendOptional(MessageName message, in MessageArg arg = default) => SendMessage(message, arg, required: false);
 
-    // True when some component here has the operation; learns "none" for the quick path.
-    internal bool Answers(MessageName message) => !KnownUnanswered(message.Id) && ReceiversFor(message).Targets.Length > 0;
-
     // How many components here answer the message and, when exactly one does, that component
     // and its binding: what a broadcast keeps to deliver without reading this object again.
     internal int ReceiversOf(MessageName message, out Component? single, out MessageBinding? binding)

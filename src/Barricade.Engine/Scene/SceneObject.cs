@@ -168,7 +168,10 @@ public sealed partial class SceneObject
         _activeSelf = src._activeSelf;
     }
 
-    internal void AddComponentFromCopy(Component c)
+    internal void AddComponentFromCopy(Component c) => Append(c);
+
+    // Lists a component with its class's moments; the class handles stay beside the components.
+    private void Append(Component c)
     {
         c.Moments = ComponentMomentsOf.For(c.GetType());
         _components.Add(c);
@@ -257,10 +260,7 @@ public sealed partial class SceneObject
         if (component.Owner is not null)
             throw new InvalidOperationException($"{component.GetType().Name} is already attached to '{component.Owner.Name}'");
         component.Owner = this;
-        component.Moments = ComponentMomentsOf.For(component.GetType());
-        _components.Add(component);
-        _componentTypes.Add(component.GetType().TypeHandle.Value);
-        ComponentsChanged();
+        Append(component);
         World.OnComponentAdded(component);
         return component;
     }
