@@ -30,6 +30,7 @@ public sealed class RaylibBackend : IBackend
     private int _quality = -1;
     private string? _screenshotPath;
     private bool _disposed;
+    private bool _swapPending;
     private int _windowedWidth;
     private int _windowedHeight;
 
@@ -90,9 +91,6 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Where the drawing time went, summed over frames since its last reset.</summary>
     public RenderTimes RenderTimes => _scene.Times;
 
-    /// <summary>Frames per second as raylib measures them.</summary>
-    public int Fps => Rl.Raylib.GetFPS();
-
     public void Attach(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -109,6 +107,8 @@ public sealed class RaylibBackend : IBackend
     public void SampleInput(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
+        // raylib polls events when a frame ends; the frame here ends without it (see Present)
+        Rl.Raylib.PollInputEvents();
         _input.Sample(input, ScreenHeight);
     }
 
@@ -125,6 +125,9 @@ public sealed class RaylibBackend : IBackend
         var w = ScreenWidth;
         var h = ScreenHeight;
         var times = _scene.Times;
+        var ts = Stopwatch.GetTimestamp();
+        FinishLastFrame();
+        times.Add(RenderPhase.Swap, Stopwatch.GetTimestamp() - ts);
         var main = _scene.DrawMain(world, w, h);
         var t0 = Stopwatch.GetTimestamp();
         Rl.Raylib.BeginDrawing();
@@ -139,11 +142,27 @@ public sealed class RaylibBackend : IBackend
             SaveScreen(path);
         }
         var t3 = Stopwatch.GetTimestamp();
-        Rl.Raylib.EndDrawing();
+        // The frame is handed to the GL but shown only when the next one starts drawing: a
+        // software GL rasterizes the post-process and the GUI on its own threads meanwhile, while
+        // the game runs its next update.
+        Rl.Rlgl.DrawRenderBatchActive();
+        if (GlFlush.Available)
+            GlFlush.Run();
+        else
+            Rl.Raylib.SwapScreenBuffer();
+        _swapPending = GlFlush.Available;
         var t4 = Stopwatch.GetTimestamp();
-        times.Add(RenderPhase.Post, t1 - t0 + t3 - t2);
-        times.Add(RenderPhase.Swap, t4 - t3);
+        times.Add(RenderPhase.Post, t1 - t0 + t3 - t2 + t4 - t3);
         times.EndFrame();
+    }
+
+    // Shows the frame drawn last time (waiting for the GL to finish it).
+    private void FinishLastFrame()
+    {
+        if (!_swapPending)
+            return;
+        _swapPending = false;
+        Rl.Raylib.SwapScreenBuffer();
     }
 
     private void SaveScreen(string path)

@@ -1,6 +1,6 @@
 namespace Barricade.Engine.Raylib;
 
-/// <summary>The parts of a drawn frame, in the order they run.</summary>
+/// <summary>The parts of a drawn frame.</summary>
 public enum RenderPhase
 {
     /// <summary>Walking the scene for renderers, cameras and lights.</summary>
@@ -12,9 +12,9 @@ public enum RenderPhase
     /// <summary>Issuing the 3D draws (under a software GL, the vertex work runs here).</summary>
     Draw,
 
-    /// <summary>The post-process and the GUI (the overlay cameras count under batch and draw).</summary>
+    /// <summary>The post-process and the GUI (the overlay cameras count under batch and draw), then handing the frame to the GL.</summary>
     Post,
 
-    /// <summary>Ending the frame: the GL finishes its pixels and the image is shown.</summary>
+    /// <summary>Showing the frame before, at the start of this one's drawing: the GL finishes its pixels and the image is swapped in.</summary>
     Swap,
 }
