@@ -201,6 +201,87 @@ internal sealed class OcclusionBuffer
         return true;
     }
 
+    // Length, in world metres, of the steps a big solid box is cut into: each piece marks its
+    // cells at its own furthest depth, so a long wall hides what is behind its near end too.
+    private const float PieceLength = 1.5f;
+
+    /// <summary>
+    /// Adds a big solid box that may reach behind the eye (a wall beside the camera), in pieces:
+    /// the part of each piece in front of the near depth covers the screen at that part's
+    /// furthest depth.
+    /// </summary>
+    public void AddClippedBox(Vector3 min, Vector3 max, in Matrix4x4 world)
+    {
+        var size = max - min;
+        var nx = Pieces(size.X * new Vector3(world.M11, world.M12, world.M13).Length());
+        var ny = Pieces(size.Y * new Vector3(world.M21, world.M22, world.M23).Length());
+        var nz = Pieces(size.Z * new Vector3(world.M31, world.M32, world.M33).Length());
+        var step = size / new Vector3(nx, ny, nz);
+        for (var i = 0; i < nx; i++)
+        {
+            for (var j = 0; j < ny; j++)
+            {
+                for (var k = 0; k < nz; k++)
+                {
+                    // each piece reaches half-way into its neighbours, so a cell on the line
+                    // between two lies wholly inside one of them
+                    var a = Vector3.Max(min, min + step * (new Vector3(i, j, k) - new Vector3(0.5f)));
+                    var b = Vector3.Min(max, min + step * (new Vector3(i, j, k) + new Vector3(1.5f)));
+                    AddClippedPiece(a, b, world);
+                }
+            }
+        }
+    }
+
+    private static int Pieces(float length) => Math.Clamp((int)MathF.Ceiling(length / PieceLength), 1, 64);
+
+    private void AddClippedPiece(Vector3 min, Vector3 max, in Matrix4x4 world)
+    {
+        var m = world * _viewProj;
+        Span<Vector4> c = stackalloc Vector4[8];
+        for (var i = 0; i < 8; i++)
+            c[i] = Vector4.Transform(new Vector4((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z, 1), m);
+        // the corners in front, and where the box's twelve edges cross the near depth
+        Span<Vector2> points = stackalloc Vector2[20];
+        var n = 0;
+        var far = 0f;
+        for (var i = 0; i < 8; i++)
+        {
+            if (c[i].W >= MinDepth)
+            {
+                points[n++] = ToCells(c[i]);
+                far = MathF.Max(far, c[i].W);
+            }
+            for (var axis = 1; axis <= 4; axis <<= 1)
+            {
+                var j = i | axis;
+                if (j == i || (c[i].W >= MinDepth) == (c[j].W >= MinDepth))
+                    continue;
+                var t = (MinDepth - c[i].W) / (c[j].W - c[i].W);
+                points[n++] = ToCells(Vector4.Lerp(c[i], c[j], t) with { W = MinDepth });
+                far = MathF.Max(far, MinDepth);
+            }
+        }
+        if (n < 3)
+            return;
+        Span<Vector2> hull = stackalloc Vector2[n + 1];
+        var count = ConvexHull(points[..n], hull);
+        // an outline of more corners than a projected box keeps adds nothing (never seen: at most 8)
+        if (count < 3 || count > 8)
+            return;
+        var box = new ProjectedBox { HullCount = count, Far = far, MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue };
+        for (var i = 0; i < count; i++)
+        {
+            box.Hull[i] = hull[i];
+            box.MinX = MathF.Min(box.MinX, hull[i].X);
+            box.MinY = MathF.Min(box.MinY, hull[i].Y);
+            box.MaxX = MathF.Max(box.MaxX, hull[i].X);
+            box.MaxY = MathF.Max(box.MaxY, hull[i].Y);
+        }
+        box.Near = MinDepth;
+        AddBox(box);
+    }
+
     /// <summary>Adds a solid box given in its own frame (min and max corners) placed by a row-vector world matrix.</summary>
     public void AddBox(Vector3 min, Vector3 max, in Matrix4x4 world)
     {
@@ -276,10 +357,11 @@ internal sealed class OcclusionBuffer
     private Vector2 ToCells(Vector4 clip) =>
         new((clip.X / clip.W * 0.5f + 0.5f) * Width, (clip.Y / clip.W * 0.5f + 0.5f) * Height);
 
-    // Andrew's monotone chain; writes the hull counter-clockwise and returns its corner count.
+    // Andrew's monotone chain over the points (sorted in place); writes the hull counter-clockwise
+    // (room for one more than there are points) and returns its corner count.
     internal static int ConvexHull(Span<Vector2> points, Span<Vector2> hull)
     {
-        var pts = points[..8];
+        var pts = points;
         for (var i = 1; i < pts.Length; i++)
         {
             var p = pts[i];

@@ -85,6 +85,12 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Crowd copies left out in the last frame because nearer ones hid them.</summary>
     public int HiddenCopies => _scene.HiddenCopies;
 
+    /// <summary>Far crowd members drawn as pictures in the last frame.</summary>
+    public int ImpostorsDrawn => _scene.ImpostorsDrawn;
+
+    /// <summary>Far crowd members in view whose pictures were left out of the last frame, hidden.</summary>
+    public int ImpostorsHidden => _scene.ImpostorsHidden;
+
     /// <summary>Vertices sent through the vertex stage in the last frame.</summary>
     public long VerticesDrawn => _scene.VerticesDrawn;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Engine.Threading;
@@ -17,12 +18,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly record struct Item(Mesh Mesh, Material Material, Matrix4x4 World, int Layer, Vector3 Center, float Radius);
 
-    private readonly record struct PointLight(Vector3 Position, Vector3 Color, float Range);
+    internal readonly record struct PointLight(Vector3 Position, Vector3 Color, float Range);
 
     private readonly GpuResources _gpu;
     private readonly List<Item> _items = new(4096);
     private readonly List<Camera> _cameras = new();
     private readonly List<PointLight> _points = new();
+    private readonly List<ImpostorDrawer.Item> _impostors = new();
+    private readonly ImpostorDrawer _impostorDrawer;
+    private ImpostorDrawer.Lighting _lighting;
     private readonly record struct Copy(Matrix4x4 World, Vector3 Center);
 
     private readonly record struct CrowdCopy(Mesh Mesh, Material Material, Matrix4x4 World, float Distance);
@@ -53,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
+        _impostorDrawer = new ImpostorDrawer(gpu);
         _postPlain = LoadPost(Shaders.PostPlainFragment);
         _postSmooth = LoadPost(Shaders.PostSmoothFragment);
         _postBlur = LoadPost(Shaders.PostBlurFragment);
@@ -85,6 +90,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh copies drawn in the last frame.</summary>
     public int InstancesDrawn { get; private set; }
 
+    /// <summary>Far crowd members drawn as pictures in the last frame.</summary>
+    public int ImpostorsDrawn => _impostorDrawer.Drawn;
+
+    /// <summary>Far crowd members in view left out of the last frame because walls or nearer bodies hid them.</summary>
+    public int ImpostorsHidden => _impostorDrawer.Hidden;
+
     /// <summary>Vertices sent through the vertex stage in the last frame (mesh vertices times copies).</summary>
     public long VerticesDrawn { get; private set; }
 
@@ -98,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var t0 = Stopwatch.GetTimestamp();
         Collect(world);
+        _impostorDrawer.BeginFrame(_impostors);
         Times.Add(RenderPhase.Collect, Stopwatch.GetTimestamp() - t0);
         DrawCalls = 0;
         InstancesDrawn = 0;
@@ -176,6 +188,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!key.Item2.Transparent)
                 DrawBatch(key.Item1, key.Item2, _batches[key]);
         }
+        // after the room, so the walls hide what stands behind them before it is shaded
+        var impostors = _impostorDrawer.Drawn;
+        _impostorDrawer.Draw(_impostors, cam.CullingMask, _cullPlanes, far, _occlusion, _lighting, CollectionsMarshal.AsSpan(_points)[..Math.Min(_points.Count, Quality.PointLights)]);
+        if (_impostorDrawer.Drawn > impostors)
+            DrawCalls++;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         Rl.Rlgl.DisableDepthMask();
@@ -205,6 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<Gather> _gathers = new();
     private IReadOnlyList<SceneObject> _roots = [];
+    private Vector3? _lodEye;
     private Action<int>? _collectTask;
 
     private void Collect(World world)
@@ -212,8 +230,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _items.Clear();
         _cameras.Clear();
         _points.Clear();
+        _impostors.Clear();
         _sun = null;
         _roots = world.Roots;
+        // pictures stand in for far crowd members as the main camera sees them
+        _lodEye = world.FindWithTag(Camera.MainCameraTag) is { } eye ? eye.Position : null;
         var tasks = Math.Max(1, (_roots.Count + RootsPerTask - 1) / RootsPerTask);
         while (_gathers.Count < tasks)
             _gathers.Add(new Gather());
@@ -229,6 +250,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _items.AddRange(g.Items);
             _cameras.AddRange(g.Cameras);
             _points.AddRange(g.Points);
+            _impostors.AddRange(g.Impostors);
             _sun ??= g.Sun;
         }
     }
@@ -237,6 +259,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var g = _gathers[task];
         g.Clear();
+        g.Eye = _lodEye;
         var end = Math.Min(_roots.Count, (task + 1) * RootsPerTask);
         for (var i = task * RootsPerTask; i < end; i++)
             g.Visit(_roots[i]);
@@ -248,26 +271,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly List<Item> Items = new();
         public readonly List<Camera> Cameras = new();
         public readonly List<PointLight> Points = new();
+        public readonly List<ImpostorDrawer.Item> Impostors = new();
         public Light? Sun;
+        public Vector3? Eye;
 
         public void Clear()
         {
+            Impostors.Clear();
             Items.Clear();
             Cameras.Clear();
             Points.Clear();
             Sun = null;
         }
 
-        public void Visit(SceneObject o)
+        public void Visit(SceneObject o) => Visit(o, true);
+
+        // drawn: false below an object whose picture stands in for it (cameras and lights still count)
+        private void Visit(SceneObject o, bool drawn)
         {
             if (!o.ActiveInHierarchy || o.IsDestroyed)
                 return;
             var comps = o.Components;
+            if (drawn && Eye is { } eye)
+            {
+                for (var i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is Impostor { Enabled: true, Sheet: { } sheet } imp
+                        && Vector3.DistanceSquared(o.Position, eye) > imp.Distance * imp.Distance
+                        && imp.CurrentPose() is >= 0 and var pose)
+                    {
+                        Impostors.Add(new ImpostorDrawer.Item(sheet, o.LocalToWorld, pose, o.Layer));
+                        drawn = false;
+                        break;
+                    }
+                }
+            }
             for (var i = 0; i < comps.Count; i++)
             {
                 switch (comps[i])
                 {
-                    case MeshRenderer { Enabled: true, Mesh: { } mesh } r:
+                    case MeshRenderer { Enabled: true, Mesh: { } mesh } r when drawn:
                         var m = o.LocalToWorld;
                         var localCenter = (mesh.BoundsMin + mesh.BoundsMax) / 2;
                         var center = Vector3.Transform(localCenter, m);
@@ -288,7 +331,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var children = o.Children;
             for (var i = 0; i < children.Count; i++)
-                Visit(children[i]);
+                Visit(children[i], drawn);
         }
     }
 
@@ -324,7 +367,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _order.Add(key);
             list.Add(new Copy(item.World, item.Center));
         }
-        MergeCrowds(eye, viewProj, aspect);
+        // the occlusion image starts with the solid pieces of what is drawn whole (walls)
+        var cells = Math.Max(1, (int)MathF.Round(OcclusionWidth / aspect));
+        _occlusion.Begin(viewProj, OcclusionWidth, cells);
+        for (var i = 0; i < n; i++)
+        {
+            if (_drawnMesh[i] is { SolidBoxes.Count: > 0 } solid)
+            {
+                var world = _items[i].World;
+                foreach (var (min, max) in solid.SolidBoxes)
+                    _occlusion.AddClippedBox(min, max, world);
+            }
+        }
+        MergeCrowds(eye);
     }
 
     // Renderers per parallel culling work item.
@@ -379,7 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // band, and fills those lists. Copies are taken nearest first: each is tested against the
     // bodies already taken (OcclusionBuffer) and left out when they hide it, and the bands are
     // drawn nearest first so the depth test throws away what is still hidden before shading.
-    private void MergeCrowds(Vector3 eye, in Matrix4x4 viewProj, float aspect)
+    private void MergeCrowds(Vector3 eye)
     {
         foreach (var (_, batch) in _mergedOrder)
             batch.Merger.Clear();
@@ -427,8 +482,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < n; i++)
             _crowdSorted[_bucketCounts[(int)(_crowd[i].Distance / OcclusionSlice)]++] = _crowd[i];
 
-        var cells = Math.Max(1, (int)MathF.Round(OcclusionWidth / aspect));
-        _occlusion.Begin(viewProj, OcclusionWidth, cells);
         if (_testBoxes.Length < n)
         {
             _testBoxes = new ProjectedBox[_crowdSorted.Length];
@@ -586,18 +639,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UseProgram(_programs.Get(count, Quality.Specular > 0));
         SetLighting(_lit, eye, far, count);
         SetLighting(_litMerged, eye, far, count);
+        _lighting = new ImpostorDrawer.Lighting(eye, SunDirection, SunColor, (SkyAmbient + GroundAmbient) / 2, 1.6f / far, FogColor);
     }
+
+    private static readonly Vector3 SkyAmbient = new(0.30f, 0.32f, 0.38f);
+    private static readonly Vector3 GroundAmbient = new(0.14f, 0.12f, 0.11f);
+    private static readonly Vector3 FogColor = new(0.07f, 0.075f, 0.09f);
+
+    private Vector3 SunDirection => _sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : _sun.Owner.Forward;
+
+    private Vector3 SunColor => _sun is null ? new Vector3(0.6f) : new Vector3(_sun.Color.R, _sun.Color.G, _sun.Color.B) * _sun.Intensity;
 
     private void SetLighting(Rl.Shader shader, Vector3 eye, float far, int count)
     {
-        var sunDir = _sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : _sun.Owner.Forward;
-        var sunColor = _sun is null ? new Vector3(0.6f) : new Vector3(_sun.Color.R, _sun.Color.G, _sun.Color.B) * _sun.Intensity;
-        SetUniform(shader, "sunDir", sunDir);
-        SetUniform(shader, "sunColor", sunColor);
-        SetUniform(shader, "skyAmbient", new Vector3(0.30f, 0.32f, 0.38f));
-        SetUniform(shader, "groundAmbient", new Vector3(0.14f, 0.12f, 0.11f));
+        SetUniform(shader, "sunDir", SunDirection);
+        SetUniform(shader, "sunColor", SunColor);
+        SetUniform(shader, "skyAmbient", SkyAmbient);
+        SetUniform(shader, "groundAmbient", GroundAmbient);
         SetUniform(shader, "viewPos", eye);
-        SetUniform(shader, "fogColor", new Vector3(0.07f, 0.075f, 0.09f));
+        SetUniform(shader, "fogColor", FogColor);
         SetUniform(shader, "fogDensity", 1.6f / far);
         SetUniform(shader, "specular", Quality.Specular);
         var pos = stackalloc Vector4[Shaders.MaxPointLights];
@@ -644,6 +704,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var batch in _merged.Values)
             batch.Dispose();
         _programs.Dispose();
+        _impostorDrawer.Dispose();
         Rl.Raylib.UnloadShader(_postPlain);
         Rl.Raylib.UnloadShader(_postSmooth);
         Rl.Raylib.UnloadShader(_postBlur);

@@ -133,6 +133,60 @@ internal static class Shaders
         }
         """;
 
+    // A far crowd member's picture: its colour without light (texture, tint, vertex colour and
+    // glow), opaque; the light is put on when the picture is drawn.
+    public const string ImpostorCaptureFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        uniform vec4 emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * tint * fragColor;
+            finalColor = vec4(base.rgb + emission.rgb, 1.0);
+        }
+        """;
+
+    // Pictures standing in for far crowd members: world-space quads through raylib's batch, the
+    // light of the spot a member stands in as the vertex colour (halved, so it may reach 2) and
+    // its fog as the alpha.
+    public const string ImpostorVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        out vec4 fragLight;
+        void main()
+        {
+            fragUv = vertexTexCoord;
+            fragLight = vec4(vertexColor.rgb * 2.0, vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ImpostorFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragUv);
+            if (texel.a < 0.5)
+                discard;
+            finalColor = vec4(mix(texel.rgb * fragLight.rgb, fogColor, fragLight.a), 1.0);
+        }
+        """;
+
     // The scene image onto the screen. Each way is its own program: a software GL runs every
     // branch of a shader for every pixel, so one shader with all three would pay for all three.
     private const string PostHeader = """

@@ -128,7 +128,7 @@ public static class GameRunner
             // The game's share is the frame less the drawing (input, physics, navigation, animation, GUI pass).
             var game = frameMs / benchFrames - render.TotalMilliseconds();
             host.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                $"bench: {(options.BenchCrowd > 0 ? $"{options.BenchCrowd} walking" : options.BenchZombies)} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame; game {game:0.0} ms, {render}"));
+                $"bench: {(options.BenchCrowd > 0 ? $"{options.BenchCrowd} walking" : options.BenchZombies)} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.ImpostorsDrawn} pictures ({backend.ImpostorsHidden} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame; game {game:0.0} ms, {render}"));
         }
     }
 

@@ -119,6 +119,42 @@ public class OcclusionBufferTests
         Assert.False(HiddenBox(b, new Vector3(0, 0, 15), new Vector3(0.3f)));
     }
 
+    // A wall beside the eye running from behind it to far ahead (the room's side wall as the
+    // player walks along it): its part in front of the eye hides what lies behind it, near its
+    // near end too, although its far end is 30 m away.
+    [Theory]
+    [InlineData(-5f, 8f, true)]     // behind the wall, seen past its near end
+    [InlineData(-12f, 24f, true)]   // behind it further along
+    [InlineData(-0.5f, 6f, false)]  // on the eye's side of its face
+    [InlineData(2f, 6f, false)]     // on the open side
+    [InlineData(-5f, -1f, false)]   // behind the eye
+    public void A_wall_reaching_behind_the_eye_hides_what_lies_behind_its_part_in_front(float x, float z, bool hidden)
+    {
+        var b = Buffer();
+        // the wall's face at x = -1, from z = -5 behind the eye to z = 30
+        b.AddClippedBox(new Vector3(-3, -5, -5), new Vector3(-1, 5, 30), Matrix4x4.Identity);
+        Assert.Equal(hidden, HiddenBox(b, new Vector3(x, 0, z), new Vector3(0.2f)));
+    }
+
+    [Fact]
+    public void A_small_clipped_box_wholly_in_front_fills_the_same_cells_as_a_plain_one_and_one_behind_the_eye_adds_nothing()
+    {
+        var plain = Buffer();
+        var clipped = Buffer();
+        var world = Matrix4x4.CreateRotationY(0.4f) * Matrix4x4.CreateTranslation(0.5f, 0, 3);
+        plain.AddBox(new Vector3(-0.7f), new Vector3(0.7f), world);
+        clipped.AddClippedBox(new Vector3(-0.7f), new Vector3(0.7f), world);
+        clipped.AddClippedBox(new Vector3(-2), new Vector3(2), Matrix4x4.CreateTranslation(0, 0, -8));
+        for (var cy = 0; cy < 64; cy++)
+        {
+            for (var cx = 0; cx < 64; cx++)
+                Assert.Equal(plain.DepthAt(cx, cy), clipped.DepthAt(cx, cy), 3);
+        }
+        var behind = Buffer();
+        behind.AddClippedBox(new Vector3(-2), new Vector3(2), Matrix4x4.CreateTranslation(0, 0, -8));
+        Assert.False(HiddenBox(behind, new Vector3(0, 0, 10), Half));
+    }
+
     [Theory]
     [InlineData(new float[] { 0, 0, 1, 0, 1, 1, 0, 1, 0.5f, 0.5f, 0.2f, 0.8f, 1, 0.5f, 0, 0 }, 4)]
     [InlineData(new float[] { 0, 0, 2, 0, 1, 3, 1, 1, 1, 0.5f, 0.5f, 0.5f, 1.5f, 0.5f, 1, 2 }, 3)]

@@ -54,6 +54,13 @@ public sealed class Mesh
     /// </summary>
     public (Vector3 Min, Vector3 Max)? Occluder { get; set; }
 
+    /// <summary>
+    /// Boxes in the mesh's own frame that its surface wholly encloses, for a big mesh made of
+    /// solid pieces (a room's walls): whatever lies behind them may be left undrawn, however far
+    /// the pieces reach past the camera. Empty when the mesh has none.
+    /// </summary>
+    public IReadOnlyList<(Vector3 Min, Vector3 Max)> SolidBoxes { get; set; } = [];
+
     /// <summary>Slot for the backend's uploaded copy; the engine never reads it.</summary>
     public object? BackendHandle { get; set; }
 

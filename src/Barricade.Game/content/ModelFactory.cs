@@ -24,15 +24,20 @@ public static class ModelFactory
     public static Mesh Walls()
     {
         var b = new MeshBuilder();
-        foreach (var w in ArenaLayout.WallPieces())
+        var pieces = ArenaLayout.WallPieces();
+        foreach (var w in pieces)
             b.AddBox(w.Center, w.Size, uvScale: 2f);
-        return b.Build("arena_walls");
+        var mesh = b.Build("arena_walls");
+        // the walls hide the yard's crowd from the renderer, not only from the eye
+        mesh.SolidBoxes = pieces.Select(w => (w.Min, w.Max)).ToArray();
+        return mesh;
     }
 
     /// <summary>Pillars and the yard's fence.</summary>
     public static Mesh Pillars()
     {
         var b = new MeshBuilder();
+        var s2 = ArenaLayout.PillarSize / 2;
         foreach (var p in ArenaLayout.Pillars)
         {
             var s = ArenaLayout.PillarSize;
@@ -45,7 +50,9 @@ public static class ModelFactory
         b.AddBox(new Vector3(0, 1.5f, -y - 0.5f), new Vector3(2 * y + 2, 3, 1), uvScale: 2f);
         b.AddBox(new Vector3(y + 0.5f, 1.5f, 0), new Vector3(1, 3, 2 * y), uvScale: 2f);
         b.AddBox(new Vector3(-y - 0.5f, 1.5f, 0), new Vector3(1, 3, 2 * y), uvScale: 2f);
-        return b.Build("arena_pillars");
+        var mesh = b.Build("arena_pillars");
+        mesh.SolidBoxes = ArenaLayout.Pillars.Select(p => (p + new Vector3(-s2, 0, -s2), p + new Vector3(s2, ArenaLayout.WallHeight, s2))).ToArray();
+        return mesh;
     }
 
     /// <summary>Wooden frames around both door openings.</summary>

@@ -106,6 +106,8 @@ public static class CombatSetup
         return stands;
     }
 
+    private const int ImpostorPosesPerClip = 8;
+
     /// <summary>
     /// The zombie template ("zombie", copies are "zombie(Clone)"): controller, pursuit, agent, clips
     /// "idle", "walk" and "attack", ambient sound and solid capsule on the top-level object; the
@@ -165,6 +167,11 @@ public static class CombatSetup
         foreach (var clip in ZombieClips.Create())
             clips.AddClip(clip);
         clips.Clip = clips.Clips[0];
+        // Far off, a zombie is drawn as one picture of its pose, so a crowd of thousands stays cheap.
+        var sheet = new ImpostorSheet("zombie");
+        foreach (var clip in clips.Clips)
+            sheet.AddClip(z, clip, ImpostorPosesPerClip);
+        z.AddComponent<Impostor>().Sheet = sheet;
         var ambient = z.AddComponent<AudioSource>();
         ambient.Clip = Sound(content, "zombie_ambient", 2f);
         ambient.Loop = true;

@@ -1,0 +1,337 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+using Rl = Raylib_cs;
+
+namespace Barricade.Engine.Raylib;
+
+/// <summary>
+/// Draws far crowd members as upright pictures (<see cref="Impostor"/>). Each sheet is rendered
+/// once into a texture, a row per pose and a column per direction around the member; each frame
+/// a member in view is one quad facing the eye, showing the column nearest the side it is seen
+/// from. The pictures hold colour only: the light where a member stands, worked out on the
+/// processor for the quad, and the fog are put on when it is drawn.
+/// </summary>
+internal sealed unsafe class ImpostorDrawer : IDisposable
+{
+    /// <summary>A member to draw: its sheet, root pose in the world, the sheet's pose to show and its layer.</summary>
+    public readonly record struct Item(ImpostorSheet Sheet, Matrix4x4 World, int Pose, int Layer);
+
+    private sealed class Atlas
+    {
+        public Rl.RenderTexture2D Target;
+        public int Version = -1;
+        public int LastUsed;
+    }
+
+    // Room left around the parts in each picture, so the smaller mip levels do not bleed.
+    private const float Margin = 1.06f;
+
+    private readonly GpuResources _gpu;
+    private readonly Dictionary<ImpostorSheet, Atlas> _atlases = new();
+    private readonly Rl.Shader _capture;
+    private readonly Rl.Shader _draw;
+    private Rl.Material _material;
+    private readonly Dictionary<string, int> _locs = new(StringComparer.Ordinal);
+    private readonly List<int> _visible = new();
+    private readonly List<float> _keys = new();
+    private int _frame;
+
+    public ImpostorDrawer(GpuResources gpu)
+    {
+        _gpu = gpu;
+        _capture = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.ImpostorCaptureFragment);
+        _capture.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(_capture, "instanceTransform");
+        _capture.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(_capture, "mvp");
+        _draw = Rl.Raylib.LoadShaderFromMemory(Shaders.ImpostorVertex, Shaders.ImpostorFragment);
+        _material = Rl.Raylib.LoadMaterialDefault();
+        _material.Shader = _capture;
+    }
+
+    /// <summary>Quads drawn in the last frame, over all cameras.</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>Members in view left out in the last frame because walls or nearer bodies hid them.</summary>
+    public int Hidden { get; private set; }
+
+    // Frames a sheet's pictures are kept after its last member was drawn (a scene left behind).
+    private const int KeepFrames = 600;
+
+    /// <summary>
+    /// Starts a frame: renders the pictures of every sheet among the items that has none yet or
+    /// has changed since, and lets go of those no member has used for a while.
+    /// </summary>
+    public void BeginFrame(List<Item> items)
+    {
+        Drawn = 0;
+        Hidden = 0;
+        _frame++;
+        ImpostorSheet? last = null;
+        foreach (var item in items)
+        {
+            var sheet = item.Sheet;
+            if (sheet == last)
+                continue;
+            last = sheet;
+            if (!_atlases.TryGetValue(sheet, out var atlas))
+                _atlases[sheet] = atlas = new Atlas();
+            if (atlas.Version != sheet.Version)
+                Capture(sheet, atlas);
+            atlas.LastUsed = _frame;
+        }
+        if (_frame % KeepFrames != 0)
+            return;
+        foreach (var (sheet, atlas) in _atlases)
+        {
+            if (_frame - atlas.LastUsed >= KeepFrames)
+            {
+                Rl.Raylib.UnloadRenderTexture(atlas.Target);
+                _atlases.Remove(sheet);
+            }
+        }
+    }
+
+    private void Capture(ImpostorSheet sheet, Atlas atlas)
+    {
+        var cell = sheet.CellSize;
+        var w = cell * sheet.Views;
+        var h = cell * sheet.Poses.Count;
+        if (atlas.Target.Id != 0 && (atlas.Target.Texture.Width != w || atlas.Target.Texture.Height != h))
+        {
+            Rl.Raylib.UnloadRenderTexture(atlas.Target);
+            atlas.Target = default;
+        }
+        if (atlas.Target.Id == 0)
+            atlas.Target = Rl.Raylib.LoadRenderTexture(w, h);
+        var (halfW, halfH, middle) = Frame(sheet);
+        var proj = Orthographic(halfW, halfH, 0.1f, 40f);
+        Rl.Raylib.BeginTextureMode(atlas.Target);
+        Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 0));
+        Rl.Raylib.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, Rl.CameraProjection.Perspective));
+        Rl.Rlgl.DisableColorBlend();
+        for (var v = 0; v < sheet.Views; v++)
+        {
+            // looking back at the object from the column's side, its right the picture's left-to-right
+            var from = sheet.ViewDirection(v);
+            var right = ImpostorSheet.ViewRight(from);
+            var eye = new Vector3(0, middle, 0) + from * 20f;
+            var camera = new Matrix4x4(
+                right.X, right.Y, right.Z, 0,
+                0, 1, 0, 0,
+                -from.X, -from.Y, -from.Z, 0,
+                eye.X, eye.Y, eye.Z, 1);
+            Matrix4x4.Invert(camera, out var view);
+            Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            for (var p = 0; p < sheet.Poses.Count; p++)
+            {
+                Rl.Rlgl.Viewport(v * cell, p * cell, cell, cell);
+                foreach (var part in sheet.Poses[p].Parts)
+                    DrawPart(part);
+            }
+        }
+        Rl.Rlgl.EnableColorBlend();
+        Rl.Raylib.EndMode3D();
+        Rl.Raylib.EndTextureMode();
+        var texture = atlas.Target.Texture;
+        Rl.Raylib.GenTextureMipmaps(ref texture);
+        atlas.Target.Texture = texture;
+        Rl.Raylib.SetTextureFilter(texture, Rl.TextureFilter.Trilinear);
+        Rl.Raylib.SetTextureWrap(texture, Rl.TextureWrap.Clamp);
+        atlas.Version = sheet.Version;
+    }
+
+    private void DrawPart(in ImpostorPart part)
+    {
+        var m = part.Material;
+        var c = m.Color;
+        SetUniform(_capture, "tint", new Vector4(c.R, c.G, c.B, c.A));
+        var e = m.EmissionColor;
+        SetUniform(_capture, "emission", new Vector4(e.R, e.G, e.B, e.A));
+        SetUniform(_capture, "tiling", m.TextureTiling);
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = m.Texture is { } t ? _gpu.Texture(t) : _gpu.White;
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Rl.Color.White;
+        var world = Matrix4x4.Transpose(part.Local);
+        Rl.Raylib.DrawMeshInstanced(_gpu.Mesh(part.Mesh), _material, &world, 1);
+    }
+
+    // The half width and height a picture covers and the height of its middle, in the root's space.
+    private static (float HalfWidth, float HalfHeight, float Middle) Frame(ImpostorSheet sheet) =>
+        (sheet.HalfWidth * Margin, (sheet.Top - sheet.Bottom) / 2 * Margin, (sheet.Top + sheet.Bottom) / 2);
+
+    /// <summary>The light and fog the pictures are drawn in: the scene's, as the lit shader has them.</summary>
+    public readonly record struct Lighting(Vector3 Eye, Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, float FogDensity, Vector3 FogColor);
+
+    /// <summary>
+    /// Draws the members the camera sees (layer mask, draw distance, view volume, not hidden in the
+    /// occlusion image) as quads facing
+    /// <paramref name="lighting"/>'s eye, lit by the sun, the ambient light and the given point lights.
+    /// </summary>
+    public void Draw(List<Item> items, int cullingMask, ReadOnlySpan<Plane> planes, float far, OcclusionBuffer occlusion, in Lighting lighting, ReadOnlySpan<SceneRenderer.PointLight> points)
+    {
+        if (items.Count == 0)
+            return;
+        var eye = lighting.Eye;
+        Rl.Raylib.BeginShaderMode(_draw);
+        SetUniform(_draw, "fogColor", lighting.FogColor);
+        Rl.Rlgl.DisableBackfaceCulling();
+        // nearest first: the ones behind then fail the depth test before they are shaded
+        _visible.Clear();
+        _keys.Clear();
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!Scene.Layers.InMask(item.Layer, cullingMask))
+                continue;
+            var (center, radius) = Sphere(item);
+            var d = Vector3.Distance(center, eye);
+            if (d - radius > far || !InView(planes, center, radius))
+                continue;
+            if (!_atlases.TryGetValue(item.Sheet, out var atlas) || atlas.Version != item.Sheet.Version)
+                continue;
+            var sheet = item.Sheet;
+            if (occlusion.IsHidden(new Vector3(-sheet.HalfWidth, sheet.Bottom, -sheet.HalfWidth), new Vector3(sheet.HalfWidth, sheet.Top, sheet.HalfWidth), item.World))
+            {
+                Hidden++;
+                continue;
+            }
+            _visible.Add(i);
+            _keys.Add(d);
+        }
+        var order = CollectionsMarshal.AsSpan(_visible);
+        CollectionsMarshal.AsSpan(_keys).Sort(order);
+        ImpostorSheet? bound = null;
+        foreach (var i in order)
+        {
+            var item = items[i];
+            var sheet = item.Sheet;
+            if (sheet != bound)
+            {
+                Rl.Rlgl.SetTexture(_atlases[sheet].Target.Texture.Id);
+                bound = sheet;
+            }
+            DrawQuad(item, eye, lighting, points);
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.SetTexture(0);
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Raylib.EndShaderMode();
+    }
+
+    private static (Vector3 Center, float Radius) Sphere(in Item item)
+    {
+        var (halfW, halfH, middle) = Frame(item.Sheet);
+        var scale = new Vector3(item.World.M21, item.World.M22, item.World.M23).Length();
+        var center = item.World.Translation + Vector3.UnitY * (middle * scale);
+        return (center, MathF.Sqrt(halfW * halfW + halfH * halfH) * scale);
+    }
+
+    private void DrawQuad(in Item item, Vector3 eye, in Lighting lighting, ReadOnlySpan<SceneRenderer.PointLight> points)
+    {
+        var sheet = item.Sheet;
+        var m = item.World;
+        var right = Vector3.Normalize(new Vector3(m.M11, m.M12, m.M13));
+        var forward = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
+        var scale = new Vector3(m.M21, m.M22, m.M23).Length();
+        var (halfW, halfH, middle) = Frame(sheet);
+        var root = m.Translation;
+        var toEye = new Vector3(eye.X - root.X, 0, eye.Z - root.Z);
+        toEye = toEye.LengthSquared() < 1e-6f ? forward : Vector3.Normalize(toEye);
+        var column = sheet.ViewFrom(new Vector3(Vector3.Dot(toEye, right), 0, Vector3.Dot(toEye, forward)));
+        // only the part of the picture that holds the member, a little wider for the filtering
+        var e = sheet.Extent(item.Pose, column);
+        var pad = halfW * 0.03f;
+        var (left, rightEdge, bottom, top) = (e.Left - pad, e.Right + pad, e.Bottom - pad, e.Top + pad);
+        var across = ImpostorSheet.ViewRight(toEye) * scale;
+        var up = Vector3.UnitY * scale;
+        var center = root + up * ((bottom + top) / 2);
+        var light = LightAt(center, toEye, lighting, points);
+        var fog = Fog(Vector3.Distance(center, eye), lighting.FogDensity);
+        float U(float x) => (column + (x / halfW + 1) / 2) / sheet.Views;
+        var pose = item.Pose;
+        float V(float y) => (pose + ((y - middle) / halfH + 1) / 2) / sheet.Poses.Count;
+        Rl.Rlgl.Begin((int)Rl.DrawMode.Quads);
+        Rl.Rlgl.Color4ub(light.R, light.G, light.B, fog);
+        Vertex(root + across * left + up * bottom, U(left), V(bottom));
+        Vertex(root + across * rightEdge + up * bottom, U(rightEdge), V(bottom));
+        Vertex(root + across * rightEdge + up * top, U(rightEdge), V(top));
+        Vertex(root + across * left + up * top, U(left), V(top));
+        Rl.Rlgl.End();
+        Drawn++;
+    }
+
+    // The lit shader's fog at a distance, as a byte: a member is small, so one value serves it whole.
+    private static byte Fog(float distance, float density)
+    {
+        var d = distance * density;
+        return SceneRenderer.ToByte(1f - MathF.Exp(-d * d));
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rl.Rlgl.TexCoord2f(u, v);
+        Rl.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static bool InView(ReadOnlySpan<Plane> planes, Vector3 center, float radius)
+    {
+        foreach (var p in planes)
+        {
+            if (Vector3.Dot(p.Normal, center) + p.D < -radius)
+                return false;
+        }
+        return true;
+    }
+
+    // The light on a member's side turned to the eye: ambient, the sun and the point lights in
+    // reach (their falloff as the lit shader has it, on a surface half turned to them), halved
+    // into a vertex colour.
+    private static Rl.Color LightAt(Vector3 at, Vector3 normal, in Lighting lighting, ReadOnlySpan<SceneRenderer.PointLight> points)
+    {
+        var light = lighting.Ambient + lighting.SunColor * MathF.Max(Vector3.Dot(normal, -lighting.SunDirection), 0f);
+        foreach (var (position, color, range) in points)
+        {
+            var d = Vector3.Distance(position, at);
+            if (d >= range)
+                continue;
+            var att = 1f - d / range;
+            light += color * (att * att * 0.5f);
+        }
+        return new Rl.Color(SceneRenderer.ToByte(light.X / 2), SceneRenderer.ToByte(light.Y / 2), SceneRenderer.ToByte(light.Z / 2), (byte)255);
+    }
+
+    // An orthographic projection for the engine's left-handed view space (+Z forward) into GL's clip space.
+    internal static Matrix4x4 Orthographic(float halfWidth, float halfHeight, float near, float far) =>
+        new(
+            1 / halfWidth, 0, 0, 0,
+            0, 1 / halfHeight, 0, 0,
+            0, 0, 2 / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+
+    private int Loc(Rl.Shader shader, string name)
+    {
+        var key = shader.Id + ":" + name;
+        if (!_locs.TryGetValue(key, out var loc))
+            _locs[key] = loc = Rl.Raylib.GetShaderLocation(shader, name);
+        return loc;
+    }
+
+    private void SetUniform(Rl.Shader s, string name, float v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Float);
+
+    private void SetUniform(Rl.Shader s, string name, Vector3 v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Vec3);
+
+    private void SetUniform(Rl.Shader s, string name, Vector4 v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Vec4);
+
+    public void Dispose()
+    {
+        foreach (var atlas in _atlases.Values)
+        {
+            if (atlas.Target.Id != 0)
+                Rl.Raylib.UnloadRenderTexture(atlas.Target);
+        }
+        _atlases.Clear();
+        Rl.Raylib.UnloadShader(_capture);
+        Rl.Raylib.UnloadShader(_draw);
+    }
+}
