@@ -31,6 +31,9 @@ public sealed class RaylibBackend : IBackend
     private string? _screenshotPath;
     private bool _disposed;
     private bool _swapPending;
+
+    // Under a software GL the scene is drawn one frame ahead of the screen (see Present).
+    private readonly bool _sceneAhead;
     private int _windowedWidth;
     private int _windowedHeight;
 
@@ -60,6 +63,10 @@ public sealed class RaylibBackend : IBackend
         _gpu = new GpuResources();
         _scene = new SceneRenderer(_gpu);
         _gui = new GuiRenderer(_gpu, _startLog);
+        var renderer = GlNative.RendererName();
+        _sceneAhead = options.SceneAhead ?? GlNative.IsSoftware(renderer);
+        if (_sceneAhead)
+            _startLog.Write($"window: {renderer}: the scene is drawn a frame ahead of the screen, so the game's update runs while its pixels are filled");
         if (options.Fullscreen)
             SetFullscreen(true);
     }
@@ -134,31 +141,37 @@ public sealed class RaylibBackend : IBackend
         var ts = Stopwatch.GetTimestamp();
         FinishLastFrame();
         times.Add(RenderPhase.Swap, Stopwatch.GetTimestamp() - ts);
-        var main = _scene.DrawMain(world, w, h);
-        var t0 = Stopwatch.GetTimestamp();
-        Rl.Raylib.BeginDrawing();
-            _scene.Present(main, w, h);
-        var t1 = Stopwatch.GetTimestamp();
-            _scene.DrawOverlays(main, w, h);
-        var t2 = Stopwatch.GetTimestamp();
-            _gui.Draw(world.GuiDrawList);
-        if (_screenshotPath is { } path)
-        {
-            _screenshotPath = null;
-            SaveScreen(path);
-        }
-        var t3 = Stopwatch.GetTimestamp();
-        // The frame is handed to the GL but shown only when the next one starts drawing: a
-        // software GL rasterizes the post-process and the GUI on its own threads meanwhile, while
+        if (!_sceneAhead)
+            _scene.DrawMain(world, w, h);
+        // With the scene a frame ahead, the screen gets the image drawn last time while the GL
+        // still rasterizes nothing else; this frame's scene is drawn after it and rasterized while
         // the game runs its next update.
-        Rl.Rlgl.DrawRenderBatchActive();
-        if (GlFlush.Available)
-            GlFlush.Run();
-        else
+        var composed = _scene.HasScene;
+        if (composed)
+        {
+            Rl.Raylib.BeginDrawing();
+            _scene.Compose(w, h);
+            var t0 = Stopwatch.GetTimestamp();
+            _gui.Draw(world.GuiDrawList);
+            if (_screenshotPath is { } path)
+            {
+                _screenshotPath = null;
+                SaveScreen(path);
+            }
+            Rl.Rlgl.DrawRenderBatchActive();
+            times.Add(RenderPhase.Post, Stopwatch.GetTimestamp() - t0);
+        }
+        if (_sceneAhead)
+            _scene.DrawMain(world, w, h);
+        // The frame is handed to the GL but shown only when the next one starts drawing: a
+        // software GL rasterizes it on its own threads meanwhile, while the game runs its next
+        // update.
+        var t1 = Stopwatch.GetTimestamp();
+        if (composed && !GlNative.CanFlush)
             Rl.Raylib.SwapScreenBuffer();
-        _swapPending = GlFlush.Available;
-        var t4 = Stopwatch.GetTimestamp();
-        times.Add(RenderPhase.Post, t1 - t0 + t3 - t2 + t4 - t3);
+        GlNative.Flush();
+        _swapPending = composed && GlNative.CanFlush;
+        times.Add(RenderPhase.Post, Stopwatch.GetTimestamp() - t1);
         times.EndFrame();
     }
 

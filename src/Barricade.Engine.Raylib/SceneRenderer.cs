@@ -23,6 +23,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResources _gpu;
     private readonly List<Item> _items = new(4096);
     private readonly List<Camera> _cameras = new();
+    private readonly List<CameraView> _views = new();
+    private CameraView? _main;
     private readonly List<PointLight> _points = new();
     private readonly List<ImpostorDrawer.Item> _impostors = new();
     private readonly ImpostorDrawer _impostorDrawer;
@@ -50,7 +52,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Rl.Shader _postSmooth;
     private Rl.Shader _postBlur;
     private Rl.Material _material;
-    private Rl.RenderTexture2D _target;
+    // The scene is drawn into each image in turn, so one can be put on screen while the next is drawn.
+    private readonly Rl.RenderTexture2D[] _targets = new Rl.RenderTexture2D[2];
+    private int _drawn = -1;
     private Matrix4x4[] _scratch = new Matrix4x4[1024];
     private readonly Dictionary<string, int> _locs = new(StringComparer.Ordinal);
 
@@ -104,8 +108,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Where the drawing time goes, summed over frames.</summary>
     public RenderTimes Times { get; } = new();
 
-    /// <summary>Draws the main camera's view into the off-screen image and returns its camera (null when the scene has none).</summary>
-    public Camera? DrawMain(World world, int screenW, int screenH)
+    /// <summary>Whether a scene image has been drawn to put on screen.</summary>
+    public bool HasScene => _drawn >= 0;
+
+    /// <summary>
+    /// Walks the scene and draws the main camera's view into the next off-screen image (the
+    /// other cameras are drawn over it on screen by <see cref="Compose"/>).
+    /// </summary>
+    public void DrawMain(World world, int screenW, int screenH)
     {
         var t0 = Stopwatch.GetTimestamp();
         Collect(world);
@@ -115,68 +125,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
         InstancesDrawn = 0;
         VerticesDrawn = 0;
         HiddenCopies = 0;
-        var main = _cameras.Find(c => c.Owner.Tag == Camera.MainCameraTag) ?? (_cameras.Count > 0 ? _cameras[0] : null);
         var w = Math.Max(1, (int)(screenW * Quality.ResolutionScale));
         var h = Math.Max(1, (int)(screenH * Quality.ResolutionScale));
-        if (_target.Texture.Width != w || _target.Texture.Height != h)
+        _drawn = (_drawn + 1) % _targets.Length;
+        ref var target = ref _targets[_drawn];
+        if (target.Texture.Width != w || target.Texture.Height != h)
         {
-            if (_target.Id != 0)
-                Rl.Raylib.UnloadRenderTexture(_target);
-            _target = Rl.Raylib.LoadRenderTexture(w, h);
-            Rl.Raylib.SetTextureFilter(_target.Texture, Rl.TextureFilter.Bilinear);
+            if (target.Id != 0)
+                Rl.Raylib.UnloadRenderTexture(target);
+            target = Rl.Raylib.LoadRenderTexture(w, h);
+            Rl.Raylib.SetTextureFilter(target.Texture, Rl.TextureFilter.Bilinear);
         }
-        Rl.Raylib.BeginTextureMode(_target);
-        Rl.Raylib.ClearBackground(ToRl(main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
-        if (main is not null)
+        Rl.Raylib.BeginTextureMode(target);
+        Rl.Raylib.ClearBackground(ToRl(_main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
+        if (_main is { } main)
             DrawCamera(main, w, h);
         var t1 = Stopwatch.GetTimestamp();
         Rl.Raylib.EndTextureMode();
         Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);
-        return main;
     }
 
-    /// <summary>Puts the off-screen image on the screen, through the post-process.</summary>
-    public void Present(Camera? main, int screenW, int screenH)
+    /// <summary>
+    /// Puts the last scene image on the screen through the post-process, then draws every other
+    /// camera of that walk over it (the held weapon), in order of depth.
+    /// </summary>
+    public void Compose(int screenW, int screenH)
     {
-        var blur = main?.BlurEffect == true;
+        if (_drawn < 0)
+            return;
+        var t0 = Stopwatch.GetTimestamp();
+        var target = _targets[_drawn];
+        var blur = _main?.Blur == true;
         var fxaa = Quality.EdgeSmoothing && Quality.ResolutionScale >= 1f;
         var post = blur ? _postBlur : fxaa ? _postSmooth : _postPlain;
-        SetUniform(post, "texel", new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height));
+        SetUniform(post, "texel", new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height));
         // The screen's depth is cleared here; the scene image is drawn without depth, so the
         // overlay cameras start from an empty depth buffer.
         Rl.Raylib.ClearBackground(Rl.Color.Black);
         Rl.Raylib.BeginShaderMode(post);
-        var src = new Rl.Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        Rl.Raylib.DrawTexturePro(_target.Texture, src, new Rl.Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Rl.Color.White);
+        var src = new Rl.Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        Rl.Raylib.DrawTexturePro(target.Texture, src, new Rl.Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Rl.Color.White);
         Rl.Raylib.EndShaderMode();
-    }
-
-    /// <summary>Draws every camera after the main one straight onto the screen, over the scene image.</summary>
-    public void DrawOverlays(Camera? main, int screenW, int screenH)
-    {
-        _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (var cam in _cameras)
+        Times.Add(RenderPhase.Post, Stopwatch.GetTimestamp() - t0);
+        foreach (var view in _views)
         {
-            if (cam != main)
-                DrawCamera(cam, screenW, screenH);
+            if (view != _main)
+                DrawCamera(view, screenW, screenH);
         }
     }
 
-    public void DrawCamera(Camera cam, int w, int h)
+    private void DrawCamera(in CameraView cam, int w, int h)
     {
-        var owner = cam.Owner;
         var far = MathF.Min(cam.FarClip, Quality.DrawDistance);
-        var view = Matrix4x4.CreateFromQuaternion(owner.Rotation) * Matrix4x4.CreateTranslation(owner.Position);
+        var view = Matrix4x4.CreateFromQuaternion(cam.Rotation) * Matrix4x4.CreateTranslation(cam.Position);
         Matrix4x4.Invert(view, out view);
         var proj = Projection(cam.FieldOfView, w / (float)h, cam.NearClip, far);
 
         Rl.Raylib.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, Rl.CameraProjection.Perspective));
         Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        SetLighting(owner.Position, far);
+        SetLighting(cam.Position, far);
 
         var t0 = Stopwatch.GetTimestamp();
-        BuildBatches(cam, view * proj, far, owner.Position, w / (float)h);
+        BuildBatches(cam.CullingMask, view * proj, far, cam.Position, w / (float)h);
         var t1 = Stopwatch.GetTimestamp();
         Times.Add(RenderPhase.Batch, t1 - t0);
         // The crowd first, nearest band first: the room behind it then fails the depth test
@@ -253,6 +264,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _impostors.AddRange(g.Impostors);
             _sun ??= g.Sun;
         }
+        // cameras and the sun as they stand now: the frame may reach the screen after the game moved on
+        _views.Clear();
+        foreach (var c in _cameras)
+            _views.Add(CameraView.Of(c));
+        _views.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        _main = null;
+        foreach (var v in _views)
+        {
+            if (v.IsMain)
+            {
+                _main = v;
+                break;
+            }
+        }
+        _main ??= _views.Count > 0 ? _views[0] : null;
+        _sunDirection = _sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : _sun.Owner.Forward;
+        _sunColor = _sun is null ? new Vector3(0.6f) : new Vector3(_sun.Color.R, _sun.Color.G, _sun.Color.B) * _sun.Intensity;
     }
 
     private void CollectTask(int task)
@@ -337,13 +365,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly Material DefaultMaterial = new("default");
 
-    private void BuildBatches(Camera cam, Matrix4x4 viewProj, float far, Vector3 eye, float aspect)
+    private void BuildBatches(int cullingMask, Matrix4x4 viewProj, float far, Vector3 eye, float aspect)
     {
         foreach (var list in _batches.Values)
             list.Clear();
         _order.Clear();
         _cullPlanes = FrustumPlanes(viewProj);
-        _cullMask = cam.CullingMask;
+        _cullMask = cullingMask;
         _cullFar = far;
         _cullEye = eye;
         var n = _items.Count;
@@ -639,21 +667,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UseProgram(_programs.Get(count, Quality.Specular > 0));
         SetLighting(_lit, eye, far, count);
         SetLighting(_litMerged, eye, far, count);
-        _lighting = new ImpostorDrawer.Lighting(eye, SunDirection, SunColor, (SkyAmbient + GroundAmbient) / 2, 1.6f / far, FogColor);
+        _lighting = new ImpostorDrawer.Lighting(eye, _sunDirection, _sunColor, (SkyAmbient + GroundAmbient) / 2, 1.6f / far, FogColor);
     }
 
     private static readonly Vector3 SkyAmbient = new(0.30f, 0.32f, 0.38f);
     private static readonly Vector3 GroundAmbient = new(0.14f, 0.12f, 0.11f);
     private static readonly Vector3 FogColor = new(0.07f, 0.075f, 0.09f);
 
-    private Vector3 SunDirection => _sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : _sun.Owner.Forward;
-
-    private Vector3 SunColor => _sun is null ? new Vector3(0.6f) : new Vector3(_sun.Color.R, _sun.Color.G, _sun.Color.B) * _sun.Intensity;
+    private Vector3 _sunDirection;
+    private Vector3 _sunColor;
 
     private void SetLighting(Rl.Shader shader, Vector3 eye, float far, int count)
     {
-        SetUniform(shader, "sunDir", SunDirection);
-        SetUniform(shader, "sunColor", SunColor);
+        SetUniform(shader, "sunDir", _sunDirection);
+        SetUniform(shader, "sunColor", _sunColor);
         SetUniform(shader, "skyAmbient", SkyAmbient);
         SetUniform(shader, "groundAmbient", GroundAmbient);
         SetUniform(shader, "viewPos", eye);
@@ -699,8 +726,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_target.Id != 0)
-            Rl.Raylib.UnloadRenderTexture(_target);
+        foreach (var target in _targets)
+        {
+            if (target.Id != 0)
+                Rl.Raylib.UnloadRenderTexture(target);
+        }
         foreach (var batch in _merged.Values)
             batch.Dispose();
         _programs.Dispose();

@@ -14,4 +14,10 @@ public sealed record WindowOptions
     public bool VSync { get; init; } = true;
 
     public bool Resizable { get; init; } = true;
+
+    /// <summary>
+    /// Draw the scene a frame ahead of the screen, so a software GL fills its pixels while the
+    /// game updates (a frame more of delay); null: only under a software GL.
+    /// </summary>
+    public bool? SceneAhead { get; init; }
 }

@@ -19,6 +19,9 @@ public static class CommandLine
           --bench-crowd N     N zombies from the arena's template walk to the doors (zm_arena);
                               report the frame rate
           --seed N            seed of the game's random source (default: the clock)
+          --scene-ahead on|off
+                              draw the scene a frame ahead of the screen, so a software GL
+                              fills it while the game updates (default: on under a software GL)
           --fast-forward N    run N physics steps at the fastest pace first
           --script TEXT       scripted input by frame, e.g. "40 click 150 265; 90 key p; 120 hold Attack;
                               200 send zombie applyDamage 1000"
@@ -72,6 +75,9 @@ public static class CommandLine
                 case "--bench-crowd":
                     o = o with { BenchCrowd = PositiveInt(a, Value()) };
                     break;
+                case "--scene-ahead":
+                    o = o with { SceneAhead = OnOff(a, Value()) };
+                    break;
                 case "--seed":
                     o = o with { Seed = PositiveInt(a, Value()) };
                     break;
@@ -92,6 +98,13 @@ public static class CommandLine
             throw new OptionsException("--screenshot needs --frames N (the screenshot is the last frame)");
         return o;
     }
+
+    private static bool OnOff(string option, string text) => text switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new OptionsException($"option {option} needs on or off, not '{text}'"),
+    };
 
     private static int PositiveInt(string option, string text)
     {

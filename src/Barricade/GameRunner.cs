@@ -30,6 +30,7 @@ public static class GameRunner
             Fullscreen = options.Fullscreen ?? settings.Fullscreen,
             // A benchmark measures the renderer, not the monitor's refresh rate.
             VSync = settings.VSync && !options.Benchmark,
+            SceneAhead = options.SceneAhead,
         };
         var backend = new RaylibBackend(window, new SystemBrowser());
         using var host = new GameHost(backend, new HostOptions

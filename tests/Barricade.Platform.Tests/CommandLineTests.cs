@@ -28,6 +28,9 @@ public class CommandLineTests
         Assert.Equal(2000, crowd.BenchCrowd);
         Assert.True(crowd.Benchmark);
         Assert.False(o.Benchmark);
+        Assert.Null(o.SceneAhead);
+        Assert.True(CommandLine.Parse(["--scene-ahead", "on"]).SceneAhead);
+        Assert.False(CommandLine.Parse(["--scene-ahead", "off"]).SceneAhead);
     }
 
     [Theory]
@@ -40,6 +43,7 @@ public class CommandLineTests
     [InlineData("option --frames needs a positive whole number", "--frames", "0")]
     [InlineData("--screenshot needs --frames N", "--screenshot", "x.png")]
     [InlineData("option --bench-crowd needs a positive whole number", "--bench-crowd", "many")]
+    [InlineData("option --scene-ahead needs on or off", "--scene-ahead", "yes")]
     public void Bad_options_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => CommandLine.Parse(args));
