@@ -141,16 +141,16 @@ public sealed class RaylibBackend : IBackend
         var ts = Stopwatch.GetTimestamp();
         FinishLastFrame();
         times.Add(RenderPhase.Swap, Stopwatch.GetTimestamp() - ts);
-        if (!_sceneAhead)
-            _scene.DrawMain(world, w, h);
-        // With the scene a frame ahead, the screen gets the image drawn last time while the GL
-        // still rasterizes nothing else; this frame's scene is drawn after it and rasterized while
-        // the game runs its next update.
-        var composed = _scene.HasScene;
+        // With the scene a frame ahead, this frame's scene is drawn first and the screen gets the
+        // one drawn last time (long since filled): the GL fills this one's pixels while the screen
+        // is put together and the game runs its next update, instead of the drawing thread
+        // waiting for them.
+        _scene.DrawMain(world, w, h);
+        var composed = _scene.ImagesDrawn >= (_sceneAhead ? 2 : 1);
         if (composed)
         {
             Rl.Raylib.BeginDrawing();
-            _scene.Compose(w, h);
+            _scene.Compose(w, h, previous: _sceneAhead);
             var t0 = Stopwatch.GetTimestamp();
             _gui.Draw(world.GuiDrawList);
             if (_screenshotPath is { } path)
@@ -161,8 +161,6 @@ public sealed class RaylibBackend : IBackend
             Rl.Rlgl.DrawRenderBatchActive();
             times.Add(RenderPhase.Post, Stopwatch.GetTimestamp() - t0);
         }
-        if (_sceneAhead)
-            _scene.DrawMain(world, w, h);
         // The frame is handed to the GL but shown only when the next one starts drawing: a
         // software GL rasterizes it on its own threads meanwhile, while the game runs its next
         // update.

@@ -108,8 +108,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Where the drawing time goes, summed over frames.</summary>
     public RenderTimes Times { get; } = new();
 
-    /// <summary>Whether a scene image has been drawn to put on screen.</summary>
-    public bool HasScene => _drawn >= 0;
+    /// <summary>Scene images drawn so far (the last two are kept).</summary>
+    public int ImagesDrawn { get; private set; }
 
     /// <summary>
     /// Walks the scene and draws the main camera's view into the next off-screen image (the
@@ -128,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var w = Math.Max(1, (int)(screenW * Quality.ResolutionScale));
         var h = Math.Max(1, (int)(screenH * Quality.ResolutionScale));
         _drawn = (_drawn + 1) % _targets.Length;
+        ImagesDrawn++;
         ref var target = ref _targets[_drawn];
         if (target.Texture.Width != w || target.Texture.Height != h)
         {
@@ -146,15 +147,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Puts the last scene image on the screen through the post-process, then draws every other
-    /// camera of that walk over it (the held weapon), in order of depth.
+    /// Puts the last scene image (or the one before it) on the screen through the post-process,
+    /// then draws every other camera of the last walk over it (the held weapon), in order of depth.
     /// </summary>
-    public void Compose(int screenW, int screenH)
+    public void Compose(int screenW, int screenH, bool previous = false)
     {
-        if (_drawn < 0)
+        if (ImagesDrawn < (previous ? 2 : 1))
             return;
         var t0 = Stopwatch.GetTimestamp();
-        var target = _targets[_drawn];
+        var target = _targets[previous ? (_drawn + 1) % _targets.Length : _drawn];
         var blur = _main?.Blur == true;
         var fxaa = Quality.EdgeSmoothing && Quality.ResolutionScale >= 1f;
         var post = blur ? _postBlur : fxaa ? _postSmooth : _postPlain;
