@@ -5,6 +5,7 @@ using Barricade.Engine.Hosting;
 using Barricade.Engine.Navigation;
 using Barricade.Engine.Physics;
 using Barricade.Engine.Raylib;
+using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Game.Content;
 using Barricade.Game.Portal;
@@ -138,6 +139,8 @@ public static class GameRunner
     {
         var content = GameContent.Shared;
         var perRow = (int)MathF.Ceiling(MathF.Sqrt(count));
+        // the far rows are pictures of one still, as the fight draws its far zombies
+        ImpostorSheet? sheet = null;
         for (var i = 0; i < count; i++)
         {
             var z = world.CreateObject("zombie");
@@ -148,6 +151,12 @@ public static class GameRunner
             z.Position = new Vector3((col - (perRow - 1) / 2f) * spacing + (row % 2) * spacing / 2, 0, -3.5f + row * spacing);
             z.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             content.BuildZombie(world, z);
+            if (sheet is null)
+            {
+                sheet = new ImpostorSheet("bench_zombie");
+                sheet.AddPose(z);
+            }
+            z.AddComponent<Impostor>().Sheet = sheet;
         }
     }
 }
