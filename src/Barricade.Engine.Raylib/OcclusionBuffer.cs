@@ -233,6 +233,21 @@ internal sealed class OcclusionBuffer
         }
     }
 
+    // Whether every corner lies beyond one side of the view volume (the piece covers no cell).
+    private static bool OutsideView(ReadOnlySpan<Vector4> c)
+    {
+        int left = 0, right = 0, below = 0, above = 0, behind = 0;
+        foreach (var p in c)
+        {
+            left += p.X < -p.W ? 1 : 0;
+            right += p.X > p.W ? 1 : 0;
+            below += p.Y < -p.W ? 1 : 0;
+            above += p.Y > p.W ? 1 : 0;
+            behind += p.W < MinDepth ? 1 : 0;
+        }
+        return left == c.Length || right == c.Length || below == c.Length || above == c.Length || behind == c.Length;
+    }
+
     private static int Pieces(float length) => Math.Clamp((int)MathF.Ceiling(length / PieceLength), 1, 64);
 
     private void AddClippedPiece(Vector3 min, Vector3 max, in Matrix4x4 world)
@@ -241,6 +256,8 @@ internal sealed class OcclusionBuffer
         Span<Vector4> c = stackalloc Vector4[8];
         for (var i = 0; i < 8; i++)
             c[i] = Vector4.Transform(new Vector4((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z, 1), m);
+        if (OutsideView(c))
+            return;
         // the corners in front, and where the box's twelve edges cross the near depth
         Span<Vector2> points = stackalloc Vector2[20];
         var n = 0;

@@ -202,6 +202,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // after the room, so the walls hide what stands behind them before it is shaded
         var impostors = _impostorDrawer.Drawn;
+        if (_impostors.Count > 0)
+            BeginOcclusion();
         _impostorDrawer.Draw(_impostors, cam.CullingMask, _cullPlanes, far, _occlusion, _lighting, CollectionsMarshal.AsSpan(_points)[..Math.Min(_points.Count, Quality.PointLights)]);
         if (_impostorDrawer.Drawn > impostors)
             DrawCalls++;
@@ -396,10 +398,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _order.Add(key);
             list.Add(new Copy(item.World, item.Center));
         }
-        // the occlusion image starts with the solid pieces of what is drawn whole (walls)
-        var cells = Math.Max(1, (int)MathF.Round(OcclusionWidth / aspect));
-        _occlusion.Begin(viewProj, OcclusionWidth, cells);
-        for (var i = 0; i < n; i++)
+        _occlusionViewProj = viewProj;
+        _occlusionAspect = aspect;
+        _occlusionBegun = false;
+        MergeCrowds(eye);
+    }
+
+    private Matrix4x4 _occlusionViewProj;
+    private float _occlusionAspect;
+    private bool _occlusionBegun;
+
+    // Starts the camera's occlusion image, once and only when a crowd is to be tested against
+    // it, with the solid pieces of what is drawn whole (walls).
+    private void BeginOcclusion()
+    {
+        if (_occlusionBegun)
+            return;
+        _occlusionBegun = true;
+        var cells = Math.Max(1, (int)MathF.Round(OcclusionWidth / _occlusionAspect));
+        _occlusion.Begin(_occlusionViewProj, OcclusionWidth, cells);
+        for (var i = 0; i < _items.Count; i++)
         {
             if (_drawnMesh[i] is { SolidBoxes.Count: > 0 } solid)
             {
@@ -408,7 +426,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     _occlusion.AddClippedBox(min, max, world);
             }
         }
-        MergeCrowds(eye);
     }
 
     // Renderers per parallel culling work item.
@@ -511,6 +528,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < n; i++)
             _crowdSorted[_bucketCounts[(int)(_crowd[i].Distance / OcclusionSlice)]++] = _crowd[i];
 
+        BeginOcclusion();
         if (_testBoxes.Length < n)
         {
             _testBoxes = new ProjectedBox[_crowdSorted.Length];

@@ -23,6 +23,7 @@ public sealed class ImpostorSheet
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentOutOfRangeException.ThrowIfLessThan(views, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(cellSize, 8);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(cellSize * views, MaxTextureSize, nameof(views));
         Name = name;
         Views = views;
         CellSize = cellSize;
@@ -37,6 +38,12 @@ public sealed class ImpostorSheet
     public int CellSize { get; }
 
     public IReadOnlyList<ImpostorPose> Poses => _poses;
+
+    /// <summary>The texture's side the pictures must fit in, on any graphics card.</summary>
+    public const int MaxTextureSize = 8192;
+
+    /// <summary>Poses a sheet can hold: a row each, in a texture of at most <see cref="MaxTextureSize"/> pixels.</summary>
+    public int MaxPoses => MaxTextureSize / CellSize;
 
     /// <summary>Half the width the pictures cover: the furthest any part reaches from the upright axis, in the root's space.</summary>
     public float HalfWidth { get; private set; }
@@ -53,6 +60,8 @@ public sealed class ImpostorSheet
     public int AddPose(SceneObject root, string? clip = null, float time = 0f)
     {
         ArgumentNullException.ThrowIfNull(root);
+        if (_poses.Count == MaxPoses)
+            throw new InvalidOperationException($"the sheet '{Name}' is full: {MaxPoses} poses of {CellSize} pixels");
         Matrix4x4.Invert(root.LocalToWorld, out var toRoot);
         var parts = new List<ImpostorPart>();
         Gather(root, toRoot, parts);
@@ -77,6 +86,8 @@ public sealed class ImpostorSheet
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
         if (_clips.ContainsKey(clip.Name))
             throw new ArgumentException($"the sheet already has the clip '{clip.Name}'", nameof(clip));
+        if (_poses.Count + count > MaxPoses)
+            throw new InvalidOperationException($"the sheet '{Name}' has room for {MaxPoses - _poses.Count} more poses, not {count}");
         var bones = new List<(SceneObject Bone, BoneCurve Curve, Vector3 Position, Quaternion Rotation)>();
         foreach (var curve in clip.Curves)
         {

@@ -159,6 +159,11 @@ public class ImpostorTests
         Assert.Throws<ArgumentException>(() => walker.Sheet.AddPose(empty));
         Assert.Throws<ArgumentException>(() => walker.Sheet.AddClip(walker.Root, walker.Clips.Clips[0], 2));
         Assert.Throws<ArgumentOutOfRangeException>(() => walker.Sheet.Extent(4, 0));
+        // a row a pose, in a texture any card takes: 8192 / 2048 = 4 poses, already there
+        var small = new ImpostorSheet("tall", views: 2, cellSize: 2048);
+        small.AddClip(walker.Root, walker.Clips.Clips[0], 4);
+        Assert.Throws<InvalidOperationException>(() => small.AddPose(walker.Root));
+        Assert.Throws<InvalidOperationException>(() => new ImpostorSheet("more", views: 2, cellSize: 2048).AddClip(walker.Root, walker.Clips.Clips[0], 5));
         Assert.Equal(4, walker.Sheet.Poses.Count);
     }
 
