@@ -29,18 +29,19 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     private const float Margin = 1.06f;
 
     private readonly GpuResources _gpu;
+    private readonly ShaderUniforms _uniforms;
     private readonly Dictionary<ImpostorSheet, Atlas> _atlases = new();
     private readonly Rl.Shader _capture;
     private readonly Rl.Shader _draw;
     private Rl.Material _material;
-    private readonly Dictionary<string, int> _locs = new(StringComparer.Ordinal);
     private readonly List<int> _visible = new();
     private readonly List<float> _keys = new();
     private int _frame;
 
-    public ImpostorDrawer(GpuResources gpu)
+    public ImpostorDrawer(GpuResources gpu, ShaderUniforms uniforms)
     {
         _gpu = gpu;
+        _uniforms = uniforms;
         _capture = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.ImpostorCaptureFragment);
         _capture.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(_capture, "instanceTransform");
         _capture.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(_capture, "mvp");
@@ -146,10 +147,10 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     {
         var m = part.Material;
         var c = m.Color;
-        SetUniform(_capture, "tint", new Vector4(c.R, c.G, c.B, c.A));
+        _uniforms.Set(_capture, "tint", new Vector4(c.R, c.G, c.B, c.A));
         var e = m.EmissionColor;
-        SetUniform(_capture, "emission", new Vector4(e.R, e.G, e.B, e.A));
-        SetUniform(_capture, "tiling", m.TextureTiling);
+        _uniforms.Set(_capture, "emission", new Vector4(e.R, e.G, e.B, e.A));
+        _uniforms.Set(_capture, "tiling", m.TextureTiling);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = m.Texture is { } t ? _gpu.Texture(t) : _gpu.White;
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Rl.Color.White;
         var world = Matrix4x4.Transpose(part.Local);
@@ -174,7 +175,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
             return;
         var eye = lighting.Eye;
         Rl.Raylib.BeginShaderMode(_draw);
-        SetUniform(_draw, "fogColor", lighting.FogColor);
+        _uniforms.Set(_draw, "fogColor", lighting.FogColor);
         Rl.Rlgl.DisableBackfaceCulling();
         // nearest first: the ones behind then fail the depth test before they are shaded
         _visible.Clear();
@@ -308,20 +309,6 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
             0, 1 / halfHeight, 0, 0,
             0, 0, 2 / (far - near), 0,
             0, 0, -(far + near) / (far - near), 1);
-
-    private int Loc(Rl.Shader shader, string name)
-    {
-        var key = shader.Id + ":" + name;
-        if (!_locs.TryGetValue(key, out var loc))
-            _locs[key] = loc = Rl.Raylib.GetShaderLocation(shader, name);
-        return loc;
-    }
-
-    private void SetUniform(Rl.Shader s, string name, float v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Float);
-
-    private void SetUniform(Rl.Shader s, string name, Vector3 v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Vec3);
-
-    private void SetUniform(Rl.Shader s, string name, Vector4 v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Vec4);
 
     public void Dispose()
     {

@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal readonly record struct PointLight(Vector3 Position, Vector3 Color, float Range);
 
     private readonly GpuResources _gpu;
+    private readonly ShaderUniforms _uniforms = new();
     private readonly List<Item> _items = new(4096);
     private readonly List<Camera> _cameras = new();
     private readonly List<CameraView> _views = new();
@@ -56,12 +57,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Rl.RenderTexture2D[] _targets = new Rl.RenderTexture2D[2];
     private int _drawn = -1;
     private Matrix4x4[] _scratch = new Matrix4x4[1024];
-    private readonly Dictionary<string, int> _locs = new(StringComparer.Ordinal);
 
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        _impostorDrawer = new ImpostorDrawer(gpu);
+        _impostorDrawer = new ImpostorDrawer(gpu, _uniforms);
         _postPlain = LoadPost(Shaders.PostPlainFragment);
         _postSmooth = LoadPost(Shaders.PostSmoothFragment);
         _postBlur = LoadPost(Shaders.PostBlurFragment);
@@ -159,7 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var blur = _main?.Blur == true;
         var fxaa = Quality.EdgeSmoothing && Quality.ResolutionScale >= 1f;
         var post = blur ? _postBlur : fxaa ? _postSmooth : _postPlain;
-        SetUniform(post, "texel", new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height));
+        _uniforms.Set(post, "texel", new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height));
         // The screen's depth is cleared here; the scene image is drawn without depth, so the
         // overlay cameras start from an empty depth buffer.
         Rl.Raylib.ClearBackground(Rl.Color.Black);
@@ -670,11 +670,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Rl.Texture2D SetMaterial(Rl.Shader shader, Material material)
     {
         var c = material.Color;
-        SetUniform(shader, "tint", new Vector4(c.R, c.G, c.B, c.A));
+        _uniforms.Set(shader, "tint", new Vector4(c.R, c.G, c.B, c.A));
         var e = material.EmissionColor;
-        SetUniform(shader, "emission", new Vector4(e.R, e.G, e.B, e.A));
-        SetUniform(shader, "unlit", material.Unlit ? 1 : 0);
-        SetUniform(shader, "tiling", material.TextureTiling);
+        _uniforms.Set(shader, "emission", new Vector4(e.R, e.G, e.B, e.A));
+        _uniforms.Set(shader, "unlit", material.Unlit ? 1 : 0);
+        _uniforms.Set(shader, "tiling", material.TextureTiling);
         return material.Texture is { } t ? _gpu.Texture(t) : _gpu.White;
     }
 
@@ -698,14 +698,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetLighting(Rl.Shader shader, Vector3 eye, float far, int count)
     {
-        SetUniform(shader, "sunDir", _sunDirection);
-        SetUniform(shader, "sunColor", _sunColor);
-        SetUniform(shader, "skyAmbient", SkyAmbient);
-        SetUniform(shader, "groundAmbient", GroundAmbient);
-        SetUniform(shader, "viewPos", eye);
-        SetUniform(shader, "fogColor", FogColor);
-        SetUniform(shader, "fogDensity", 1.6f / far);
-        SetUniform(shader, "specular", Quality.Specular);
+        _uniforms.Set(shader, "sunDir", _sunDirection);
+        _uniforms.Set(shader, "sunColor", _sunColor);
+        _uniforms.Set(shader, "skyAmbient", SkyAmbient);
+        _uniforms.Set(shader, "groundAmbient", GroundAmbient);
+        _uniforms.Set(shader, "viewPos", eye);
+        _uniforms.Set(shader, "fogColor", FogColor);
+        _uniforms.Set(shader, "fogDensity", 1.6f / far);
+        _uniforms.Set(shader, "specular", Quality.Specular);
         var pos = stackalloc Vector4[Shaders.MaxPointLights];
         var col = stackalloc Vector4[Shaders.MaxPointLights];
         for (var i = 0; i < count; i++)
@@ -715,28 +715,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (count > 0)
         {
-            Rl.Raylib.SetShaderValueV(shader, Loc(shader, "lightPos"), pos, Rl.ShaderUniformDataType.Vec4, count);
-            Rl.Raylib.SetShaderValueV(shader, Loc(shader, "lightColor"), col, Rl.ShaderUniformDataType.Vec4, count);
+            _uniforms.Set(shader, "lightPos", pos, count);
+            _uniforms.Set(shader, "lightColor", col, count);
         }
     }
-
-    private int Loc(Rl.Shader shader, string name)
-    {
-        var key = shader.Id + ":" + name;
-        if (!_locs.TryGetValue(key, out var loc))
-            _locs[key] = loc = Rl.Raylib.GetShaderLocation(shader, name);
-        return loc;
-    }
-
-    private void SetUniform(Rl.Shader s, string name, float v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Float);
-
-    private void SetUniform(Rl.Shader s, string name, int v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Int);
-
-    private void SetUniform(Rl.Shader s, string name, Vector2 v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Vec2);
-
-    private void SetUniform(Rl.Shader s, string name, Vector3 v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Vec3);
-
-    private void SetUniform(Rl.Shader s, string name, Vector4 v) => Rl.Raylib.SetShaderValue(s, Loc(s, name), &v, Rl.ShaderUniformDataType.Vec4);
 
     internal static Rl.Color ToRl(Engine.Gui.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
