@@ -3,10 +3,7 @@ using Barricade.Engine.Rendering;
 
 namespace Barricade.Engine.Raylib;
 
-/// <summary>
-/// A camera as it stood when the scene was walked: a frame may be put on screen after the game
-/// has moved on (the held weapon is then drawn where the view was, not where it is now).
-/// </summary>
+/// <summary>A camera as it stood when the scene was walked, read once for every use in the frame.</summary>
 internal readonly record struct CameraView(
     Camera Camera, Vector3 Position, Quaternion Rotation, float FieldOfView, float NearClip, float FarClip,
     int Depth, int CullingMask, bool Blur, Engine.Gui.Color Background)

@@ -42,9 +42,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     {
         _gpu = gpu;
         _uniforms = uniforms;
-        _capture = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.ImpostorCaptureFragment);
-        _capture.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(_capture, "instanceTransform");
-        _capture.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(_capture, "mvp");
+        _capture = LitPrograms.LoadInstanced(Shaders.ImpostorCaptureFragment);
         _draw = Rl.Raylib.LoadShaderFromMemory(Shaders.ImpostorVertex, Shaders.ImpostorFragment);
         _material = Rl.Raylib.LoadMaterialDefault();
         _material.Shader = _capture;
@@ -242,8 +240,8 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
         var column = sheet.ViewFrom(new Vector3(Vector3.Dot(toEye, right), 0, Vector3.Dot(toEye, forward)));
         // only the part of the picture that holds the member, a little wider for the filtering
         var e = sheet.Extent(item.Pose, column);
-        var pad = halfW * 0.03f;
-        var (left, rightEdge, bottom, top) = (e.Left - pad, e.Right + pad, e.Bottom - pad, e.Top + pad);
+        var (padX, padY) = (halfW * 0.03f, halfH * 0.03f);
+        var (left, rightEdge, bottom, top) = (e.Left - padX, e.Right + padX, e.Bottom - padY, e.Top + padY);
         var across = ImpostorSheet.ViewRight(toEye) * scale;
         var up = Vector3.UnitY * scale;
         var center = root + up * ((bottom + top) / 2);

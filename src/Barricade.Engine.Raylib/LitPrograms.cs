@@ -15,10 +15,7 @@ internal sealed unsafe class LitPrograms : IDisposable
         if (_programs.TryGetValue((lights, specular), out var p))
             return p;
         var fragment = Shaders.LitFragment(lights, specular);
-        var instanced = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
-        // raylib binds the per-instance matrix attribute at the model-matrix location.
-        instanced.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
-        instanced.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(instanced, "mvp");
+        var instanced = LoadInstanced(fragment);
         var merged = Rl.Raylib.LoadShaderFromMemory(Shaders.LitMergedVertex, fragment);
         merged.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(merged, "mvp");
         var attributes = new MergedAttributes(
@@ -29,6 +26,16 @@ internal sealed unsafe class LitPrograms : IDisposable
         p = new LitProgram(instanced, merged, attributes);
         _programs[(lights, specular)] = p;
         return p;
+    }
+
+    /// <summary>A program of the instanced lit vertex shader (one matrix per copy) with the given pixel shader.</summary>
+    public static Rl.Shader LoadInstanced(string fragment)
+    {
+        var shader = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+        // raylib binds the per-instance matrix attribute at the model-matrix location.
+        shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(shader, "mvp");
+        return shader;
     }
 
     public void Dispose()

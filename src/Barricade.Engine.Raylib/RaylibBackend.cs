@@ -32,7 +32,9 @@ public sealed class RaylibBackend : IBackend
     private bool _disposed;
     private bool _swapPending;
 
-    // Under a software GL the scene is drawn one frame ahead of the screen (see Present).
+    // Under a software GL the frame is swapped when the next starts, and the scene drawn one
+    // frame ahead of the screen (see Present).
+    private readonly bool _softwareGl;
     private readonly bool _sceneAhead;
     private int _windowedWidth;
     private int _windowedHeight;
@@ -64,7 +66,8 @@ public sealed class RaylibBackend : IBackend
         _scene = new SceneRenderer(_gpu);
         _gui = new GuiRenderer(_gpu, _startLog);
         var renderer = GlNative.RendererName();
-        _sceneAhead = options.SceneAhead ?? GlNative.IsSoftware(renderer);
+        _softwareGl = GlNative.IsSoftware(renderer);
+        _sceneAhead = options.SceneAhead ?? _softwareGl;
         if (_sceneAhead)
             _startLog.Write($"window: {renderer}: the scene is drawn a frame ahead of the screen, so the game's update runs while its pixels are filled");
         if (options.Fullscreen)
@@ -145,12 +148,14 @@ public sealed class RaylibBackend : IBackend
         // one drawn last time (long since filled): the GL fills this one's pixels while the screen
         // is put together and the game runs its next update, instead of the drawing thread
         // waiting for them.
-        _scene.DrawMain(world, w, h);
-        var composed = _scene.ImagesDrawn >= (_sceneAhead ? 2 : 1);
+        // a screenshot is of this frame's scene
+        var ahead = _sceneAhead && _screenshotPath is null;
+        _scene.DrawMain(world, w, h, ahead);
+        var composed = _scene.ImagesDrawn >= (ahead ? 2 : 1);
         if (composed)
         {
             Rl.Raylib.BeginDrawing();
-            _scene.Compose(w, h, previous: _sceneAhead);
+            _scene.Compose(w, h, previous: ahead);
             var t0 = Stopwatch.GetTimestamp();
             _gui.Draw(world.GuiDrawList);
             if (_screenshotPath is { } path)
@@ -161,14 +166,16 @@ public sealed class RaylibBackend : IBackend
             Rl.Rlgl.DrawRenderBatchActive();
             times.Add(RenderPhase.Post, Stopwatch.GetTimestamp() - t0);
         }
-        // The frame is handed to the GL but shown only when the next one starts drawing: a
-        // software GL rasterizes it on its own threads meanwhile, while the game runs its next
-        // update.
+        // Under a software GL the frame is handed over but shown only when the next one starts
+        // drawing: the GL rasterizes it on its own threads meanwhile, while the game runs its
+        // next update. A graphics card works on its own anyway, and is swapped at once.
         var t1 = Stopwatch.GetTimestamp();
-        if (composed && !GlNative.CanFlush)
+        var deferred = _softwareGl && GlNative.CanFlush;
+        if (composed && !deferred)
             Rl.Raylib.SwapScreenBuffer();
-        GlNative.Flush();
-        _swapPending = composed && GlNative.CanFlush;
+        if (deferred)
+            GlNative.Flush();
+        _swapPending = composed && deferred;
         times.Add(RenderPhase.Post, Stopwatch.GetTimestamp() - t1);
         times.EndFrame();
     }

@@ -53,7 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Rl.Shader _postSmooth;
     private Rl.Shader _postBlur;
     private Rl.Material _material;
-    // The scene is drawn into each image in turn, so one can be put on screen while the next is drawn.
+    // Drawing ahead, the scene goes into each image in turn, so one can be put on screen while the next is drawn.
     private readonly Rl.RenderTexture2D[] _targets = new Rl.RenderTexture2D[2];
     private int _drawn = -1;
     private Matrix4x4[] _scratch = new Matrix4x4[1024];
@@ -112,10 +112,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int ImagesDrawn { get; private set; }
 
     /// <summary>
-    /// Walks the scene and draws the main camera's view into the next off-screen image (the
-    /// other cameras are drawn over it on screen by <see cref="Compose"/>).
+    /// Walks the scene and draws the main camera's view into an off-screen image (the other
+    /// cameras are drawn over it on screen by <see cref="Compose"/>); <paramref name="ahead"/>
+    /// draws into the other image than last time, so the last one can still be put on screen.
     /// </summary>
-    public void DrawMain(World world, int screenW, int screenH)
+    public void DrawMain(World world, int screenW, int screenH, bool ahead = false)
     {
         var t0 = Stopwatch.GetTimestamp();
         Collect(world);
@@ -127,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         HiddenCopies = 0;
         var w = Math.Max(1, (int)(screenW * Quality.ResolutionScale));
         var h = Math.Max(1, (int)(screenH * Quality.ResolutionScale));
-        _drawn = (_drawn + 1) % _targets.Length;
+        _drawn = ahead ? (_drawn + 1) % _targets.Length : 0;
         ImagesDrawn++;
         ref var target = ref _targets[_drawn];
         if (target.Texture.Width != w || target.Texture.Height != h)
@@ -267,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _impostors.AddRange(g.Impostors);
             _sun ??= g.Sun;
         }
-        // cameras and the sun as they stand now: the frame may reach the screen after the game moved on
+        // cameras and the sun read once, for the main image and the overlays alike
         _views.Clear();
         foreach (var c in _cameras)
             _views.Add(CameraView.Of(c));

@@ -14,7 +14,7 @@ namespace Barricade.Engine.Rendering;
 public sealed class ImpostorSheet
 {
     private readonly List<ImpostorPose> _poses = new();
-    private readonly Dictionary<string, (int First, int Count, float Length)> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int First, int Count, float Length, bool Loops)> _clips = new(StringComparer.Ordinal);
     private readonly List<string> _clipNames = new();
     private ImpostorExtent[]? _extents;
 
@@ -118,19 +118,21 @@ public sealed class ImpostorSheet
                 bone.LocalRotation = rotation;
             }
         }
-        _clips[clip.Name] = (first, count, clip.Length);
+        _clips[clip.Name] = (first, count, clip.Length, clip.WrapMode == WrapMode.Loop);
         _clipNames.Add(clip.Name);
     }
 
     /// <summary>The names of the clips whose poses the sheet holds.</summary>
     public IReadOnlyList<string> Clips => _clipNames;
 
-    /// <summary>The pose nearest a clip's time (looping clips wrap), or -1 when the sheet has no poses of that clip.</summary>
+    /// <summary>The pose nearest a clip's time (a looping clip wraps, any other holds its ends), or -1 when the sheet has no poses of that clip.</summary>
     public int PoseOf(string clip, float time)
     {
         if (!_clips.TryGetValue(clip, out var c))
             return -1;
         var phase = time / c.Length;
+        if (!c.Loops)
+            return c.First + Math.Clamp((int)MathF.Round(phase * c.Count), 0, c.Count - 1);
         phase -= MathF.Floor(phase);
         return c.First + (int)MathF.Round(phase * c.Count) % c.Count;
     }
@@ -196,21 +198,12 @@ public sealed class ImpostorSheet
 
     private static SceneObject? FindPath(SceneObject root, string path)
     {
-        var o = root;
+        SceneObject? o = root;
         foreach (var name in path.Split('/'))
         {
-            SceneObject? next = null;
-            foreach (var child in o.Children)
-            {
-                if (child.Name == name)
-                {
-                    next = child;
-                    break;
-                }
-            }
-            if (next is null)
+            o = o.FindChild(name);
+            if (o is null)
                 return null;
-            o = next;
         }
         return o;
     }

@@ -37,7 +37,6 @@ public static class ModelFactory
     public static Mesh Pillars()
     {
         var b = new MeshBuilder();
-        var s2 = ArenaLayout.PillarSize / 2;
         foreach (var p in ArenaLayout.Pillars)
         {
             var s = ArenaLayout.PillarSize;
@@ -51,7 +50,7 @@ public static class ModelFactory
         b.AddBox(new Vector3(y + 0.5f, 1.5f, 0), new Vector3(1, 3, 2 * y), uvScale: 2f);
         b.AddBox(new Vector3(-y - 0.5f, 1.5f, 0), new Vector3(1, 3, 2 * y), uvScale: 2f);
         var mesh = b.Build("arena_pillars");
-        mesh.SolidBoxes = ArenaLayout.Pillars.Select(p => (p + new Vector3(-s2, 0, -s2), p + new Vector3(s2, ArenaLayout.WallHeight, s2))).ToArray();
+        mesh.SolidBoxes = ArenaLayout.PillarBoxes().Select(w => (w.Min, w.Max)).ToArray();
         return mesh;
     }
 

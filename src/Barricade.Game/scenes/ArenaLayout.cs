@@ -106,12 +106,15 @@ public static class ArenaLayout
         return list;
     }
 
+    /// <summary>The four pillars' shafts, floor to ceiling.</summary>
+    public static IEnumerable<WallBox> PillarBoxes() =>
+        Pillars.Select(p => WallBox.FromCenter(p + new Vector3(0, WallHeight / 2, 0), new Vector3(PillarSize, WallHeight, PillarSize)));
+
     /// <summary>Everything solid for the player: the room's walls, the pillars, the crates and the yard's fence.</summary>
     public static IReadOnlyList<WallBox> SolidBoxes()
     {
         var list = new List<WallBox>(WallPieces());
-        foreach (var p in Pillars)
-            list.Add(WallBox.FromCenter(p + new Vector3(0, WallHeight / 2, 0), new Vector3(PillarSize, WallHeight, PillarSize)));
+        list.AddRange(PillarBoxes());
         foreach (var (c, s) in Crates)
             list.Add(WallBox.FromCenter(c, s));
         var y = YardHalfSize;

@@ -104,6 +104,20 @@ public class ImpostorTests
     }
 
     [Theory]
+    [InlineData(0.5f, 2)]
+    [InlineData(0.9f, 3)]    // past the last pose: it holds
+    [InlineData(1.5f, 3)]
+    [InlineData(-0.5f, 0)]
+    public void A_clip_that_does_not_loop_holds_its_first_and_last_pose(float time, int pose)
+    {
+        var walker = Build();
+        using var _ = walker.Host;
+        var once = new AnimationClip("reach", 1f, WrapMode.Once).AddRotationKey("arm", 0f, Quaternion.Identity).AddRotationKey("arm", 1f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f));
+        walker.Sheet.AddClip(walker.Root, once, 4);
+        Assert.Equal(4 + pose, walker.Sheet.PoseOf("reach", time));
+    }
+
+    [Theory]
     [InlineData(0f, 1f, 0)]      // from the front
     [InlineData(1f, 0f, 2)]      // from its right
     [InlineData(0f, -1f, 4)]     // from behind
