@@ -143,13 +143,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
 
     private void DrawPart(in ImpostorPart part)
     {
-        var m = part.Material;
-        var c = m.Color;
-        _uniforms.Set(_capture, "tint", new Vector4(c.R, c.G, c.B, c.A));
-        var e = m.EmissionColor;
-        _uniforms.Set(_capture, "emission", new Vector4(e.R, e.G, e.B, e.A));
-        _uniforms.Set(_capture, "tiling", m.TextureTiling);
-        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = m.Texture is { } t ? _gpu.Texture(t) : _gpu.White;
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _uniforms.SetMaterial(_capture, part.Material, _gpu);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Rl.Color.White;
         var world = Matrix4x4.Transpose(part.Local);
         Rl.Raylib.DrawMeshInstanced(_gpu.Mesh(part.Mesh), _material, &world, 1);

@@ -636,7 +636,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(Mesh mesh, Material material, List<Copy> instances)
     {
         var rlMesh = _gpu.Mesh(mesh);
-        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = SetMaterial(_lit, material);
+        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _uniforms.SetMaterial(_lit, material, _gpu);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Rl.Color.White;
         var n = instances.Count;
         if (_scratch.Length < n)
@@ -653,7 +653,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMerged(Material material, MergedBatch batch)
     {
-        var tex = SetMaterial(_litMerged, material);
+        var tex = _uniforms.SetMaterial(_litMerged, material, _gpu);
         Rl.Rlgl.EnableShader(_litMerged.Id);
         // the same model-view-projection raylib gives an instanced draw
         var mvp = Rl.Raymath.MatrixMultiply(Rl.Rlgl.GetMatrixModelview(), Rl.Rlgl.GetMatrixProjection());
@@ -665,18 +665,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.DisableShader();
         InstancesDrawn += batch.Merger.CopyCount;
         VerticesDrawn += batch.Merger.Vertices.Length;
-    }
-
-    // The material's uniforms on the shader; returns the texture to bind.
-    private Rl.Texture2D SetMaterial(Rl.Shader shader, Material material)
-    {
-        var c = material.Color;
-        _uniforms.Set(shader, "tint", new Vector4(c.R, c.G, c.B, c.A));
-        var e = material.EmissionColor;
-        _uniforms.Set(shader, "emission", new Vector4(e.R, e.G, e.B, e.A));
-        _uniforms.Set(shader, "unlit", material.Unlit ? 1 : 0);
-        _uniforms.Set(shader, "tiling", material.TextureTiling);
-        return material.Texture is { } t ? _gpu.Texture(t) : _gpu.White;
     }
 
     private void SetLighting(Vector3 eye, float far)

@@ -66,7 +66,8 @@ internal static class Shaders
         return $"#version 330\n#define LIGHT_COUNT {lights}\n#define SPECULAR {(specular ? 1 : 0)}\n" + LitFragmentBody;
     }
 
-    private const string LitFragmentBody = """
+    // What the lit vertex shaders hand a pixel shader, and the material's texture and colours.
+    private const string LitFragmentInputs = """
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
@@ -74,6 +75,10 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform vec4 tint;
         uniform vec4 emission;
+
+        """;
+
+    private const string LitFragmentBody = LitFragmentInputs + """
         uniform int unlit;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -135,15 +140,7 @@ internal static class Shaders
 
     // A far crowd member's picture: its colour without light (texture, tint, vertex colour and
     // glow), opaque; the light is put on when the picture is drawn.
-    public const string ImpostorCaptureFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec2 fragUv;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 tint;
-        uniform vec4 emission;
+    public const string ImpostorCaptureFragment = "#version 330\n" + LitFragmentInputs + """
         out vec4 finalColor;
         void main()
         {
