@@ -19,6 +19,8 @@ public static class CommandLine
           --bench-crowd N     N zombies from the arena's template walk to the doors (zm_arena);
                               report the frame rate
           --seed N            seed of the game's random source (default: the clock)
+          --frame-time MS     every frame moves the game on by MS milliseconds, however long it
+                              took (with --seed: the same fight in every benchmark run)
           --scene-ahead on|off
                               draw the scene a frame ahead of the screen, so a software GL
                               fills it while the game updates (default: on under a software GL)
@@ -80,6 +82,9 @@ public static class CommandLine
                     break;
                 case "--seed":
                     o = o with { Seed = PositiveInt(a, Value()) };
+                    break;
+                case "--frame-time":
+                    o = o with { FrameTimeMs = PositiveInt(a, Value()) };
                     break;
                 case "--fast-forward":
                     o = o with { FastForwardSteps = PositiveInt(a, Value()) };

@@ -94,11 +94,15 @@ public static class GameRunner
         var benchStart = 0.0;
         var benchFrames = 0;
         var frameMs = 0.0;
+        var stepsMs = 0.0;
+        var callsMs = 0.0;
+        var animationMs = 0.0;
+        var stepsStart = 0L;
         var cpuStart = TimeSpan.Zero;
         while (!host.ShouldStop)
         {
             var now = backend.RealTime;
-            var dt = Math.Clamp(now - last, 0.0, 0.25);
+            var dt = options.FrameTimeMs is { } fixedMs ? fixedMs / 1000.0 : Math.Clamp(now - last, 0.0, 0.25);
             last = now;
             frames++;
             options.Script.Apply(frames, host);
@@ -110,12 +114,17 @@ public static class GameRunner
             {
                 benchStart = backend.RealTime;
                 cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                stepsStart = host.World.Time.StepCount;
                 backend.RenderTimes.Reset();
             }
             else if (frames > 30)
             {
                 benchFrames++;
-                frameMs += host.LastFrameTimes.Total;
+                var times = host.LastFrameTimes;
+                frameMs += times.Total;
+                stepsMs += times.Steps;
+                callsMs += times.FrameCalls;
+                animationMs += times.Animation;
             }
             if (options.Frames > 0 && frames >= options.Frames)
                 break;
@@ -129,8 +138,9 @@ public static class GameRunner
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / benchFrames;
             // The game's share is the frame less the drawing (input, physics, navigation, animation, GUI pass).
             var game = frameMs / benchFrames - render.TotalMilliseconds();
+            var steps = (double)(host.World.Time.StepCount - stepsStart) / benchFrames;
             host.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                $"bench: {(options.BenchCrowd > 0 ? $"{options.BenchCrowd} walking" : options.BenchZombies)} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.ImpostorsDrawn} pictures ({backend.ImpostorsHidden} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame; game {game:0.0} ms, {render}"));
+                $"bench: {(options.BenchCrowd > 0 ? $"{options.BenchCrowd} walking" : options.BenchZombies)} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.ImpostorsDrawn} pictures ({backend.ImpostorsHidden} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame; game {game:0.0} ms (steps {stepsMs / benchFrames:0.0} for {steps:0.00} a frame, calls {callsMs / benchFrames:0.0}, animation {animationMs / benchFrames:0.0}), {render}"));
         }
     }
 

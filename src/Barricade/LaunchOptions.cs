@@ -37,6 +37,9 @@ public sealed record LaunchOptions
     /// <summary>Seed of the random source; null seeds from the clock.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Game milliseconds each frame moves on by; null follows the real clock.</summary>
+    public int? FrameTimeMs { get; init; }
+
     /// <summary>Physics steps run at the fastest pace before real time starts.</summary>
     public int FastForwardSteps { get; init; }
 

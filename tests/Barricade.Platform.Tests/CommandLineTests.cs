@@ -31,6 +31,8 @@ public class CommandLineTests
         Assert.Null(o.SceneAhead);
         Assert.True(CommandLine.Parse(["--scene-ahead", "on"]).SceneAhead);
         Assert.False(CommandLine.Parse(["--scene-ahead", "off"]).SceneAhead);
+        Assert.Null(o.FrameTimeMs);
+        Assert.Equal(33, CommandLine.Parse(["--frame-time", "33"]).FrameTimeMs);
     }
 
     [Theory]
@@ -44,6 +46,7 @@ public class CommandLineTests
     [InlineData("--screenshot needs --frames N", "--screenshot", "x.png")]
     [InlineData("option --bench-crowd needs a positive whole number", "--bench-crowd", "many")]
     [InlineData("option --scene-ahead needs on or off", "--scene-ahead", "yes")]
+    [InlineData("option --frame-time needs a positive whole number", "--frame-time", "0")]
     public void Bad_options_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => CommandLine.Parse(args));
