@@ -57,14 +57,19 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     // Frames a sheet's pictures are kept after its last member was drawn (a scene left behind).
     private const int KeepFrames = 600;
 
-    /// <summary>
-    /// Starts a frame: renders the pictures of every sheet among the items that has none yet or
-    /// has changed since, and lets go of those no member has used for a while.
-    /// </summary>
-    public void BeginFrame(List<Item> items)
+    /// <summary>Starts a frame's counts.</summary>
+    public void BeginFrame()
     {
         Drawn = 0;
         Hidden = 0;
+    }
+
+    /// <summary>
+    /// Renders the pictures of every sheet among the items that has none yet or has changed since,
+    /// and lets go of those no member has used for a while.
+    /// </summary>
+    public void CaptureSheets(List<Item> items)
+    {
         _frame++;
         ImpostorSheet? last = null;
         foreach (var item in items)
@@ -156,20 +161,24 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     /// <summary>The light and fog the pictures are drawn in: the scene's, as the lit shader has them.</summary>
     public readonly record struct Lighting(Vector3 Eye, Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, float FogDensity, Vector3 FogColor);
 
+    // A member's quad as worked out before drawing: corners from bottom left, counter-clockwise.
+    private readonly record struct Quad(ImpostorSheet Sheet, Vector3 A, Vector3 B, Vector3 C, Vector3 D, float U0, float U1, float V0, float V1, Rl.Color Color);
+
+    private Quad[] _quads = new Quad[256];
+    private int _quadCount;
+
     /// <summary>
-    /// Draws the members the camera sees (layer mask, draw distance, view volume, not hidden in the
-    /// occlusion image) as quads facing
-    /// <paramref name="lighting"/>'s eye, lit by the sun, the ambient light and the given point lights.
+    /// Works out the quads of the members the camera sees (layer mask, draw distance, view volume,
+    /// not hidden in the occlusion image), nearest first, facing <paramref name="lighting"/>'s
+    /// eye and lit by the sun, the ambient light and the given point lights; <see cref="Draw"/>
+    /// draws them. Needs no GL.
     /// </summary>
-    public void Draw(List<Item> items, int cullingMask, ReadOnlySpan<Plane> planes, float far, OcclusionBuffer occlusion, in Lighting lighting, ReadOnlySpan<SceneRenderer.PointLight> points)
+    public void Prepare(List<Item> items, int cullingMask, ReadOnlySpan<Plane> planes, float far, OcclusionBuffer occlusion, in Lighting lighting, ReadOnlySpan<SceneRenderer.PointLight> points)
     {
+        _quadCount = 0;
         if (items.Count == 0)
             return;
         var eye = lighting.Eye;
-        Rl.Raylib.BeginShaderMode(_draw);
-        _uniforms.Set(_draw, "fogColor", lighting.FogColor);
-        Rl.Rlgl.DisableBackfaceCulling();
-        // nearest first: the ones behind then fail the depth test before they are shaded
         _visible.Clear();
         _keys.Clear();
         for (var i = 0; i < items.Count; i++)
@@ -181,8 +190,6 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
             var d = Vector3.Distance(center, eye);
             if (d - radius > far || !InView(planes, center, radius))
                 continue;
-            if (!_atlases.TryGetValue(item.Sheet, out var atlas) || atlas.Version != item.Sheet.Version)
-                continue;
             var sheet = item.Sheet;
             if (occlusion.IsHidden(new Vector3(-sheet.HalfWidth, sheet.Bottom, -sheet.HalfWidth), new Vector3(sheet.HalfWidth, sheet.Top, sheet.HalfWidth), item.World))
             {
@@ -192,24 +199,49 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
             _visible.Add(i);
             _keys.Add(d);
         }
+        // nearest first: the ones behind then fail the depth test before they are shaded
         var order = CollectionsMarshal.AsSpan(_visible);
         CollectionsMarshal.AsSpan(_keys).Sort(order);
-        ImpostorSheet? bound = null;
+        if (_quads.Length < order.Length)
+            _quads = new Quad[BufferGrowth.Capacity(_quads.Length, order.Length)];
         foreach (var i in order)
+            _quads[_quadCount++] = QuadOf(items[i], eye, lighting, points);
+    }
+
+    /// <summary>Draws the quads <see cref="Prepare"/> worked out; false when there were none.</summary>
+    public bool Draw(Vector3 fogColor)
+    {
+        if (_quadCount == 0)
+            return false;
+        Rl.Raylib.BeginShaderMode(_draw);
+        _uniforms.Set(_draw, "fogColor", fogColor);
+        Rl.Rlgl.DisableBackfaceCulling();
+        ImpostorSheet? bound = null;
+        for (var i = 0; i < _quadCount; i++)
         {
-            var item = items[i];
-            var sheet = item.Sheet;
-            if (sheet != bound)
+            ref readonly var q = ref _quads[i];
+            if (q.Sheet != bound)
             {
-                Rl.Rlgl.SetTexture(_atlases[sheet].Target.Texture.Id);
-                bound = sheet;
+                // a sheet changed since it was prepared gets its pictures on the next frame
+                if (!_atlases.TryGetValue(q.Sheet, out var atlas) || atlas.Version != q.Sheet.Version)
+                    continue;
+                Rl.Rlgl.SetTexture(atlas.Target.Texture.Id);
+                bound = q.Sheet;
             }
-            DrawQuad(item, eye, lighting, points);
+            Rl.Rlgl.Begin((int)Rl.DrawMode.Quads);
+            Rl.Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+            Vertex(q.A, q.U0, q.V0);
+            Vertex(q.B, q.U1, q.V0);
+            Vertex(q.C, q.U1, q.V1);
+            Vertex(q.D, q.U0, q.V1);
+            Rl.Rlgl.End();
+            Drawn++;
         }
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetTexture(0);
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Raylib.EndShaderMode();
+        return true;
     }
 
     private static (Vector3 Center, float Radius) Sphere(in Item item)
@@ -220,7 +252,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
         return (center, MathF.Sqrt(halfW * halfW + halfH * halfH) * scale);
     }
 
-    private void DrawQuad(in Item item, Vector3 eye, in Lighting lighting, ReadOnlySpan<SceneRenderer.PointLight> points)
+    private static Quad QuadOf(in Item item, Vector3 eye, in Lighting lighting, ReadOnlySpan<SceneRenderer.PointLight> points)
     {
         var sheet = item.Sheet;
         var m = item.World;
@@ -244,14 +276,10 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
         float U(float x) => (column + (x / halfW + 1) / 2) / sheet.Views;
         var pose = item.Pose;
         float V(float y) => (pose + ((y - middle) / halfH + 1) / 2) / sheet.Poses.Count;
-        Rl.Rlgl.Begin((int)Rl.DrawMode.Quads);
-        Rl.Rlgl.Color4ub(light.R, light.G, light.B, fog);
-        Vertex(root + across * left + up * bottom, U(left), V(bottom));
-        Vertex(root + across * rightEdge + up * bottom, U(rightEdge), V(bottom));
-        Vertex(root + across * rightEdge + up * top, U(rightEdge), V(top));
-        Vertex(root + across * left + up * top, U(left), V(top));
-        Rl.Rlgl.End();
-        Drawn++;
+        return new Quad(sheet,
+            root + across * left + up * bottom, root + across * rightEdge + up * bottom,
+            root + across * rightEdge + up * top, root + across * left + up * top,
+            U(left), U(rightEdge), V(bottom), V(top), light with { A = fog });
     }
 
     // The lit shader's fog at a distance, as a byte: a member is small, so one value serves it whole.

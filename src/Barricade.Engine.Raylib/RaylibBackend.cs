@@ -141,6 +141,8 @@ public sealed class RaylibBackend : IBackend
         var w = ScreenWidth;
         var h = ScreenHeight;
         var times = _scene.Times;
+        // the scene's processor work first: a software GL is still filling the frame before
+        _scene.Prepare(world, w, h);
         var ts = Stopwatch.GetTimestamp();
         FinishLastFrame();
         times.Add(RenderPhase.Swap, Stopwatch.GetTimestamp() - ts);
@@ -150,7 +152,7 @@ public sealed class RaylibBackend : IBackend
         // waiting for them.
         // a screenshot is of this frame's scene
         var ahead = _sceneAhead && _screenshotPath is null;
-        _scene.DrawMain(world, w, h, ahead);
+        _scene.DrawMain(ahead);
         var composed = _scene.ImagesDrawn >= (ahead ? 2 : 1);
         if (composed)
         {

@@ -112,22 +112,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int ImagesDrawn { get; private set; }
 
     /// <summary>
-    /// Walks the scene and draws the main camera's view into an off-screen image (the other
-    /// cameras are drawn over it on screen by <see cref="Compose"/>); <paramref name="ahead"/>
-    /// draws into the other image than last time, so the last one can still be put on screen.
+    /// Walks the scene and works out on the processor what the main camera will draw (culling,
+    /// the crowd's merge and occlusion, the pictures' quads), without touching the GL: under a
+    /// software GL this runs while the GL still fills the frame before.
     /// </summary>
-    public void DrawMain(World world, int screenW, int screenH, bool ahead = false)
+    public void Prepare(World world, int screenW, int screenH)
     {
         var t0 = Stopwatch.GetTimestamp();
         Collect(world);
-        _impostorDrawer.BeginFrame(_impostors);
         Times.Add(RenderPhase.Collect, Stopwatch.GetTimestamp() - t0);
         DrawCalls = 0;
         InstancesDrawn = 0;
         VerticesDrawn = 0;
         HiddenCopies = 0;
-        var w = Math.Max(1, (int)(screenW * Quality.ResolutionScale));
-        var h = Math.Max(1, (int)(screenH * Quality.ResolutionScale));
+        _impostorDrawer.BeginFrame();
+        _imageWidth = Math.Max(1, (int)(screenW * Quality.ResolutionScale));
+        _imageHeight = Math.Max(1, (int)(screenH * Quality.ResolutionScale));
+        _prepared = _main is { } main ? PrepareCamera(main, _imageWidth, _imageHeight) : null;
+    }
+
+    private int _imageWidth;
+    private int _imageHeight;
+    private PreparedCamera? _prepared;
+
+    /// <summary>
+    /// Draws what <see cref="Prepare"/> worked out into an off-screen image (the other cameras are
+    /// drawn over it on screen by <see cref="Compose"/>); <paramref name="ahead"/> draws into the
+    /// other image than last time, so the last one can still be put on screen.
+    /// </summary>
+    public void DrawMain(bool ahead = false)
+    {
+        _impostorDrawer.CaptureSheets(_impostors);
+        var (w, h) = (_imageWidth, _imageHeight);
         _drawn = ahead ? (_drawn + 1) % _targets.Length : 0;
         ImagesDrawn++;
         ref var target = ref _targets[_drawn];
@@ -138,13 +154,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             target = Rl.Raylib.LoadRenderTexture(w, h);
             Rl.Raylib.SetTextureFilter(target.Texture, Rl.TextureFilter.Bilinear);
         }
+        var t1 = Stopwatch.GetTimestamp();
         Rl.Raylib.BeginTextureMode(target);
         Rl.Raylib.ClearBackground(ToRl(_main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
-        if (_main is { } main)
-            DrawCamera(main, w, h);
-        var t1 = Stopwatch.GetTimestamp();
-        Rl.Raylib.EndTextureMode();
         Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);
+        if (_prepared is { } prepared)
+            DrawPrepared(prepared);
+        var t2 = Stopwatch.GetTimestamp();
+        Rl.Raylib.EndTextureMode();
+        Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t2);
     }
 
     /// <summary>
@@ -176,22 +194,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(in CameraView cam, int w, int h)
+    // A camera's view as worked out before drawing: matrices, draw distance and eye.
+    private readonly record struct PreparedCamera(Matrix4x4 View, Matrix4x4 Projection, float Far, Vector3 Eye, int CullingMask);
+
+    private void DrawCamera(in CameraView cam, int w, int h) => DrawPrepared(PrepareCamera(cam, w, h));
+
+    // Culls, batches, merges and tests the crowd against the occlusion image, and works out the
+    // pictures' quads and the light: everything up to the GL calls.
+    private PreparedCamera PrepareCamera(in CameraView cam, int w, int h)
     {
+        var t0 = Stopwatch.GetTimestamp();
         var far = MathF.Min(cam.FarClip, Quality.DrawDistance);
         var view = Matrix4x4.CreateFromQuaternion(cam.Rotation) * Matrix4x4.CreateTranslation(cam.Position);
         Matrix4x4.Invert(view, out view);
         var proj = Projection(cam.FieldOfView, w / (float)h, cam.NearClip, far);
-
-        Rl.Raylib.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, Rl.CameraProjection.Perspective));
-        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        SetLighting(cam.Position, far);
-
-        var t0 = Stopwatch.GetTimestamp();
+        PrepareLighting(cam.Position, far);
         BuildBatches(cam.CullingMask, view * proj, far, cam.Position, w / (float)h);
+        // tested against the walls, which BeginOcclusion puts in the image
+        if (_impostors.Count > 0)
+            BeginOcclusion();
+        _impostorDrawer.Prepare(_impostors, cam.CullingMask, _cullPlanes, far, _occlusion, _lighting, CollectionsMarshal.AsSpan(_points)[.._pointCount]);
+        Times.Add(RenderPhase.Batch, Stopwatch.GetTimestamp() - t0);
+        return new PreparedCamera(view, proj, far, cam.Position, cam.CullingMask);
+    }
+
+    private void DrawPrepared(in PreparedCamera cam)
+    {
         var t1 = Stopwatch.GetTimestamp();
-        Times.Add(RenderPhase.Batch, t1 - t0);
+        Rl.Raylib.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, Rl.CameraProjection.Perspective));
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.Projection));
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View));
+        SetLighting(cam.Eye, cam.Far);
         // The crowd first, nearest band first: the room behind it then fails the depth test
         // before its pixels are shaded.
         foreach (var (material, batch) in _mergedOrder)
@@ -202,11 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawBatch(key.Item1, key.Item2, _batches[key]);
         }
         // after the room, so the walls hide what stands behind them before it is shaded
-        var impostors = _impostorDrawer.Drawn;
-        if (_impostors.Count > 0)
-            BeginOcclusion();
-        _impostorDrawer.Draw(_impostors, cam.CullingMask, _cullPlanes, far, _occlusion, _lighting, CollectionsMarshal.AsSpan(_points)[..Math.Min(_points.Count, Quality.PointLights)]);
-        if (_impostorDrawer.Drawn > impostors)
+        if (_impostorDrawer.Draw(_lighting.FogColor))
             DrawCalls++;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
@@ -667,15 +696,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         VerticesDrawn += batch.Merger.Vertices.Length;
     }
 
+    private int _pointCount;
+
+    // The nearest point lights, as many as the quality level allows, and the pictures' light.
+    private void PrepareLighting(Vector3 eye, float far)
+    {
+        _points.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
+        _pointCount = Math.Min(_points.Count, Quality.PointLights);
+        _lighting = new ImpostorDrawer.Lighting(eye, _sunDirection, _sunColor, (SkyAmbient + GroundAmbient) / 2, 1.6f / far, FogColor);
+    }
+
     private void SetLighting(Vector3 eye, float far)
     {
-        // the nearest point lights, as many as the quality level allows
-        _points.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
-        var count = Math.Min(_points.Count, Quality.PointLights);
-        UseProgram(_programs.Get(count, Quality.Specular > 0));
-        SetLighting(_lit, eye, far, count);
-        SetLighting(_litMerged, eye, far, count);
-        _lighting = new ImpostorDrawer.Lighting(eye, _sunDirection, _sunColor, (SkyAmbient + GroundAmbient) / 2, 1.6f / far, FogColor);
+        UseProgram(_programs.Get(_pointCount, Quality.Specular > 0));
+        SetLighting(_lit, eye, far, _pointCount);
+        SetLighting(_litMerged, eye, far, _pointCount);
     }
 
     private static readonly Vector3 SkyAmbient = new(0.30f, 0.32f, 0.38f);
