@@ -63,13 +63,15 @@ public sealed class RaylibBackend : IBackend
         _windowedHeight = options.Height;
         _audio = new RaylibAudio(_startLog);
         _gpu = new GpuResources();
-        _scene = new SceneRenderer(_gpu);
-        _gui = new GuiRenderer(_gpu, _startLog);
         var renderer = GlNative.RendererName();
         _softwareGl = GlNative.IsSoftware(renderer);
+        _scene = new SceneRenderer(_gpu, wideSmoothing: !_softwareGl);
+        _gui = new GuiRenderer(_gpu, _startLog);
         _sceneAhead = options.SceneAhead ?? _softwareGl;
         if (_sceneAhead)
             _startLog.Write($"window: {renderer}: the scene is drawn a frame ahead of the screen, so the game's update runs while its pixels are filled");
+        if (_softwareGl)
+            _startLog.Write($"window: {renderer}: edges are smoothed with FXAA's narrow reads only");
         if (options.Fullscreen)
             SetFullscreen(true);
     }

@@ -58,12 +58,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _drawn = -1;
     private Matrix4x4[] _scratch = new Matrix4x4[1024];
 
-    public SceneRenderer(GpuResources gpu)
+    /// <param name="wideSmoothing">FXAA with its wider reads along edges (off for a software GL, where they are dear).</param>
+    public SceneRenderer(GpuResources gpu, bool wideSmoothing = true)
     {
         _gpu = gpu;
         _impostorDrawer = new ImpostorDrawer(gpu, _uniforms);
         _postPlain = LoadPost(Shaders.PostPlainFragment);
-        _postSmooth = LoadPost(Shaders.PostSmoothFragment);
+        _postSmooth = LoadPost(Shaders.PostSmoothFragment(wideSmoothing));
         _postBlur = LoadPost(Shaders.PostBlurFragment);
         _material = Rl.Raylib.LoadMaterialDefault();
     }
