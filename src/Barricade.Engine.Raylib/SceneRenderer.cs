@@ -196,7 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // A camera's view as worked out before drawing: matrices, draw distance and eye.
-    private readonly record struct PreparedCamera(Matrix4x4 View, Matrix4x4 Projection, float Far, Vector3 Eye, int CullingMask);
+    private readonly record struct PreparedCamera(Matrix4x4 View, Matrix4x4 Projection, float Far, Vector3 Eye);
 
     private void DrawCamera(in CameraView cam, int w, int h) => DrawPrepared(PrepareCamera(cam, w, h));
 
@@ -216,7 +216,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             BeginOcclusion();
         _impostorDrawer.Prepare(_impostors, cam.CullingMask, _cullPlanes, far, _occlusion, _lighting, CollectionsMarshal.AsSpan(_points)[.._pointCount]);
         Times.Add(RenderPhase.Batch, Stopwatch.GetTimestamp() - t0);
-        return new PreparedCamera(view, proj, far, cam.Position, cam.CullingMask);
+        return new PreparedCamera(view, proj, far, cam.Position);
     }
 
     private void DrawPrepared(in PreparedCamera cam)
