@@ -208,11 +208,12 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
             _quads[_quadCount++] = QuadOf(items[i], eye, lighting, points);
     }
 
-    /// <summary>Draws the quads <see cref="Prepare"/> worked out; false when there were none.</summary>
+    /// <summary>Draws the quads <see cref="Prepare"/> worked out; false when none was drawn.</summary>
     public bool Draw(Vector3 fogColor)
     {
         if (_quadCount == 0)
             return false;
+        var before = Drawn;
         Rl.Raylib.BeginShaderMode(_draw);
         _uniforms.Set(_draw, "fogColor", fogColor);
         Rl.Rlgl.DisableBackfaceCulling();
@@ -222,7 +223,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
             ref readonly var q = ref _quads[i];
             if (q.Sheet != bound)
             {
-                // a sheet changed since it was prepared gets its pictures on the next frame
+                // every sheet was captured after the quads were worked out; this only guards a sheet without pictures
                 if (!_atlases.TryGetValue(q.Sheet, out var atlas) || atlas.Version != q.Sheet.Version)
                     continue;
                 Rl.Rlgl.SetTexture(atlas.Target.Texture.Id);
@@ -241,7 +242,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
         Rl.Rlgl.SetTexture(0);
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Raylib.EndShaderMode();
-        return true;
+        return Drawn > before;
     }
 
     private static (Vector3 Center, float Radius) Sphere(in Item item)

@@ -137,12 +137,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private PreparedCamera? _prepared;
 
     /// <summary>
-    /// Draws what <see cref="Prepare"/> worked out into an off-screen image (the other cameras are
+    /// Draws what <see cref="Prepare"/> worked out (no other camera may be prepared in between:
+    /// the batches, lights and pictures' quads are shared) into an off-screen image (the other cameras are
     /// drawn over it on screen by <see cref="Compose"/>); <paramref name="ahead"/> draws into the
     /// other image than last time, so the last one can still be put on screen.
     /// </summary>
     public void DrawMain(bool ahead = false)
     {
+        var t1 = Stopwatch.GetTimestamp();
         _impostorDrawer.CaptureSheets(_impostors);
         var (w, h) = (_imageWidth, _imageHeight);
         _drawn = ahead ? (_drawn + 1) % _targets.Length : 0;
@@ -155,7 +157,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             target = Rl.Raylib.LoadRenderTexture(w, h);
             Rl.Raylib.SetTextureFilter(target.Texture, Rl.TextureFilter.Bilinear);
         }
-        var t1 = Stopwatch.GetTimestamp();
         Rl.Raylib.BeginTextureMode(target);
         Rl.Raylib.ClearBackground(ToRl(_main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
         Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);
@@ -404,7 +405,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var list in _batches.Values)
             list.Clear();
         _order.Clear();
-        _cullPlanes = FrustumPlanes(viewProj);
+        FrustumPlanes(viewProj, _cullPlanes);
         _cullMask = cullingMask;
         _cullFar = far;
         _cullEye = eye;
@@ -462,7 +463,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Renderers per parallel culling work item.
     private const int CullsPerTask = 512;
 
-    private Plane[] _cullPlanes = [];
+    private readonly Plane[] _cullPlanes = new Plane[6];
     private int _cullMask;
     private float _cullFar;
     private Vector3 _cullEye;
@@ -650,17 +651,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Planes of the view volume from a row-vector view-projection matrix (normals point inward).
-    private static Plane[] FrustumPlanes(Matrix4x4 m)
+    private static void FrustumPlanes(Matrix4x4 m, Span<Plane> planes)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        Vector4[] raw = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
-        var planes = new Plane[6];
+        Span<Vector4> raw = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
         for (var i = 0; i < 6; i++)
             planes[i] = Plane.Normalize(new Plane(raw[i].X, raw[i].Y, raw[i].Z, raw[i].W));
-        return planes;
     }
 
     private void DrawBatch(Mesh mesh, Material material, List<Copy> instances)
@@ -698,11 +697,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private int _pointCount;
+    private Vector3 _sortEye;
+    private Comparison<PointLight>? _byDistance;
 
     // The nearest point lights, as many as the quality level allows, and the pictures' light.
     private void PrepareLighting(Vector3 eye, float far)
     {
-        _points.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
+        _sortEye = eye;
+        _points.Sort(_byDistance ??= (a, b) => Vector3.DistanceSquared(a.Position, _sortEye).CompareTo(Vector3.DistanceSquared(b.Position, _sortEye)));
         _pointCount = Math.Min(_points.Count, Quality.PointLights);
         _lighting = new ImpostorDrawer.Lighting(eye, _sunDirection, _sunColor, (SkyAmbient + GroundAmbient) / 2, 1.6f / far, FogColor);
     }

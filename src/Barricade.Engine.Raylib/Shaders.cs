@@ -186,8 +186,9 @@ internal static class Shaders
 
     // The scene image onto the screen. Each way is its own program: a software GL runs every
     // branch of a shader for every pixel, so one shader with all three would pay for all three.
-    private const string PostHeader = """
-        #version 330
+    private const string PostHeader = "#version 330\n" + PostInputs;
+
+    private const string PostInputs = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -210,9 +211,9 @@ internal static class Shaders
     /// software GL those two reads cost about an eighth of the frame's processor time and change
     /// well under one pixel in a hundred.
     /// </summary>
-    public static string PostSmoothFragment(bool wide) => wide ? PostSmoothBody : PostSmoothBody.Replace("#version 330\n", "#version 330\n#define NARROW 1\n", StringComparison.Ordinal);
+    public static string PostSmoothFragment(bool wide) => "#version 330\n" + (wide ? "" : "#define NARROW 1\n") + PostSmoothBody;
 
-    private const string PostSmoothBody = PostHeader + """
+    private const string PostSmoothBody = PostInputs + """
         void main()
         {
             vec2 uv = fragTexCoord;

@@ -84,7 +84,11 @@ public static class CommandLine
                     o = o with { Seed = PositiveInt(a, Value()) };
                     break;
                 case "--frame-time":
-                    o = o with { FrameTimeMs = PositiveInt(a, Value()) };
+                    var ms = PositiveInt(a, Value());
+                    // no longer than the longest frame the real clock gives
+                    if (ms > 250)
+                        throw new OptionsException($"option {a} needs at most 250 milliseconds, not {ms}");
+                    o = o with { FrameTimeMs = ms };
                     break;
                 case "--fast-forward":
                     o = o with { FastForwardSteps = PositiveInt(a, Value()) };

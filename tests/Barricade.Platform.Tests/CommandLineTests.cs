@@ -47,6 +47,7 @@ public class CommandLineTests
     [InlineData("option --bench-crowd needs a positive whole number", "--bench-crowd", "many")]
     [InlineData("option --scene-ahead needs on or off", "--scene-ahead", "yes")]
     [InlineData("option --frame-time needs a positive whole number", "--frame-time", "0")]
+    [InlineData("option --frame-time needs at most 250 milliseconds", "--frame-time", "251")]
     public void Bad_options_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => CommandLine.Parse(args));

@@ -174,4 +174,15 @@ public class CrowdBatchingTests
         Assert.Contains($"#define SPECULAR {(specular ? 1 : 0)}\n", src, StringComparison.Ordinal);
         Assert.Throws<ArgumentOutOfRangeException>(() => Shaders.LitFragment(Shaders.MaxPointLights + 1, true));
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Edge_smoothing_leaves_out_its_wide_reads_only_when_asked(bool wide, bool narrow)
+    {
+        var src = Shaders.PostSmoothFragment(wide);
+        Assert.StartsWith("#version 330\n", src, StringComparison.Ordinal);
+        Assert.Equal(narrow, src.Contains("#define NARROW", StringComparison.Ordinal));
+        Assert.Contains("#ifdef NARROW", src, StringComparison.Ordinal);
+    }
 }
