@@ -188,7 +188,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
                 continue;
             var (center, radius) = Sphere(item);
             var d = Vector3.Distance(center, eye);
-            if (d - radius > far || !InView(planes, center, radius))
+            if (d - radius > far || !ViewVolume.Holds(planes, center, radius))
                 continue;
             var sheet = item.Sheet;
             if (occlusion.IsHidden(new Vector3(-sheet.HalfWidth, sheet.Bottom, -sheet.HalfWidth), new Vector3(sheet.HalfWidth, sheet.Top, sheet.HalfWidth), item.World))
@@ -294,16 +294,6 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     {
         Rl.Rlgl.TexCoord2f(u, v);
         Rl.Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    private static bool InView(ReadOnlySpan<Plane> planes, Vector3 center, float radius)
-    {
-        foreach (var p in planes)
-        {
-            if (Vector3.Dot(p.Normal, center) + p.D < -radius)
-                return false;
-        }
-        return true;
     }
 
     // The light on a member's side turned to the eye: ambient, the sun and the point lights in

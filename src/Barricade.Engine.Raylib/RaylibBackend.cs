@@ -151,8 +151,8 @@ public sealed class RaylibBackend : IBackend
         // With the scene a frame ahead, this frame's scene is drawn first and the screen gets the
         // one drawn last time (long since filled): the GL fills this one's pixels while the screen
         // is put together and the game runs its next update, instead of the drawing thread
-        // waiting for them.
-        // a screenshot is of this frame's scene
+        // waiting for them. A frame asked for as a screenshot is drawn and shown at once, so the
+        // picture is of its own scene.
         var ahead = _sceneAhead && _screenshotPath is null;
         _scene.DrawMain(ahead);
         var composed = _scene.ImagesDrawn >= (ahead ? 2 : 1);

@@ -405,7 +405,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var list in _batches.Values)
             list.Clear();
         _order.Clear();
-        FrustumPlanes(viewProj, _cullPlanes);
+        ViewVolume.Planes(viewProj, _cullPlanes);
         _cullMask = cullingMask;
         _cullFar = far;
         _cullEye = eye;
@@ -484,17 +484,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (Vector3.Distance(item.Center, _cullEye) - item.Radius > _cullFar)
                 continue;
-            var visible = true;
-            foreach (var p in planes)
-            {
-                if (Vector3.Dot(p.Normal, item.Center) + p.D < -item.Radius)
-                {
-                    visible = false;
-                    break;
-                }
-            }
             // Further off a crowd is drawn with each part's simpler stand-ins.
-            if (visible)
+            if (ViewVolume.Holds(planes, item.Center, item.Radius))
                 _drawnMesh[i] = DetailLevel.For(item.Mesh, Vector3.DistanceSquared(item.Center, _cullEye));
         }
     }
@@ -648,18 +639,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         while (b < BandEdges.Length && distance >= BandEdges[b])
             b++;
         return b;
-    }
-
-    // Planes of the view volume from a row-vector view-projection matrix (normals point inward).
-    private static void FrustumPlanes(Matrix4x4 m, Span<Plane> planes)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        Span<Vector4> raw = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
-        for (var i = 0; i < 6; i++)
-            planes[i] = Plane.Normalize(new Plane(raw[i].X, raw[i].Y, raw[i].Z, raw[i].W));
     }
 
     private void DrawBatch(Mesh mesh, Material material, List<Copy> instances)
