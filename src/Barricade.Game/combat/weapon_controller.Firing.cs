@@ -126,6 +126,8 @@ public sealed partial class weapon_controller
         };
         if (zone is 0 or 2 or 3 && !zombie_controller.IsShown(part))
             return;
+        var alive = z.health >= 1;
+        var coinsBefore = coins;
         z.applyDamage(zone switch
         {
             0 => d * 10,
@@ -133,6 +135,8 @@ public sealed partial class weapon_controller
             2 or 3 => d / 2,
             _ => d,
         });
+        if (alive)
+            Owner.GetComponent<CombatFeedback>()?.ReportZombieHit(new ZombieHit(zone == 0, z.health < 1, coins - coinsBefore));
         if (zone is 0 or 2 or 3 && w.type != weaponType.pistol && w.damage >= 20f)
         {
             switch (zone)

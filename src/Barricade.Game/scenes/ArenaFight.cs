@@ -61,6 +61,7 @@ public static class ArenaFight
 
         InstallKits(world, eye, buyText);
         InstallHud(world, c, templates.PauseMenu);
+        FeedbackHud.Install(world, player);
 
         world.CreateObject("button_submit").AddComponent<button_submit_s>();
         world.CreateObject("button_leaderboard").AddComponent<button_leaderboard_s>();

@@ -127,6 +127,7 @@ public sealed class zombie_controller : Component
             counter -= 0.1f;
             if (counter <= 0f)
             {
+                player.GetComponent<CombatFeedback>()?.ReportStruck(Owner.Position);
                 player.GetComponent<weapon_controller>()?.applyDamage(PlayerBlow);
                 counter = 10f;
             }

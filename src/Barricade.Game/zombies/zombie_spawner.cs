@@ -26,11 +26,15 @@ public sealed class zombie_spawner : Component
     public AudioClip? lvlSound;
     public SceneObject?[] spawnPoints = [];
 
+    /// <summary>The wave the spawner is in: 1 for the first, one more at every level change.</summary>
+    public int Wave { get; private set; }
+
     protected override void OnStart() => setLevel();
 
     /// <summary>Starts a wave at the current level, with the level sound.</summary>
     public void setLevel()
     {
+        Wave++;
         zmCount = _zmCount = zmMultiplayer * spawnLevel;
         // Single precision in this order: the interval can reach 0 or below at high levels.
         spawnSpeed = _spawnSpeed = maxSpawnSpeed + speedDecrement - speedDecrement * spawnLevel;

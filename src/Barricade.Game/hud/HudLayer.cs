@@ -1,0 +1,30 @@
+using Barricade.Engine.Gui;
+using Barricade.Engine.Scene;
+
+namespace Barricade.Game.Hud;
+
+/// <summary>
+/// A feedback layer over the combat HUD. It shows only while the fight runs at normal speed with
+/// no pause or end-of-game menu up, like the HUD itself, and sizes everything from the window.
+/// </summary>
+public abstract class HudLayer : Component
+{
+    /// <summary>Drawn in front of the HUD (depth 0) and the kill counter (-100).</summary>
+    public const int LayerDepth = -150;
+
+    private const string PauseMenuTag = "tag_pause_menu";
+
+    /// <summary>The fight is on screen: normal speed, no menu copy up.</summary>
+    protected bool FightShown => World.Time.Scale == 1f && World.CountWithTag(PauseMenuTag) == 0;
+
+    /// <summary>The shorter side of the screen, the unit the layers are sized in.</summary>
+    protected static float Shorter(GuiPass gui) => MathF.Min(gui.ScreenWidth, gui.ScreenHeight);
+
+    /// <summary>A text and its shadow, offset by a small fraction of the size.</summary>
+    protected static void ShadowedLabel(GuiPass gui, Rect rect, string text, TextStyle style, TextStyle shadow)
+    {
+        var off = MathF.Max(1f, style.FontSize / 14f);
+        gui.Label(new Rect(rect.X + off, rect.Y + off, rect.Width, rect.Height), text, shadow);
+        gui.Label(rect, text, style);
+    }
+}
