@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Running;
 using Barricade.Bench.Crowd;
 
-// "crowd [zombies] [frames]" and "arena [zombies] [frames]" are quick stopwatch runs; anything
-// else goes to BenchmarkDotNet.
+// "crowd [zombies] [frames]", "arena [zombies] [frames]" and "fight [zombies] [frames]" are quick
+// stopwatch runs; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "crowd")
 {
     CrowdQuick.Run(args[1..]);
@@ -11,6 +11,12 @@ if (args.Length > 0 && args[0] == "crowd")
 if (args.Length > 0 && args[0] == "arena")
 {
     ArenaCrowdQuick.Run(args[1..]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "fight")
+{
+    FightQuick.Run(args[1..]);
     return;
 }
 

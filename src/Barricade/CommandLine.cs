@@ -18,6 +18,8 @@ public static class CommandLine
           --bench-zombies N   draw N zombies and report the frame rate
           --bench-crowd N     N zombies from the arena's template walk to the doors (zm_arena);
                               report the frame rate
+          --bench-fight N     a fight of N zombies (zm_arena): one killed a frame, the corpses
+                              lying 10 s, the spawner replacing the dead; report the frame rate
           --seed N            seed of the game's random source (default: the clock)
           --frame-time MS     every frame moves the game on by MS milliseconds, however long it
                               took (with --seed: the same fight in every benchmark run)
@@ -76,6 +78,9 @@ public static class CommandLine
                     break;
                 case "--bench-crowd":
                     o = o with { BenchCrowd = PositiveInt(a, Value()) };
+                    break;
+                case "--bench-fight":
+                    o = o with { BenchFight = PositiveInt(a, Value()) };
                     break;
                 case "--scene-ahead":
                     o = o with { SceneAhead = OnOff(a, Value()) };

@@ -69,6 +69,15 @@ public static class GameRunner
                 throw new OptionsException("--bench-crowd needs the arena: add --scene zm_arena");
             ArenaYard.Fill(world, options.BenchCrowd);
         }
+        if (options.BenchFight > 0)
+        {
+            if (world.Find("zombie_spawner") is null)
+                throw new OptionsException("--bench-fight needs the arena: add --scene zm_arena");
+            // The player's weapon is taken up at first activation; the marksman arms after it.
+            host.RunFrame(0.02);
+            host.RunFrame(0.02);
+            ArenaFightBench.Prepare(world, options.BenchFight, options.Seed ?? 17);
+        }
         // Eight steps a frame is the catch-up cap: the fastest the fight can be run.
         while (host.Time.StepCount < options.FastForwardSteps && host.Time.Scale > 0 && !host.ShouldStop)
             host.RunFrame(8 * 0.02);
@@ -140,7 +149,7 @@ public static class GameRunner
             var game = frameMs / benchFrames - render.TotalMilliseconds();
             var steps = (double)(host.World.Time.StepCount - stepsStart) / benchFrames;
             host.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                $"bench: {(options.BenchCrowd > 0 ? $"{options.BenchCrowd} walking" : options.BenchZombies)} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.ImpostorsDrawn} pictures ({backend.ImpostorsHidden} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame; game {game:0.0} ms (steps {stepsMs / benchFrames:0.0} for {steps:0.00} a frame, calls {callsMs / benchFrames:0.0}, animation {animationMs / benchFrames:0.0}), {render}"));
+                $"bench: {(options.BenchFight > 0 ? $"{options.BenchFight} fighting" : options.BenchCrowd > 0 ? $"{options.BenchCrowd} walking" : options.BenchZombies)} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.ImpostorsDrawn} pictures ({backend.ImpostorsHidden} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame; game {game:0.0} ms (steps {stepsMs / benchFrames:0.0} for {steps:0.00} a frame, calls {callsMs / benchFrames:0.0}, animation {animationMs / benchFrames:0.0}), {render}"));
         }
     }
 

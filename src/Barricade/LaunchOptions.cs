@@ -28,11 +28,14 @@ public sealed record LaunchOptions
     /// <summary>Let this many zombies from the arena's template walk to the doors and report the frame rate.</summary>
     public int BenchCrowd { get; init; }
 
+    /// <summary>Fight this many zombies, one killed a frame and the dead replaced, and report the frame rate.</summary>
+    public int BenchFight { get; init; }
+
     /// <summary>Whether the scene is drawn a frame ahead of the screen; null: the window decides (on under a software GL).</summary>
     public bool? SceneAhead { get; init; }
 
     /// <summary>True when the run measures the frame rate.</summary>
-    public bool Benchmark => BenchZombies > 0 || BenchCrowd > 0;
+    public bool Benchmark => BenchZombies > 0 || BenchCrowd > 0 || BenchFight > 0;
 
     /// <summary>Seed of the random source; null seeds from the clock.</summary>
     public int? Seed { get; init; }

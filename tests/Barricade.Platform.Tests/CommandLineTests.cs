@@ -27,6 +27,9 @@ public class CommandLineTests
         var crowd = CommandLine.Parse(["--bench-crowd", "2000"]);
         Assert.Equal(2000, crowd.BenchCrowd);
         Assert.True(crowd.Benchmark);
+        var fight = CommandLine.Parse(["--bench-fight", "2000"]);
+        Assert.Equal(2000, fight.BenchFight);
+        Assert.True(fight.Benchmark);
         Assert.False(o.Benchmark);
         Assert.Null(o.SceneAhead);
         Assert.True(CommandLine.Parse(["--scene-ahead", "on"]).SceneAhead);
@@ -45,6 +48,7 @@ public class CommandLineTests
     [InlineData("option --frames needs a positive whole number", "--frames", "0")]
     [InlineData("--screenshot needs --frames N", "--screenshot", "x.png")]
     [InlineData("option --bench-crowd needs a positive whole number", "--bench-crowd", "many")]
+    [InlineData("option --bench-fight needs a positive whole number", "--bench-fight", "0")]
     [InlineData("option --scene-ahead needs on or off", "--scene-ahead", "yes")]
     [InlineData("option --frame-time needs a positive whole number", "--frame-time", "0")]
     [InlineData("option --frame-time needs at most 250 milliseconds", "--frame-time", "251")]

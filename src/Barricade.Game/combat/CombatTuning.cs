@@ -17,6 +17,9 @@ public sealed record CombatTuning
 
     public int repairCost { get; init; } = 100;
 
+    /// <summary>The most zombies alive at once: the spawner's bursts wait at this ceiling.</summary>
+    public int zombieCeiling { get; init; } = Zombies.zombie_spawner.DefaultMaxAlive;
+
     public WeaponTuning[] weapons { get; init; } = [];
 
     private static readonly JsonSerializerOptions Options = new()
@@ -60,6 +63,8 @@ public sealed record CombatTuning
             Fail($"the arena needs six weapon records (keys 1 to 6), found {weapons?.Length ?? 0}");
         if (repairCost < 0)
             Fail("repairCost must not be negative");
+        if (zombieCeiling < 1)
+            Fail($"zombieCeiling must be at least 1, found {zombieCeiling}");
         var inHand = 0;
         for (var i = 0; i < weapons!.Length; i++)
         {

@@ -53,6 +53,7 @@ public static class ArenaFight
         spawner.zombie = zombie;
         spawner.lvlSound = c.WaveHorn;
         spawner.spawnPoints = [.. world.Find("spawn_points")?.Children ?? []];
+        spawner.maxAlive = tuning.zombieCeiling;
 
         var (buyText, buyButton) = BuyPrompt(world);
         wc.buyText = buyText;

@@ -9,6 +9,8 @@ namespace Barricade.Game.Zombies;
 /// A wave's level sets its number of bursts and the interval between them; after the last burst
 /// and a short pause the level rises by 3 (while it is 19 or less) and the next wave starts.
 /// Everything counts physics steps; the interval and the pause lose 0.1 per step.
+/// The crowd is bounded: a burst that would take the living zombies past <see cref="maxAlive"/>
+/// waits until enough of them have died, so memory stays flat however long the fight runs.
 /// </summary>
 public sealed class zombie_spawner : Component
 {
@@ -28,6 +30,34 @@ public sealed class zombie_spawner : Component
 
     /// <summary>The wave the spawner is in: 1 for the first, one more at every level change.</summary>
     public int Wave { get; private set; }
+
+    /// <summary>The most zombies alive at once; a burst that would pass it waits.</summary>
+    public int maxAlive = DefaultMaxAlive;
+
+    /// <summary>The ceiling's default: the largest crowd that keeps real time on the build machine.</summary>
+    public const int DefaultMaxAlive = 10_000;
+
+    // The copies this spawner made that may still live; the dead and the removed are dropped
+    // when the count is asked for.
+    private readonly List<(SceneObject Body, zombie_controller? Controller)> _alive = new();
+
+    /// <summary>How many of this spawner's zombies are alive now.</summary>
+    public int AliveCount
+    {
+        get
+        {
+            for (var i = _alive.Count - 1; i >= 0; i--)
+            {
+                var (body, controller) = _alive[i];
+                if (!body.IsDestroyed && (controller is null || controller.health >= 1))
+                    continue;
+                // Swap-remove: order does not matter for a count.
+                _alive[i] = _alive[^1];
+                _alive.RemoveAt(_alive.Count - 1);
+            }
+            return _alive.Count;
+        }
+    }
 
     protected override void OnStart() => setLevel();
 
@@ -51,7 +81,9 @@ public sealed class zombie_spawner : Component
                 _spawnSpeed -= 0.1f;
                 return;
             }
-            SpawnBurst();
+            // At the ceiling the burst waits, the countdown staying run out, until zombies die.
+            if (!SpawnBurst())
+                return;
             _zmCount--;
             _spawnSpeed = spawnSpeed;
             return;
@@ -66,15 +98,35 @@ public sealed class zombie_spawner : Component
         setLevel();
     }
 
-    private void SpawnBurst()
+    // False when the burst would pass the ceiling and has to wait.
+    private bool SpawnBurst()
     {
         if (zombie is null || spawnPoints is null)
-            return;
+            return true;
+        var burst = 0;
+        foreach (var point in spawnPoints)
+        {
+            if (point is { IsDestroyed: false })
+                burst++;
+        }
+        if (burst > 0 && AliveCount + burst > maxAlive)
+            return false;
         foreach (var point in spawnPoints)
         {
             // A removed spawn point counts as an empty entry.
             if (point is { IsDestroyed: false })
-                World.Instantiate(zombie, point.Position, Quaternion.Identity);
+                SpawnAt(point.Position);
         }
+        return true;
+    }
+
+    /// <summary>Creates one zombie at the point (no rotation) and counts it towards the ceiling.</summary>
+    public SceneObject? SpawnAt(Vector3 position)
+    {
+        if (zombie is null)
+            return null;
+        var copy = World.Instantiate(zombie, position, Quaternion.Identity);
+        _alive.Add((copy, copy.GetComponent<zombie_controller>()));
+        return copy;
     }
 }

@@ -36,6 +36,7 @@ public class TuningTests
         { "\"tagName\": \"m4\"", "\"tagName\": \"ak47\"", "\"ak47\"" },
         { "\"bulletsPerShot\": 8", "\"bulletsPerShot\": 0", "bulletsPerShot" },
         { "\"repairCost\": 100,", "\"repairCost\": 100,,", "arena.tuning.json" },
+        { "\"zombieCeiling\": 10000", "\"zombieCeiling\": 0", "zombieCeiling" },
     };
 
     [Theory]

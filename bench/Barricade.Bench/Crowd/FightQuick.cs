@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using Barricade.Engine.Hosting;
+using Barricade.Engine.Navigation;
+using Barricade.Engine.Physics;
+using Barricade.Game.Scenes;
+using Barricade.Game.Zombies;
+
+namespace Barricade.Bench.Crowd;
+
+/// <summary>
+/// The real arena in a real fight, headless: N zombies over the yard and the room, one killed
+/// every frame through the weapon's shot, corpses lying 10 s of game time, the spawner at its
+/// last level replacing the dead. One physics step a frame, timed with a stopwatch after a
+/// warm-up that reaches the steady state (the first corpses removed). Run with
+/// "fight [zombies] [frames]"; "--one-thread" runs physics and navigation on one thread;
+/// "--warm-up F" changes the warm-up frames; "--every F" prints a line every F frames.
+/// </summary>
+public static class FightQuick
+{
+    public const int Seed = 17;
+
+    public static void Run(string[] args)
+    {
+        // Positional numbers, leaving out the values of the options.
+        var numbers = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--warm-up" or "--every"))).ToArray();
+        var zombies = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 2_000;
+        var frames = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 1_000;
+        var warmUp = Option(args, "--warm-up", 600);
+        var every = Option(args, "--every", 0);
+        using var host = GameHost.CreateHeadless(new HostOptions { FrameTime = 0.02, Seed = Seed });
+        GameScenes.RegisterAll(host.World);
+        var threads = !args.Contains("--one-thread");
+        host.World.Physics().MultiThreaded = threads;
+        host.World.Navigation().MultiThreaded = threads;
+        host.LoadScene(GameScenes.Arena);
+        host.RunFrames(2);
+        var marksman = ArenaFightBench.Prepare(host.World, zombies, Seed);
+        var spawner = host.World.Find("zombie_spawner")!.GetComponent<zombie_spawner>()!;
+        host.RunFrames(warmUp);
+
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        var killsBefore = marksman.Kills;
+        var stepsBefore = host.Time.StepCount;
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        var collectionsBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var wall = Stopwatch.StartNew();
+        for (var f = 0; f < frames; f++)
+        {
+            sw.Restart();
+            host.RunFrame();
+            times[f] = sw.Elapsed.TotalMilliseconds;
+            if (every > 0 && (f + 1) % every == 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  frame {f + 1}: {spawner.AliveCount} alive, {Corpses(host)} corpses, {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - collectionsBefore.Item3}, errors {host.Log.Errors.Count()}"));
+        }
+        var seconds = wall.Elapsed.TotalSeconds;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+        var gen0 = GC.CollectionCount(0) - collectionsBefore.Item1;
+        var gen1 = GC.CollectionCount(1) - collectionsBefore.Item2;
+        var gen2 = GC.CollectionCount(2) - collectionsBefore.Item3;
+        var kills = marksman.Kills - killsBefore;
+        var steps = host.Time.StepCount - stepsBefore;
+        Array.Sort(times);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {kills} kills in {frames} frames ({marksman.ShotsFromBeside} shots from beside a zombie out of sight since the start), {spawner.AliveCount} alive and {Corpses(host)} corpses at the end, {host.Log.Errors.Count()} error lines"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {steps / seconds:0} physics steps a second of real time (50 keeps real time); mean {times.Average():0.00} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"fight {zombies}: p50 {Percentile(times, 0.50):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, p99 {Percentile(times, 0.99):0.00} ms, alloc {allocated / frames} bytes/frame, gen0 {gen0}, gen1 {gen1}, gen2 {gen2}"));
+    }
+
+    private static int Corpses(GameHost host)
+    {
+        var n = 0;
+        foreach (var o in host.World.FindAllWithTag("zombie"))
+        {
+            if (o.Parent is null && o.GetComponent<zombie_controller>() is { health: < 1 })
+                n++;
+        }
+        return n;
+    }
+
+    private static double Percentile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Barricade.Engine.Animation;
+using Barricade.Engine.Physics;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+using Barricade.Game.Combat;
+using Barricade.Game.Zombies;
+
+namespace Barricade.Game.Scenes;
+
+/// <summary>
+/// The measured fight's shooter, on the player: every frame it kills one zombie through the
+/// weapon's own shot (the ray from the main camera through the screen centre, hit zones,
+/// damage, death). It aims at a living zombie in the room that the camera sees; when none is in
+/// sight it takes the shot from beside the next zombie in the crowd (the camera is moved there
+/// for the shot), so a frame always has its death wherever the crowd stands. The camera is put
+/// back after the shot, so the view stays where it was. The weapon never misses, never kicks and
+/// always kills; the player's health is refilled every step so the fight runs as long as it is
+/// measured.
+/// </summary>
+public sealed class FightMarksman : Component
+{
+    // The room's inside: a zombie there may be in the camera's sight.
+    private const float Room = ArenaLayout.HalfSize - 0.5f;
+    private const float Reach = 40f;
+    private const int RootsLookedAtPerFrame = 64;
+    private const int RaysPerFrame = 4;
+    // How far from its target a shot from beside is taken.
+    private const float BesideDistance = 1.5f;
+    private const int ShotsPerFrame = 3;
+
+    private weapon_controller? _wc;
+    private int _cursor;
+
+    /// <summary>Zombies killed by the marksman's shots.</summary>
+    public int Kills { get; private set; }
+
+    /// <summary>Shots taken from beside a zombie because none was in the camera's sight.</summary>
+    public int ShotsFromBeside { get; private set; }
+
+    internal void Arm(weapon_controller wc) => _wc = wc;
+
+    protected override void OnFixedStep()
+    {
+        if (_wc is not null)
+            _wc.hp = _wc.maxHp;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_wc?.currentWeapon is not { } weapon || World.FindWithTag(Camera.MainCameraTag) is not { } eye)
+            return;
+        weapon.damage = 1000f;
+        weapon.fireRadius = 0f;
+        weapon.backKick = 0f;
+        weapon.clipSize = weapon.maxClipSize;
+        // A shot from beside can still meet a wall or a log; the next zombie is tried then.
+        for (var shot = 0; shot < ShotsPerFrame && !Shoot(weapon, eye); shot++)
+        {
+        }
+    }
+
+    // One shot; true when it killed.
+    private bool Shoot(Weapon weapon, SceneObject eye)
+    {
+        var wc = _wc!;
+        var (position, rotation) = (eye.Position, eye.Rotation);
+        var from = position;
+        if (InSight(position, wc.rayMask) is not { } aim)
+        {
+            if (NextLiving(0) is not { } z)
+                return true;
+            aim = Aim(z.Owner);
+            from = Beside(z.Owner, aim, wc.rayMask);
+            eye.Position = from;
+            ShotsFromBeside++;
+        }
+        eye.Rotation = SceneObject.LookRotation(Vector3.Normalize(aim - from), Vector3.UnitY);
+        var coins = wc.coins;
+        weapon.clipSize = weapon.maxClipSize;
+        wc.Fire();
+        (eye.Position, eye.Rotation) = (position, rotation);
+        // Every kill pays; the shot may have met another zombie in front of the aimed one.
+        var killed = (wc.coins - coins) / 25;
+        Kills += killed;
+        return killed > 0;
+    }
+
+    // A point near the zombie from which the ray meets a living zombie first: towards the player,
+    // from above, or from the far side (a zombie at a door has the barricade on one side).
+    private Vector3 Beside(SceneObject zombie, Vector3 aim, int rayMask)
+    {
+        var toPlayer = (Owner.Position - zombie.Position) with { Y = 0f };
+        toPlayer = toPlayer.LengthSquared() > 1e-6f ? Vector3.Normalize(toPlayer) : Vector3.UnitX;
+        var physics = World.Physics();
+        Span<Vector3> ways = [toPlayer, Vector3.UnitY, -toPlayer];
+        foreach (var way in ways)
+        {
+            var from = aim + way * BesideDistance;
+            if (physics.Raycast(from, -way, BesideDistance + 0.5f, rayMask, out var hit)
+                && hit.Collider.Owner.Root.GetComponent<zombie_controller>() is { health: >= 1 })
+                return from;
+        }
+        return aim + toPlayer * BesideDistance;
+    }
+
+    // The aim point of a living zombie in the room that the ray from the eye reaches first.
+    private Vector3? InSight(Vector3 eye, int rayMask)
+    {
+        var physics = World.Physics();
+        for (var rays = 0; rays < RaysPerFrame; rays++)
+        {
+            if (NextLiving(RootsLookedAtPerFrame, inRoom: true) is not { } z)
+                return null;
+            var aim = Aim(z.Owner);
+            if (physics.Raycast(eye, Vector3.Normalize(aim - eye), Reach, rayMask, out var hit)
+                && hit.Collider.Owner.Root.GetComponent<zombie_controller>() is { health: >= 1 })
+                return aim;
+        }
+        return null;
+    }
+
+    // The next living zombie after the cursor (looking at no more than `budget` roots when not 0).
+    private zombie_controller? NextLiving(int budget, bool inRoom = false)
+    {
+        var all = World.FindAllWithTag("zombie");
+        var roots = 0;
+        for (var looked = 0; looked < all.Count; looked++)
+        {
+            _cursor = (_cursor + 1) % all.Count;
+            var o = all[_cursor];
+            if (o.Parent is not null)
+                continue;
+            if (budget > 0 && ++roots > budget)
+                return null;
+            if (o.GetComponent<zombie_controller>() is not { health: >= 1 } z)
+                continue;
+            if (inRoom && (MathF.Abs(o.Position.X) > Room || MathF.Abs(o.Position.Z) > Room))
+                continue;
+            return z;
+        }
+        return null;
+    }
+
+    private static Vector3 Aim(SceneObject zombie) =>
+        zombie.FindChild(ZombieSkeleton.Torso)?.Position ?? zombie.Position + new Vector3(0f, 1.2f, 0f);
+}
