@@ -9,6 +9,9 @@ public static class ControlNames
     public const string Reload = "Reload";
     public const string Pause = "Pause";
     public const string Jump = "Jump";
+
+    /// <summary>The on-screen zoom button; it holds the right mouse button, which the sniper's zoom reads.</summary>
+    public const string Zoom = "Zoom";
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
     public const string LookHorizontal = "THorizontal";

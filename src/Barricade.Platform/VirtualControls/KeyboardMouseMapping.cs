@@ -4,7 +4,7 @@ namespace Barricade.Platform.VirtualControls;
 
 /// <summary>
 /// Feeds the virtual controls from the keyboard and mouse: WASD or the arrows walk, the mouse
-/// looks (while the cursor is captured), the left button attacks, Space jumps, E buys, R reloads,
+/// looks (while the cursor is captured), the left button attacks, the right one zooms, Space jumps, E buys, R reloads,
 /// Q or the wheel changes weapon.
 /// </summary>
 public static class KeyboardMouseMapping
@@ -26,6 +26,7 @@ public static class KeyboardMouseMapping
             input.AddAxis(ControlNames.LookVertical, input.PointerDelta.Y * k * (settings.InvertLook ? -1f : 1f));
         }
         input.SetButton(ControlNames.Attack, input.GetMouseButton(0));
+        input.SetButton(ControlNames.Zoom, input.GetMouseButton(1));
         input.SetButton(ControlNames.Jump, input.GetKey(Key.Space));
         input.SetButton(ControlNames.Buy, input.GetKey(Key.E));
         input.SetButton(ControlNames.Reload, input.GetKey(Key.R));

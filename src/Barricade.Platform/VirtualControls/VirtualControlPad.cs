@@ -9,8 +9,8 @@ namespace Barricade.Platform.VirtualControls;
 /// <summary>
 /// The virtual controls: named buttons ("Attack", "Buy", "Change", "Reload", "Pause", "Jump") and
 /// axes ("Horizontal", "Vertical", "THorizontal", "TVertical") fed from the keyboard and mouse and
-/// from on-screen sticks and buttons for touch, plus the "TouchPad" swipe look on the right half
-/// of the screen. The on-screen controls are drawn only once touch input is used.
+/// from on-screen sticks and buttons for touch (with "Zoom", which holds the right mouse button
+/// for the sniper's scope), plus the "TouchPad" swipe look on the right half of the screen. The on-screen controls are drawn only once touch input is used.
 /// </summary>
 public sealed class VirtualControlPad : Component, IInputFeeder
 {
@@ -25,6 +25,7 @@ public sealed class VirtualControlPad : Component, IInputFeeder
         new(ControlNames.Change, 0.95f, 0.88f, 0.065f, "SWAP"),
         new(ControlNames.Buy, 0.73f, 0.62f, 0.065f, "BUY"),
         new(ControlNames.Pause, 0.95f, 0.08f, 0.05f, "II"),
+        new(ControlNames.Zoom, 0.73f, 0.40f, 0.065f, "ZOOM"),
     ];
 
     /// <summary>Centre of the walking stick (GUI frame fractions) and its radius (fraction of the shorter side).</summary>
@@ -35,6 +36,7 @@ public sealed class VirtualControlPad : Component, IInputFeeder
     private readonly Dictionary<int, (Role role, string? button, Vector2 last)> _fingers = new();
     private Vector2 _stickValue;
     private Vector2 _stickKnob;
+    private bool _zoomPressed;
     private static readonly Lazy<(Texture2D disc, Texture2D ring)> Art = new(MakeArt);
 
     /// <summary>Whether swipes on the right half look around (the first-person controller switches it).</summary>
@@ -60,6 +62,11 @@ public sealed class VirtualControlPad : Component, IInputFeeder
         var stickCenter = new Vector2(Stick.X * w, h - Stick.Y * h);
         var stickRadius = Stick.Z * shorter;
         _stickValue = Vector2.Zero;
+        // The right button this pad pressed last frame is let go unless a finger still holds it
+        // (a backend that reads the real mouse every frame has already written it anew).
+        if (_zoomPressed)
+            input.SetMouseButton(1, false);
+        _zoomPressed = false;
         foreach (var touch in input.Touches)
         {
             if (touch.Phase == TouchPhase.Began)
@@ -87,6 +94,11 @@ public sealed class VirtualControlPad : Component, IInputFeeder
                     break;
                 case Role.Button:
                     input.SetButton(finger.button!, true);
+                    if (finger.button == ControlNames.Zoom)
+                    {
+                        input.SetMouseButton(1, true);
+                        _zoomPressed = true;
+                    }
                     break;
             }
             _fingers[touch.FingerId] = finger with { last = touch.Position };
