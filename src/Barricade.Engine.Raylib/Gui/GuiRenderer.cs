@@ -25,7 +25,7 @@ internal sealed class GuiRenderer : IDisposable
         var path = FindFont();
         if (path is not null)
         {
-            var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
+            var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x2026).ToArray();
             _font = Rl.Raylib.LoadFontEx(path, FontLoadSize, codepoints, codepoints.Length);
             _ownFont = _font.Texture.Id != 0;
         }

@@ -67,6 +67,7 @@ public static class ArenaFight
         world.CreateObject("button_submit").AddComponent<button_submit_s>();
         world.CreateObject("button_leaderboard").AddComponent<button_leaderboard_s>();
         world.CreateObject("ulvo_plugin").AddComponent<AccountPlugin>();
+        PortalCorner.AddToArena(world);
         var click = world.CreateObject("snd").AddComponent<AudioSource>();
         click.Clip = c.Click;
         click.Spatial = false;

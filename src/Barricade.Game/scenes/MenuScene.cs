@@ -11,7 +11,8 @@ namespace Barricade.Game.Scenes;
 
 /// <summary>
 /// The title scene "zm_menu": the dusk backdrop, the title banner, play, settings and authors in
-/// the left column, the high-score slot, and the camera "Camera" that carries the audio listener.
+/// the left column, the high-score slot, the portal's login and leaderboard buttons and its
+/// cross-promotion logos, and the camera "Camera" that carries the audio listener.
 /// </summary>
 public static class MenuScene
 {
@@ -42,6 +43,7 @@ public static class MenuScene
         authors.author = templates.Credits;
 
         world.CreateObject("highscore").AddComponent<highscore_s>();
+        PortalCorner.AddToTitle(world);
 
         // Kept across scene loads: the ad manager (banner, interstitials), the page check and
         // the portal account plugin; later loads of this scene keep only the first of each.

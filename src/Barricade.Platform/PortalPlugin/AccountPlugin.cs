@@ -15,9 +15,6 @@ public sealed class AccountPlugin : Component
     /// <summary>The panel object's name while a panel is on screen (it ends with one blank).</summary>
     public const string PanelName = "ULVO (Ulvo) ";
 
-    /// <summary>A child of the open panel with this name makes the menus' columns rest, as the settings panel does.</summary>
-    public const string CloseMarkerName = "button_close";
-
     /// <summary>The stored preference with the last name that logged in; the password is never stored.</summary>
     public const string LastNamePref = "portal_last_name";
 
@@ -30,17 +27,29 @@ public sealed class AccountPlugin : Component
     /// <summary>The submit button, which gets "was_login" and "was_submit".</summary>
     public string SubmitButton = "button_submit";
 
+    /// <summary>
+    /// The game's score-post line, which gets "score_posted" (int: the player's place) and
+    /// "score_not_posted" (text: why) after each post; neither needs a receiver.
+    /// </summary>
+    public string StatusLine = "post_status";
+
     private readonly List<int> _pending = new();
     private AccountStore? _store;
     private SceneObject? _panel;
     private bool _retired;
     private bool _reportAfterLoad;
+    private Task<AccountResult>? _work;
+    private LoginPanel? _workPanel;
+    private bool _workRegisters;
 
     /// <summary>The logged-in player's name, or null.</summary>
     public string? PlayerName { get; private set; }
 
     /// <summary>Scores that wait for a login (or for the store to work again), oldest first.</summary>
     public IReadOnlyList<int> PendingScores => _pending;
+
+    /// <summary>True while a login or registration is being checked on a worker thread.</summary>
+    public bool Busy => _work is not null;
 
     /// <summary>The panel on screen, or null.</summary>
     public PortalPanel? OpenPanel => _panel?.GetComponent<PortalPanel>();
@@ -82,6 +91,9 @@ public sealed class AccountPlugin : Component
             return;
         World.SceneLoaded -= OnSceneLoaded;
         ClosePanel();
+        // A hash under way finishes first, so the store closes after its last statement.
+        _work?.Wait(TimeSpan.FromSeconds(5));
+        _work = null;
         _store?.Dispose();
         _store = null;
     }
@@ -92,15 +104,18 @@ public sealed class AccountPlugin : Component
         _reportAfterLoad = true;
     }
 
-    // A new scene's score text learns who is playing. The login and submit buttons are told only
-    // when asked, so a fight that ends still has its score posted after a press of login.
+    // A new scene's score text and login button learn who is playing. The submit button is told
+    // only when a login is asked for, so a fight that ends has its score posted by that request.
     protected override void OnFrame()
     {
+        FinishAccountWork();
         if (!_reportAfterLoad)
             return;
         _reportAfterLoad = false;
         if (PlayerName is { } name)
         {
+            Send(LoginButton, "was_login", 1);
+            Send(LoginButton, "user_name", name);
             Send(ScoreText, "set_username", name);
             Send(ScoreText, "was_login", 1);
         }
@@ -153,28 +168,56 @@ public sealed class AccountPlugin : Component
 
     // ---- the panels' requests ----
 
-    /// <summary>Logs in or registers with what the login panel holds; failures stay in the panel.</summary>
+    /// <summary>
+    /// Logs in or registers with what the login panel holds. The slow password hash runs on a
+    /// worker thread while the panel shows that it is busy; the answer is taken up by a later
+    /// frame on the main thread, between physics steps. Failures stay in the panel.
+    /// </summary>
     public void TryAccount(LoginPanel panel, string name, string password, bool register)
     {
         ArgumentNullException.ThrowIfNull(panel);
-        AccountResult result;
-        try
-        {
-            result = register ? Store.Register(name, password) : Store.Login(name, password);
-        }
-        catch (AccountStoreException e)
-        {
-            panel.ShowMessage(e.Message, error: true);
+        if (_work is not null)
             return;
-        }
+        var store = Store;
+        _workPanel = panel;
+        _workRegisters = register;
+        panel.SetBusy(register ? "Creating the account…" : "Checking…");
+        _work = PortalAccountSettings.Of(World).StartWork(() =>
+        {
+            try
+            {
+                return register ? store.Register(name, password) : store.Login(name, password);
+            }
+            catch (AccountStoreException e)
+            {
+                return AccountResult.Failure(e.Message);
+            }
+        });
+    }
+
+    /// <summary>Waits until the login or registration under way is checked (tests use it); the next frame takes up the answer.</summary>
+    public bool WaitForAccountWork(TimeSpan timeout) => _work is not { } work || work.Wait(timeout);
+
+    private void FinishAccountWork()
+    {
+        if (_work is not { IsCompleted: true } work)
+            return;
+        var panel = _workPanel;
+        var register = _workRegisters;
+        _work = null;
+        _workPanel = null;
+        var result = work.Result;
+        panel?.SetBusy(null);
         var notice = Store.TakeNotice();
         if (!result.Ok)
         {
-            panel.ShowMessage(notice is null ? result.Message : notice + " " + result.Message, error: true);
+            // A panel closed meanwhile has nobody to tell.
+            panel?.ShowMessage(notice is null ? result.Message : notice + " " + result.Message, error: true);
             return;
         }
         World.Print(register ? $"portal: registered {result.Name}" : $"portal: logged in as {result.Name}");
-        ClosePanel(panel);
+        if (panel is not null)
+            ClosePanel(panel);
         LoggedIn(result.Name);
     }
 
@@ -226,14 +269,31 @@ public sealed class AccountPlugin : Component
                 var notice = Open<NoticePanel>();
                 notice.Heading = "Score not posted";
                 notice.ShowMessage($"Your score of {score} is kept and will be posted later. {e.Message}", error: true);
+                Send(StatusLine, "score_not_posted", e.Message);
                 break;
             }
             _pending.RemoveAt(0);
             posted = true;
             World.Print($"portal: score {score} posted for {PlayerName}");
         }
-        if (posted)
-            Send(SubmitButton, "was_submit");
+        if (!posted)
+            return;
+        Send(SubmitButton, "was_submit");
+        ReportPlace();
+    }
+
+    // The player's place after a post, for the game's status line.
+    private void ReportPlace()
+    {
+        try
+        {
+            if (Store.ReadLeaderboard(PlayerName).Player is { } mine)
+                Send(StatusLine, "score_posted", mine.Rank);
+        }
+        catch (AccountStoreException e)
+        {
+            Send(StatusLine, "score_not_posted", e.Message);
+        }
     }
 
     private void OpenLogin(string? hint) => Open<LoginPanel>().Begin(World.Prefs.GetString(LastNamePref), hint);
@@ -242,7 +302,6 @@ public sealed class AccountPlugin : Component
     {
         ClosePanel();
         _panel = World.CreateObject(PanelName, Owner);
-        World.CreateObject(CloseMarkerName, _panel);
         var panel = _panel.AddComponent<T>();
         panel.Plugin = this;
         return panel;

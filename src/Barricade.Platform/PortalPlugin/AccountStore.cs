@@ -8,6 +8,8 @@ namespace Barricade.Platform.PortalPlugin;
 /// score. Every statement takes its values as parameters. A damaged file is moved aside (never
 /// deleted) and a new store started; other failures become an <see cref="AccountStoreException"/>
 /// with a message for the panel and one log line. Without a path the store lives in memory.
+/// The file is readable by its user only (0600, its folder 0700). Password hashing runs outside
+/// the store's lock, so a login on a worker thread never holds up a leaderboard read for long.
 /// </summary>
 public sealed class AccountStore : IDisposable
 {
@@ -26,8 +28,18 @@ public sealed class AccountStore : IDisposable
     private readonly Action<string> _log;
     private readonly TimeProvider _clock;
     private readonly string _connectionString;
+    private readonly object _gate = new();
     private SqliteConnection? _db;
     private string? _notice;
+
+    /// <summary>The one answer to an unknown name and to a wrong password, so neither tells which it was.</summary>
+    public const string WrongLogin = "Name or password is wrong";
+
+    public const int MinPasswordLength = 8;
+    public const int MaxPasswordLength = 128;
+
+    // Hashed against for an unknown name, so it costs what a wrong password costs.
+    private static readonly byte[] DummySalt = new byte[PasswordHasher.SaltBytes];
 
     /// <param name="path">The database file; null keeps everything in memory for this run.</param>
     /// <param name="iterations">PBKDF2 iterations for new passwords (each account keeps its own count).</param>
@@ -66,9 +78,22 @@ public sealed class AccountStore : IDisposable
     /// <summary>A message about something the store did on its own (a damaged file set aside), once; null when none.</summary>
     public string? TakeNotice()
     {
-        var n = _notice;
-        _notice = null;
-        return n;
+        lock (_gate)
+        {
+            var n = _notice;
+            _notice = null;
+            return n;
+        }
+    }
+
+    /// <summary>Null for a password a new account may have, otherwise the message the panel shows.</summary>
+    public static string? PasswordProblem(string? password)
+    {
+        if (string.IsNullOrEmpty(password))
+            return "Enter a password.";
+        if (password.Length < MinPasswordLength || password.Length > MaxPasswordLength)
+            return $"A password has {MinPasswordLength} to {MaxPasswordLength} characters.";
+        return null;
     }
 
     public AccountResult Register(string name, string password)
@@ -101,20 +126,55 @@ public sealed class AccountStore : IDisposable
         });
     }
 
+    /// <summary>
+    /// Checks a name and password. An unknown name and a wrong password get the same message
+    /// after the same work. A hash made with fewer iterations than today's is made again.
+    /// </summary>
     public AccountResult Login(string name, string password)
     {
-        var problem = AccountNames.Problem(name) ?? PasswordProblem(password);
-        if (problem is not null)
-            return AccountResult.Failure(problem);
-        return Run("log in", db =>
+        // A malformed name can belong to no account, so saying so tells nothing about who exists.
+        if (AccountNames.Problem(name) is { } nameProblem)
+            return AccountResult.Failure(nameProblem);
+        if (string.IsNullOrEmpty(password))
+            return AccountResult.Failure("Enter a password.");
+        // Longer than any password may be: refused before the costly hash. Shorter than today's
+        // minimum is still checked, so accounts made before it can log in.
+        if (password.Length > MaxPasswordLength)
+            return AccountResult.Failure(WrongLogin);
+        var account = Run("log in", db => FindAccount(db, name));
+        if (account is null)
         {
-            var account = FindAccount(db, name);
-            if (account is null)
-                return AccountResult.Failure($"There is no account \"{name}\". Register it first.");
-            if (!PasswordHasher.Verify(password, account.Hash, account.Salt, account.Iterations))
-                return AccountResult.Failure($"Wrong password for \"{account.Name}\".");
-            return AccountResult.Success(account.Name, $"Logged in as {account.Name}.");
-        });
+            PasswordHasher.Verify(password, DummySalt, DummySalt, _iterations);
+            return AccountResult.Failure(WrongLogin);
+        }
+        if (!PasswordHasher.Verify(password, account.Hash, account.Salt, account.Iterations))
+            return AccountResult.Failure(WrongLogin);
+        if (account.Iterations < _iterations)
+            Rehash(account, password);
+        return AccountResult.Success(account.Name, $"Logged in as {account.Name}.");
+    }
+
+    // A login that failed to store the stronger hash still logs in; the next login tries again.
+    private void Rehash(Account account, string password)
+    {
+        var (hash, salt) = PasswordHasher.Hash(password, _iterations);
+        try
+        {
+            Run("update a password hash", db =>
+            {
+                using var cmd = db.CreateCommand();
+                cmd.CommandText = "UPDATE accounts SET hash = $hash, salt = $salt, iterations = $iterations WHERE id = $id AND iterations = $old";
+                cmd.Parameters.AddWithValue("$hash", hash);
+                cmd.Parameters.AddWithValue("$salt", salt);
+                cmd.Parameters.AddWithValue("$iterations", _iterations);
+                cmd.Parameters.AddWithValue("$id", account.Id);
+                cmd.Parameters.AddWithValue("$old", account.Iterations);
+                return cmd.ExecuteNonQuery();
+            });
+        }
+        catch (AccountStoreException)
+        {
+        }
     }
 
     /// <summary>Records a score for the named account.</summary>
@@ -202,14 +262,17 @@ public sealed class AccountStore : IDisposable
         return new Account(r.GetInt64(0), r.GetString(1), (byte[])r[2], (byte[])r[3], r.GetInt32(4));
     }
 
-    private static string? PasswordProblem(string password) =>
-        string.IsNullOrEmpty(password) ? "Enter a password." : null;
-
     private string Now() => _clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture);
 
     // Runs one piece of work on an open store. A damaged file is set aside once and the work
     // runs again on a fresh store; every other failure is logged and handed up as a message.
     private T Run<T>(string what, Func<SqliteConnection, T> work)
+    {
+        lock (_gate)
+            return RunLocked(what, work);
+    }
+
+    private T RunLocked<T>(string what, Func<SqliteConnection, T> work)
     {
         for (var attempt = 0; ; attempt++)
         {
@@ -242,7 +305,7 @@ public sealed class AccountStore : IDisposable
         if (_db is not null)
             return _db;
         if (_path is not null)
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            PrepareFile(_path);
         var db = new SqliteConnection(_connectionString);
         try
         {
@@ -277,6 +340,33 @@ public sealed class AccountStore : IDisposable
         }
         _db = db;
         return db;
+    }
+
+    // The folder 0700 and the file 0600 before SQLite opens it; SQLite gives its journal the
+    // file's mode. A file or folder from an older run is narrowed too.
+    private static void PrepareFile(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        const UnixFileMode folderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        const UnixFileMode fileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!Directory.Exists(folder))
+            Directory.CreateDirectory(folder, folderMode);
+        if (File.GetUnixFileMode(folder) != folderMode)
+            File.SetUnixFileMode(folder, folderMode);
+        if (!File.Exists(path))
+        {
+            using var created = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = fileMode });
+        }
+        foreach (var file in new[] { path, path + "-journal", path + "-wal", path + "-shm" })
+        {
+            if (File.Exists(file) && File.GetUnixFileMode(file) != fileMode)
+                File.SetUnixFileMode(file, fileMode);
+        }
     }
 
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
@@ -322,5 +412,9 @@ public sealed class AccountStore : IDisposable
         _db = null;
     }
 
-    public void Dispose() => Close();
+    public void Dispose()
+    {
+        lock (_gate)
+            Close();
+    }
 }

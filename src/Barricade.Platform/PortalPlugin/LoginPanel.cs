@@ -10,7 +10,7 @@ namespace Barricade.Platform.PortalPlugin;
 /// </summary>
 public sealed class LoginPanel : PortalPanel
 {
-    public const int MaxPasswordLength = 128;
+    public const int MaxPasswordLength = AccountStore.MaxPasswordLength;
 
     private string _password = "";
 
@@ -20,6 +20,11 @@ public sealed class LoginPanel : PortalPanel
     public int PasswordLength => _password.Length;
 
     public bool PasswordFocused { get; private set; }
+
+    /// <summary>What the panel is waiting for while the plugin checks the account; null when idle.</summary>
+    public string? BusyText { get; private set; }
+
+    public bool IsBusy => BusyText is not null;
 
     public Rect NameField { get; private set; }
 
@@ -38,6 +43,14 @@ public sealed class LoginPanel : PortalPanel
         PasswordFocused = NameText.Length > 0;
         if (hint is not null)
             ShowMessage(hint, error: false);
+    }
+
+    /// <summary>Shows that a login or registration is being checked (LOGIN and REGISTER rest meanwhile), or ends that.</summary>
+    public void SetBusy(string? text)
+    {
+        BusyText = text;
+        if (text is not null)
+            ShowMessage("", error: false);
     }
 
     /// <summary>Forgets the typed password (after every attempt and when the panel closes).</summary>
@@ -89,10 +102,16 @@ public sealed class LoginPanel : PortalPanel
 
     private void Submit(bool register)
     {
-        if (Plugin is null || !Owner.ActiveInHierarchy)
+        if (Plugin is null || !Owner.ActiveInHierarchy || IsBusy)
             return;
         var password = _password;
         ClearPassword();
+        // The store checks again; the panel says it before any hashing.
+        if (register && AccountStore.PasswordProblem(password) is { } problem)
+        {
+            ShowMessage(problem, error: true);
+            return;
+        }
         Plugin.TryAccount(this, NameText, password, register);
     }
 
@@ -111,9 +130,15 @@ public sealed class LoginPanel : PortalPanel
         gui.Color = Color.White;
         gui.Label(inner, NameText + (PasswordFocused ? "" : "_"), Text(0.035f));
         DrawDots(gui, Inset(PasswordField));
-        DrawMessage(gui, Row(0.41f, 0.14f));
-        DrawButton(gui, LoginButton, "LOGIN");
-        DrawButton(gui, RegisterButton, "REGISTER");
+        if (BusyText is { } busy)
+            gui.Label(Row(0.41f, 0.14f), busy, Text(0.035f, TextAnchor.MiddleCenter, InfoColor));
+        else if (Message.Length > 0)
+            DrawMessage(gui, Row(0.41f, 0.14f));
+        else
+            gui.Label(Row(0.41f, 0.14f), $"A new password has {AccountStore.MinPasswordLength} to {AccountStore.MaxPasswordLength} characters.", Text(0.028f, TextAnchor.MiddleCenter, HintColor));
+        var buttons = IsBusy ? ControlColor.WithAlpha(0.4f) : ControlColor;
+        DrawButton(gui, LoginButton, "LOGIN", buttons);
+        DrawButton(gui, RegisterButton, "REGISTER", buttons);
     }
 
     private void DrawField(GuiPass gui, Rect field, bool focused)

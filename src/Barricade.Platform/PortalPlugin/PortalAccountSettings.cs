@@ -14,6 +14,9 @@ public sealed class PortalAccountSettings : IEngineSystem
     /// <summary>PBKDF2 iterations for new passwords; tests lower it, players keep the default.</summary>
     public int HashIterations { get; set; } = DefaultHashIterations;
 
+    /// <summary>Starts a login or registration off the main thread; the plugin polls the task each frame.</summary>
+    public Func<Func<AccountResult>, Task<AccountResult>> StartWork { get; set; } = static work => Task.Run(work);
+
     /// <summary>Seconds a statement waits while another program holds the file locked.</summary>
     public int BusySeconds { get; set; } = 2;
 

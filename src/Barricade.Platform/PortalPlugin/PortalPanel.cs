@@ -19,6 +19,7 @@ public abstract class PortalPanel : Component
     protected static readonly Color ControlColor = new(0.3f, 0.32f, 0.36f, 1f);
     protected static readonly Color ErrorColor = new(1f, 0.45f, 0.4f, 1f);
     protected static readonly Color InfoColor = new(0.75f, 0.9f, 0.75f, 1f);
+    protected static readonly Color HintColor = new(0.7f, 0.72f, 0.76f, 1f);
 
     /// <summary>The plugin that opened this panel.</summary>
     public AccountPlugin? Plugin { get; internal set; }
@@ -144,9 +145,11 @@ public abstract class PortalPanel : Component
         gui.Label(rect, Message, Text(0.03f, TextAnchor.MiddleCenter, MessageIsError ? ErrorColor : InfoColor));
     }
 
-    protected void DrawButton(GuiPass gui, Rect rect, string label)
+    protected void DrawButton(GuiPass gui, Rect rect, string label) => DrawButton(gui, rect, label, ControlColor);
+
+    protected void DrawButton(GuiPass gui, Rect rect, string label, Color plate)
     {
-        gui.Color = ControlColor;
+        gui.Color = plate;
         gui.FillRect(rect);
         gui.Color = Color.White;
         gui.Label(rect, label, Text(0.035f, TextAnchor.MiddleCenter, bold: true));

@@ -30,8 +30,8 @@ public class SceneLoadTests : MenuTestBase
         Assert.Equal(new Engine.Gui.Rect(0, 0, 1280, 720), drawn[0].Rect);
         Assert.Equal("title_s", drawn[1].Source);
         Assert.Equal(
-            ["button_authors_s", "button_play_s", "button_settings_s"],
-            drawn.Skip(2).Select(c => c.Source).Order());
+            ["LeaderboardButton", "PortalLinkFace", "PortalLinkFace", "PortalLinkFace", "button_authors_s", "button_login_s", "button_play_s", "button_settings_s"],
+            drawn.Skip(2).Select(c => c.Source).Order(StringComparer.Ordinal));
         Assert.All(drawn, c => Assert.True(c.Tint.A >= 1f));
     }
 }

@@ -49,6 +49,8 @@ public sealed class PluginFlowTests : IDisposable
         Click(panel.PasswordField);
         Type(password);
         Click(panel.RegisterButton);
+        Assert.True(World.Find("ulvo_plugin")!.GetComponent<AccountPlugin>()!.WaitForAccountWork(TimeSpan.FromSeconds(10)));
+        _host.RunFrame();
     }
 
     [Fact]
@@ -64,7 +66,7 @@ public sealed class PluginFlowTests : IDisposable
         Assert.Equal(1, submit.wait_login);
 
         Click(new Rect(login.x, login.y, login.width, login.height));
-        RegisterThroughPanel("bob_1", "pw");
+        RegisterThroughPanel("bob_1", "pass-word");
 
         Assert.Equal((1, "bob_1"), (login.login, login.player_name));
         var text = World.Find("score_text")!.GetComponent<ScoreTextRecorder>()!;
@@ -89,29 +91,22 @@ public sealed class PluginFlowTests : IDisposable
     }
 
     [Fact]
-    public void While_a_panel_is_open_the_title_screen_buttons_rest_and_play_closes_it_afterwards()
+    public void Play_with_a_portal_panel_open_closes_it_and_starts_the_fight()
     {
-        _host.RegisterScene(GameScenes.Menu, w =>
-        {
-            MenuScene.Build(w);
-            w.CreateObject("ulvo_plugin").AddComponent<AccountPlugin>();
-        });
+        _host.RegisterScene(GameScenes.Menu, MenuScene.Build);
         _host.RegisterScene(GameScenes.Arena, _ => { });
         _host.LoadScene(GameScenes.Menu);
         _host.RunFrames(6);
         var play = World.Find("button_play")!.GetComponent<button_play_s>()!;
         var playRect = new Rect(play.x, play.y, play.width, play.height);
-
         World.Find("ulvo_plugin")!.SendMessage("LeaderboardExampleCode");
-        _host.RunFrames(6);
-        Click(playRect);
         _host.RunFrame();
-        Assert.Equal(GameScenes.Menu, World.SceneName);
-        Assert.NotNull(World.Find(AccountPlugin.PanelName));
+        var panel = World.Find(AccountPlugin.PanelName)!.GetComponent<LeaderboardPanel>()!;
 
-        World.Find(AccountPlugin.PanelName)!.SendMessage("close_gui");
-        _host.RunFrames(6);
         Click(playRect);
+
+        Assert.False(panel.Owner.ActiveSelf);
+        Assert.Null(World.Find(AccountPlugin.PanelName));
         _host.RunFrame();
         Assert.Equal(GameScenes.Arena, World.SceneName);
         Assert.Empty(_host.Log.Errors);

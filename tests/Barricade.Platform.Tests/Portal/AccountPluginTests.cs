@@ -5,7 +5,7 @@ namespace Barricade.Platform.Tests.Portal;
 
 public sealed class AccountPluginTests : PortalTestBase
 {
-    private void LogInThroughPanel(string name = "bob_1", string password = "pw")
+    private void LogInThroughPanel(string name = "bob_1", string password = "pass-word")
     {
         var panel = Login ?? OpenLogin();
         FillAndPress(panel, name, password, register: true);
@@ -114,7 +114,7 @@ public sealed class AccountPluginTests : PortalTestBase
 
         Directory.Delete(DatabasePath);
         using (var fresh = NewStore())
-            fresh.Register("bob_1", "pw");
+            fresh.Register("bob_1", "pass-word");
         Send("PostScoreExampleCode", 12);
 
         Assert.Equal(["button_submit: was_submit"], Answers);
@@ -128,11 +128,11 @@ public sealed class AccountPluginTests : PortalTestBase
 public sealed class AccountPluginSceneTests : PortalTestBase
 {
     [Fact]
-    public void The_plugin_survives_scene_loads_once_and_tells_the_new_score_text_who_plays()
+    public void The_plugin_survives_scene_loads_once_and_tells_the_new_score_text_and_login_button_who_plays()
     {
         var first = Plugin;
         var panel = OpenLogin();
-        FillAndPress(panel, "bob_1", "pw", register: true);
+        FillAndPress(panel, "bob_1", "pass-word", register: true);
         Answers.Clear();
 
         Host.LoadScene("portal");
@@ -141,9 +141,10 @@ public sealed class AccountPluginSceneTests : PortalTestBase
         Assert.Single(Host.Scene.FindAll("ulvo_plugin"));
         Assert.Same(first, Plugin);
         Assert.Equal("bob_1", Plugin.PlayerName);
-        Assert.Equal(["score_text: set_username bob_1", "score_text: was_login 1"], Answers);
+        // Not the submit button: it learns the login when one is asked for at the end of a fight.
+        Assert.Equal(["button_login: was_login 1", "button_login: user_name bob_1", "score_text: set_username bob_1", "score_text: was_login 1"], Answers);
         Host.RunFrames(3);
-        Assert.Equal(2, Answers.Count);
+        Assert.Equal(4, Answers.Count);
     }
 
     [Fact]
@@ -165,7 +166,7 @@ public sealed class AccountPluginWithoutReceiversTests : PortalTestBase
     [Fact]
     public void Missing_receivers_are_silent()
     {
-        FillAndPress(OpenLogin(), "bob_1", "pw", register: true);
+        FillAndPress(OpenLogin(), "bob_1", "pass-word", register: true);
         Send("PostScoreExampleCode", 3);
         Assert.Empty(Host.Log.Errors);
         Assert.Equal("bob_1", Plugin.PlayerName);
@@ -183,7 +184,7 @@ public class AccountPluginDefaultsTests
         host.LoadScene("s");
         var plugin = host.Scene.Find("ulvo_plugin")!.GetComponent<AccountPlugin>()!;
 
-        Assert.True(plugin.Store.Register("bob_1", "pw").Ok);
+        Assert.True(plugin.Store.Register("bob_1", "pass-word").Ok);
 
         Assert.Equal("memory", plugin.Store.Location);
         Assert.Contains(host.Log.Lines, l => l.Contains("last for this run only", StringComparison.Ordinal));

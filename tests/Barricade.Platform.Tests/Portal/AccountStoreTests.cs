@@ -33,12 +33,16 @@ public sealed class AccountStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("bob_1", "x", "taken")]
-    [InlineData("BOB_1", "x", "taken")]
-    [InlineData("ab", "x", "3 to 16")]
+    [InlineData("bob_1", "pa55word", "taken")]
+    [InlineData("BOB_1", "pa55word", "taken")]
+    [InlineData("ab", "pa55word", "3 to 16")]
     [InlineData("new_one", "", "Enter a password.")]
+    [InlineData("new_one", "seven77", "A password has 8 to 128 characters.")]
+    [InlineData("new_one", "129", "A password has 8 to 128 characters.")]
     public void Registration_refusals(string name, string password, string part)
     {
+        if (password == "129")
+            password = new string('p', 129);
         var store = Open();
         store.Register("Bob_1", "pa55word");
         var r = store.Register(name, password);
@@ -48,17 +52,125 @@ public sealed class AccountStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Bob_1", "wrong", "Wrong password for \"Bob_1\".")]
+    [InlineData(8)]
+    [InlineData(128)]
+    public void Passwords_at_the_length_limits_are_taken(int length)
+    {
+        var password = new string('q', length - 1) + "\u00e9";
+        var store = Open();
+        Assert.True(store.Register("edge", password).Ok);
+        Assert.True(store.Login("edge", password).Ok);
+    }
+
+    // An unknown name and a wrong password must not be told apart, neither by text nor by time.
+    [Theory]
+    [InlineData("Bob_1", "wrong-password", "Name or password is wrong")]
+    [InlineData("nobody", "pa55word", "Name or password is wrong")]
+    [InlineData("Bob_1", "129", "Name or password is wrong")]
     [InlineData("Bob_1", "", "Enter a password.")]
-    [InlineData("nobody", "pa55word", "There is no account \"nobody\". Register it first.")]
     [InlineData("b b", "pa55word", "A name may hold only letters, digits, '_' and '-'.")]
     public void Login_refusals(string name, string password, string message)
     {
+        if (password == "129")
+            password = new string('p', 129);
         var store = Open();
         store.Register("Bob_1", "pa55word");
         var r = store.Login(name, password);
         Assert.False(r.Ok);
         Assert.Equal(message, r.Message);
+    }
+
+    [Fact]
+    public void An_unknown_name_costs_a_login_as_much_as_a_wrong_password()
+    {
+        // A work factor high enough that the hash, not the statement, is what takes the time.
+        var store = new AccountStore(DbPath, 200_000, _log.Add);
+        _stores.Add(store);
+        store.Register("Bob_1", "pa55word");
+        static double Fastest(Action a)
+        {
+            var best = double.MaxValue;
+            for (var k = 0; k < 3; k++)
+            {
+                var t = System.Diagnostics.Stopwatch.StartNew();
+                a();
+                best = Math.Min(best, t.Elapsed.TotalMilliseconds);
+            }
+            return best;
+        }
+        var wrong = Fastest(() => store.Login("Bob_1", "wrong-password"));
+        var unknown = Fastest(() => store.Login("nobody", "wrong-password"));
+        Assert.InRange(unknown / wrong, 0.5, 2.0);
+    }
+
+    [Fact]
+    public void A_hash_made_with_fewer_iterations_is_made_again_at_the_next_login()
+    {
+        var old = new AccountStore(DbPath, 500, _log.Add);
+        _stores.Add(old);
+        old.Register("Bob_1", "pa55word");
+        var before = old.FindAccount("Bob_1")!;
+        old.Dispose();
+
+        var today = Open();
+        Assert.False(today.Login("Bob_1", "wrong-password").Ok);
+        Assert.Equal(500, today.FindAccount("Bob_1")!.Iterations);
+        Assert.True(today.Login("Bob_1", "pa55word").Ok);
+
+        var after = today.FindAccount("Bob_1")!;
+        Assert.Equal(Iterations, after.Iterations);
+        Assert.NotEqual(before.Salt, after.Salt);
+        Assert.True(Open().Login("Bob_1", "pa55word").Ok);
+        // A store set lower never weakens a stronger hash.
+        var lower = new AccountStore(DbPath, 100, _log.Add);
+        _stores.Add(lower);
+        Assert.True(lower.Login("Bob_1", "pa55word").Ok);
+        Assert.Equal(Iterations, lower.FindAccount("Bob_1")!.Iterations);
+    }
+
+    [Fact]
+    public void An_account_made_before_the_minimum_length_still_logs_in()
+    {
+        var store = Open();
+        store.Register("Bob_1", "pa55word");
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            db.Open();
+            var (hash, salt) = PasswordHasher.Hash("pw", Iterations);
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "UPDATE accounts SET hash = $h, salt = $s";
+            cmd.Parameters.AddWithValue("$h", hash);
+            cmd.Parameters.AddWithValue("$s", salt);
+            cmd.ExecuteNonQuery();
+        }
+        Assert.True(Open().Login("Bob_1", "pw").Ok);
+    }
+
+    // The file readable by its user only, its folder entered by its user only, also when an
+    // older run left them open to others.
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead, 
+        UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute)]
+    public void The_file_is_the_users_alone(UnixFileMode? fileBefore, UnixFileMode? folderBefore)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        if (fileBefore is { } f)
+        {
+            Open().Register("Bob_1", "pa55word");
+            foreach (var s in _stores)
+                s.Dispose();
+            File.SetUnixFileMode(DbPath, f);
+            File.SetUnixFileMode(_folder, folderBefore!.Value);
+        }
+        var store = Open();
+        store.Register("carol", "pa55word");
+        store.AddScore("carol", 3);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DbPath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(_folder));
+        Assert.Equal(1, store.CountRows("scores"));
     }
 
     [Fact]
@@ -83,11 +195,11 @@ public sealed class AccountStoreTests : IDisposable
     {
         const string hostile = "x'; DROP TABLE scores;--";
         var store = Open();
-        store.Register("bob", "pw");
+        store.Register("bob", "pass-word");
         store.AddScore("bob", 5);
 
-        Assert.False(store.Register(hostile, "pw").Ok);
-        Assert.False(store.Login(hostile, "pw").Ok);
+        Assert.False(store.Register(hostile, "pass-word").Ok);
+        Assert.False(store.Login(hostile, "pass-word").Ok);
         // Straight to the statements, skipping the name check: the text is only ever a value.
         Assert.Null(store.FindAccount(hostile));
         Assert.Null(store.FindAccount("bob' OR '1'='1"));
@@ -104,11 +216,11 @@ public sealed class AccountStoreTests : IDisposable
         var store = Open();
         for (var k = 0; k < 12; k++)
         {
-            store.Register($"player{k:00}", "pw");
+            store.Register($"player{k:00}", "pass-word");
             store.AddScore($"player{k:00}", 100 + k);
         }
         store.AddScore("player00", 50);      // a worse score does not move a player
-        store.Register("late", "pw");
+        store.Register("late", "pass-word");
         store.AddScore("late", 111);         // ties with player11, who got there first
         store.AddScore("player03", 500);
 
@@ -132,14 +244,14 @@ public sealed class AccountStoreTests : IDisposable
         File.WriteAllBytes(DbPath, garbage);
 
         var store = Open();
-        var r = store.Register("bob", "pw");
+        var r = store.Register("bob", "pass-word");
 
         Assert.True(r.Ok);
         Assert.Equal(garbage, File.ReadAllBytes(DbPath + ".damaged"));
         Assert.Contains(_log, l => l.Contains("damaged", StringComparison.Ordinal) && l.Contains(DbPath + ".damaged", StringComparison.Ordinal));
         Assert.Contains("set aside", store.TakeNotice(), StringComparison.Ordinal);
         Assert.Null(store.TakeNotice());
-        Assert.True(Open().Login("bob", "pw").Ok);
+        Assert.True(Open().Login("bob", "pass-word").Ok);
     }
 
     [Fact]
@@ -149,7 +261,7 @@ public sealed class AccountStoreTests : IDisposable
         File.WriteAllText(DbPath + ".damaged", "older");
         File.WriteAllText(DbPath, "newer garbage that is long enough to not be a header");
 
-        Assert.True(Open().Register("bob", "pw").Ok);
+        Assert.True(Open().Register("bob", "pass-word").Ok);
 
         Assert.Equal("older", File.ReadAllText(DbPath + ".damaged"));
         Assert.StartsWith("newer", File.ReadAllText(DbPath + ".damaged-2"), StringComparison.Ordinal);
@@ -163,7 +275,7 @@ public sealed class AccountStoreTests : IDisposable
         File.WriteAllText(blocker, "a file where the data folder should be");
         var store = Open(Path.Combine(blocker, "portal.db"));
 
-        var e = Assert.Throws<AccountStoreException>(() => store.Register("bob", "pw"));
+        var e = Assert.Throws<AccountStoreException>(() => store.Register("bob", "pass-word"));
 
         Assert.Contains("not writable", e.Message, StringComparison.Ordinal);
         Assert.Single(_log);
@@ -175,7 +287,7 @@ public sealed class AccountStoreTests : IDisposable
     public void A_store_locked_by_another_program_gives_a_message_and_keeps_what_it_had()
     {
         var store = Open();
-        store.Register("bob", "pw");
+        store.Register("bob", "pass-word");
         store.Dispose();
         using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
         {
@@ -193,7 +305,7 @@ public sealed class AccountStoreTests : IDisposable
         }
         Assert.False(File.Exists(DbPath + ".damaged"));
         var after = Open();
-        Assert.True(after.Login("bob", "pw").Ok);
+        Assert.True(after.Login("bob", "pass-word").Ok);
         after.AddScore("bob", 5);
         Assert.Equal(1, after.CountRows("scores"));
     }
@@ -203,7 +315,7 @@ public sealed class AccountStoreTests : IDisposable
     {
         var store = new AccountStore(null, Iterations, _log.Add);
         _stores.Add(store);
-        Assert.True(store.Register("bob", "pw").Ok);
+        Assert.True(store.Register("bob", "pass-word").Ok);
         store.AddScore("bob", 3);
         Assert.Equal(new LeaderboardEntry(1, "bob", 3), store.ReadLeaderboard("bob").Player);
         Assert.Equal("memory", store.Location);

@@ -20,19 +20,19 @@ public sealed class LoginPanelTests : PortalTestBase
     {
         var panel = OpenLogin();
         Assert.NotNull(Host.Scene.Find(AccountPlugin.PanelName));
-        Assert.NotNull(Host.Scene.Find("button_close"));
+        // The panel is not mistaken for the settings panel, whose close button makes the menus rest.
+        Assert.Null(Host.Scene.Find("button_close"));
 
-        FillAndPress(panel, "bob_1", "s3cret!", register: true);
+        FillAndPress(panel, "bob_1", "s3cret!!", register: true);
 
         Assert.Equal(LoginAnswers, Answers);
         Assert.Equal("bob_1", Plugin.PlayerName);
         Assert.Null(Host.Scene.Find(AccountPlugin.PanelName));
-        Assert.Null(Host.Scene.Find("button_close"));
         Assert.Equal("bob_1", Host.Prefs.GetString(AccountPlugin.LastNamePref));
         Assert.Contains("portal: registered bob_1", Host.Log.Lines);
         Assert.DoesNotContain(Host.Log.Lines, l => l.Contains("s3cret", StringComparison.Ordinal));
         using var store = NewStore();
-        Assert.True(store.Login("bob_1", "s3cret!").Ok);
+        Assert.True(store.Login("bob_1", "s3cret!!").Ok);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class LoginPanelTests : PortalTestBase
     public void Backspace_tab_and_enter_edit_and_submit()
     {
         using (var store = NewStore())
-            store.Register("bob_1", "pw");
+            store.Register("bob_1", "pass-word");
         var panel = OpenLogin();
         TypeText("bob_1x");
         Host.Input.Press(Key.Backspace);
@@ -72,9 +72,10 @@ public sealed class LoginPanelTests : PortalTestBase
         Host.Input.Press(Key.Tab);
         Host.RunFrames(2);
         Assert.True(panel.PasswordFocused);
-        TypeText("pw");
+        TypeText("pass-word");
         Host.Input.Press(Key.Enter);
         Host.RunFrame();
+        FinishAccountWork();
 
         Assert.Equal(LoginAnswers, Answers);
     }
@@ -83,30 +84,31 @@ public sealed class LoginPanelTests : PortalTestBase
     public void A_wrong_password_keeps_the_panel_with_a_message_and_forgets_what_was_typed()
     {
         using (var store = NewStore())
-            store.Register("bob_1", "right");
+            store.Register("bob_1", "right-one");
         var panel = OpenLogin();
 
-        FillAndPress(panel, "bob_1", "wrong", register: false);
+        FillAndPress(panel, "bob_1", "wrong-one", register: false);
 
         Assert.Empty(Answers);
         Assert.Null(Plugin.PlayerName);
         Assert.Same(panel, Login);
-        Assert.Equal("Wrong password for \"bob_1\".", panel.Message);
+        Assert.Equal("Name or password is wrong", panel.Message);
         Assert.True(panel.MessageIsError);
         Assert.Equal(0, panel.PasswordLength);
         Host.RunFrame();
-        Assert.Contains(Host.Gui.LastPass.Texts, c => c.Text == "Wrong password for \"bob_1\".");
+        Assert.Contains(Host.Gui.LastPass.Texts, c => c.Text == "Name or password is wrong");
     }
 
     [Theory]
-    [InlineData("bob_1", "pw", true, "The name \"bob_1\" is taken.")]
-    [InlineData("b!", "pw", true, "A name has 3 to 16 characters.")]
+    [InlineData("bob_1", "pass-word", true, "The name \"bob_1\" is taken.")]
+    [InlineData("b!", "pass-word", true, "A name has 3 to 16 characters.")]
     [InlineData("bob_2", "", true, "Enter a password.")]
-    [InlineData("bob_2", "pw", false, "There is no account \"bob_2\". Register it first.")]
+    [InlineData("bob_2", "pass-word", false, "Name or password is wrong")]
+    [InlineData("bob_2", "seven77", true, "A password has 8 to 128 characters.")]
     public void Refusals_show_in_the_panel(string name, string password, bool register, string message)
     {
         using (var store = NewStore())
-            store.Register("bob_1", "pw");
+            store.Register("bob_1", "pass-word");
         var panel = OpenLogin();
 
         FillAndPress(panel, name, password, register);
@@ -128,10 +130,43 @@ public sealed class LoginPanelTests : PortalTestBase
         Tap(panel.NameField);
         TypeText("bob_1");
         Tap(panel.PasswordField);
-        TypeText("pw");
+        TypeText("pass-word");
         Tap(panel.RegisterButton);
+        FinishAccountWork();
 
         Assert.Equal(LoginAnswers, Answers);
+    }
+
+    [Fact]
+    public void While_the_hash_runs_the_panel_says_so_and_takes_no_second_attempt()
+    {
+        var panel = OpenLogin();
+        Click(panel.NameField);
+        TypeText("bob_1");
+        Click(panel.PasswordField);
+        TypeText("pass-word");
+        // The worker waits for the gate, so the work stays under way while the frames run.
+        using var gate = new ManualResetEventSlim();
+        Settings.StartWork = work => Task.Run(() =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return work();
+        });
+        Click(panel.RegisterButton);
+
+        Assert.True(Plugin.Busy);
+        Assert.True(panel.IsBusy);
+        Assert.Contains(Host.Gui.LastPass.Texts, c => c.Text == "Creating the account\u2026");
+        Click(panel.PasswordField);
+        TypeText("other-word");
+        Click(panel.LoginButton);
+        Assert.Empty(Answers);
+
+        gate.Set();
+        FinishAccountWork();
+        Assert.False(Plugin.Busy);
+        Assert.Equal(LoginAnswers, Answers);
+        Assert.Single(Host.Log.Lines, l => l.StartsWith("portal: registered", StringComparison.Ordinal));
     }
 
     [Fact]

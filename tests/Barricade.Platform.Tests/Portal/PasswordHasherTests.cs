@@ -67,7 +67,7 @@ public class PasswordHasherTests
     [Fact]
     public void The_production_work_factor_is_high()
     {
-        Assert.True(PortalAccountSettings.DefaultHashIterations >= 100_000);
+        Assert.True(PortalAccountSettings.DefaultHashIterations >= 600_000);
         Assert.Equal(PortalAccountSettings.DefaultHashIterations, new PortalAccountSettings().HashIterations);
     }
 }

@@ -18,7 +18,8 @@ public abstract class PortalTestBase : IDisposable
         Directory.CreateDirectory(Folder);
         DatabasePath = Path.Combine(Folder, "data", "portal.db");
         Host = GameHost.CreateHeadless();
-        Host.World.AddSystem(new PortalAccountSettings { DatabasePath = DatabasePath, HashIterations = TestIterations });
+        Settings = new PortalAccountSettings { DatabasePath = DatabasePath, HashIterations = TestIterations };
+        Host.World.AddSystem(Settings);
         Host.RegisterScene("portal", w =>
         {
             w.CreateObject("ulvo_plugin").AddComponent<AccountPlugin>();
@@ -30,6 +31,8 @@ public abstract class PortalTestBase : IDisposable
         Host.LoadScene("portal");
         Host.RunFrame();
     }
+
+    protected PortalAccountSettings Settings { get; }
 
     protected string Folder { get; }
 
@@ -80,6 +83,14 @@ public abstract class PortalTestBase : IDisposable
         Click(panel.PasswordField);
         TypeText(password);
         Click(register ? panel.RegisterButton : panel.LoginButton);
+        FinishAccountWork();
+    }
+
+    /// <summary>Lets the hash on the worker thread finish and the next frame take up its answer.</summary>
+    protected void FinishAccountWork()
+    {
+        Assert.True(Plugin.WaitForAccountWork(TimeSpan.FromSeconds(10)));
+        Host.RunFrame();
     }
 
     protected AccountStore NewStore() => new(DatabasePath, TestIterations, _ => { });
