@@ -29,7 +29,8 @@ public static class CommandLine
           --fast-forward N    run N physics steps at the fastest pace first
           --script TEXT       scripted input by frame, e.g. "40 click 150 265; 90 key p; 120 hold Attack;
                               200 send zombie applyDamage 1000"; also "N keydown W", "N keyup W",
-                              "N mouse DX DY", "N rightdown", "N rightup", "N touch X Y [FRAMES]"
+                              "N mouse DX DY", "N rightdown", "N rightup", "N touch X Y [FRAMES]",
+                              "N type TEXT"
           --help              show this text
         """;
 

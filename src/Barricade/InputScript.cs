@@ -9,6 +9,7 @@ namespace Barricade;
 /// Input played into the game at given frames, for demos and screenshots, steps separated by ';':
 /// "FRAME click X Y" (GUI pixels, origin top-left), "FRAME key NAME" (pressed for one frame),
 /// "FRAME keydown NAME" and "FRAME keyup NAME" (held until let go, e.g. "w" to walk),
+/// "FRAME type TEXT" (characters typed into a field, no blanks),
 /// "FRAME hold BUTTON" and "FRAME release BUTTON" (a virtual button), "FRAME mouse DX DY" (the
 /// mouse moved by a delta in pixels, right and up, so the view turns), "FRAME rightdown" and
 /// "FRAME rightup" (the right button, the sniper's zoom), "FRAME touch X Y [FRAMES]" (a finger at a
@@ -18,7 +19,7 @@ namespace Barricade;
 /// </summary>
 public sealed class InputScript
 {
-    private const string Verbs = "'N click X Y', 'N key NAME', 'N keydown NAME', 'N keyup NAME', 'N hold BUTTON', 'N release BUTTON', "
+    private const string Verbs = "'N click X Y', 'N key NAME', 'N keydown NAME', 'N keyup NAME', 'N type TEXT', 'N hold BUTTON', 'N release BUTTON', "
         + "'N mouse DX DY', 'N rightdown', 'N rightup', 'N touch X Y [FRAMES]' or 'N send TAG MESSAGE [NUMBER]'";
 
     // Fingers of the script's touches get ids from here up, one per step, clear of a real screen's.
@@ -48,6 +49,7 @@ public sealed class InputScript
             {
                 "click" or "mouse" => args.Length == 2 && args.All(IsNumber),
                 "key" or "keydown" or "keyup" => args.Length == 1 && KeyNames.TryParse(args[0], out _),
+                "type" => args.Length == 1,
                 "hold" or "release" => args.Length == 1,
                 "rightdown" or "rightup" => args.Length == 0,
                 "touch" => args.Length == 2 && args.All(IsNumber)
@@ -96,6 +98,9 @@ public sealed class InputScript
                     break;
                 case "keyup":
                     input.Release(KeyOf(args[0]));
+                    break;
+                case "type":
+                    input.Type(args[0]);
                     break;
                 case "hold":
                     input.HoldButton(args[0]);

@@ -18,6 +18,8 @@ public class InputScriptTests
     [InlineData("5 send zombie applyDamage lots")]
     [InlineData("5 send zombie applyDamage 1 2")]
     [InlineData("x send zombie applyDamage 1")]
+    [InlineData("5 type")]
+    [InlineData("5 type two words")]
     public void A_send_step_needs_a_tag_a_message_and_at_most_one_number(string text) =>
         Assert.Throws<OptionsException>(() => InputScript.Parse(text));
 
@@ -41,5 +43,22 @@ public class InputScriptTests
             script.Apply(frame, host);
         Assert.Equal([[1000], [1000], []], targets.Select(t => t.Damage));
         Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_type_step_types_its_text_in_the_frame_it_is_due()
+    {
+        using var host = GameHost.CreateHeadless();
+        host.RegisterScene("s", _ => { });
+        host.LoadScene("s");
+        var script = InputScript.Parse("2 type bob_1");
+        var typed = new List<string>();
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            script.Apply(frame, host);
+            host.RunFrame();
+            typed.Add(host.World.Input.TypedText);
+        }
+        Assert.Equal(["", "bob_1", ""], typed);
     }
 }

@@ -95,7 +95,7 @@ public sealed class PostStatusLine : TextureButton
         DrawScaledImage(gui, button_image);
         var text = Status;
         // The text follows the screen height, so it fits its plate at any window size.
-        var size = Math.Max(11, (int)(0.3f * height));
+        var size = Math.Max(11, (int)(0.36f * height));
         if (font_shadow is not null)
             gui.Label(new Rect(x + 2f, y + 2f, width, height), text, font_shadow with { FontSize = size });
         if (font is not null)

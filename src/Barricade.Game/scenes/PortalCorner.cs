@@ -14,7 +14,7 @@ public static class PortalCorner
 {
     private static readonly TextStyle NameFont = new() { FontSize = 24, Alignment = TextAnchor.MiddleCenter, Color = new Color(1f, 0.88f, 0.55f), Bold = true };
     private static readonly TextStyle GreetingFont = new() { FontSize = 20, Alignment = TextAnchor.MiddleCenter, Color = Color.White, Bold = true };
-    private static readonly TextStyle StatusFont = new() { FontSize = 18, Alignment = TextAnchor.MiddleCenter, Color = new Color(1f, 0.95f, 0.85f), Bold = true, WordWrap = true };
+    private static readonly TextStyle StatusFont = new() { FontSize = 18, Alignment = TextAnchor.MiddleCenter, Color = new Color(1f, 0.88f, 0.55f), Bold = true, WordWrap = true };
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.85f);
 
     /// <summary>The login button on the object "button_login", where the plugin sends "was_login" and "user_name".</summary>
