@@ -19,7 +19,7 @@ public sealed class AccountPluginTests : PortalTestBase
 
         Send("PostScoreExampleCode", 17);
 
-        Assert.Equal(["button_submit: was_submit"], Answers);
+        Assert.Equal(["button_submit: was_submit", "post_status: score_posted 1"], Answers);
         Assert.Empty(Plugin.PendingScores);
         Send("LeaderboardExampleCode");
         Host.RunFrame();
@@ -50,6 +50,7 @@ public sealed class AccountPluginTests : PortalTestBase
             "score_text: was_login 1",
             "button_submit: was_login 1",
             "button_submit: was_submit",
+            "post_status: score_posted 1",
         ], Answers);
         Assert.Empty(Plugin.PendingScores);
         using var store = NewStore();
@@ -106,7 +107,8 @@ public sealed class AccountPluginTests : PortalTestBase
 
         Send("PostScoreExampleCode", 9);
 
-        Assert.Empty(Answers);
+        Assert.Equal(["post_status: score_not_posted Accounts cannot be saved: the data folder is not writable."], Answers);
+        Answers.Clear();
         Assert.Equal([9], Plugin.PendingScores);
         var notice = Host.Scene.Find(AccountPlugin.PanelName)!.GetComponent<NoticePanel>()!;
         Assert.Contains("Your score of 9 is kept", notice.Message, StringComparison.Ordinal);
@@ -117,7 +119,7 @@ public sealed class AccountPluginTests : PortalTestBase
             fresh.Register("bob_1", "pass-word");
         Send("PostScoreExampleCode", 12);
 
-        Assert.Equal(["button_submit: was_submit"], Answers);
+        Assert.Equal(["button_submit: was_submit", "post_status: score_posted 1"], Answers);
         Assert.Empty(Plugin.PendingScores);
         using var store = NewStore();
         Assert.Equal(12, store.ReadLeaderboard("bob_1").Player!.Score);

@@ -14,4 +14,8 @@ public sealed class MessageRecorder : Component
     public void set_username(string name) => Into.Add($"{Owner.Name}: set_username {name}");
 
     public void was_submit() => Into.Add($"{Owner.Name}: was_submit");
+
+    public void score_posted(int rank) => Into.Add($"{Owner.Name}: score_posted {rank}");
+
+    public void score_not_posted(string reason) => Into.Add($"{Owner.Name}: score_not_posted {reason}");
 }

@@ -25,7 +25,7 @@ public abstract class PortalTestBase : IDisposable
             w.CreateObject("ulvo_plugin").AddComponent<AccountPlugin>();
             if (!withReceivers)
                 return;
-            foreach (var name in new[] { "button_login", "score_text", "button_submit" })
+            foreach (var name in new[] { "button_login", "score_text", "button_submit", "post_status" })
                 w.CreateObject(name).AddComponent<MessageRecorder>().Into = Answers;
         });
         Host.LoadScene("portal");
