@@ -91,7 +91,8 @@ public sealed class PostStatusLine : TextureButton
     {
         if (!EndOfGame.IsSet(_submit))
             return;
-        gui.Depth = 1000;
+        // In front of the end-of-game menu's dark backdrop (depth 1000), as the login button is.
+        gui.Depth = 100;
         DrawScaledImage(gui, button_image);
         var text = Status;
         // The text follows the screen height, so it fits its plate at any window size.

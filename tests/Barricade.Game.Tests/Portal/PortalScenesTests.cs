@@ -189,7 +189,10 @@ public sealed class PortalScenesTests : IDisposable
         Assert.True(login.ActiveSelf);
         Assert.Equal(PostStatusLine.LogInText, line.Status);
         _host.RunFrame();
-        Assert.Contains(_host.Gui.LastPass.Texts, c => c.Text == PostStatusLine.LogInText);
+        // Drawn in front of the menu's dark backdrop, not dimmed by it.
+        var text = Assert.Single(_host.Gui.LastPass.Texts, c => c.Text == PostStatusLine.LogInText && c.Style!.Color.A == 1f);
+        var backdrop = _host.Gui.LastPass.From("button_menu_s").First();
+        Assert.True(text.Depth < backdrop.Depth);
         // Nothing goes out while the player stays logged out.
         _host.RunPhysicsSteps(200);
         Assert.Null(Panel);
