@@ -26,6 +26,13 @@ public static class PasswordHasher
         return CryptographicOperations.FixedTimeEquals(candidate, hash);
     }
 
-    private static byte[] Derive(string password, byte[] salt, int iterations) =>
-        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password ?? ""), salt, iterations, HashAlgorithmName.SHA256, HashBytes);
+    /// <summary>PBKDF2 iterations run on this thread so far: how much hashing work a call cost, whatever the machine's load.</summary>
+    [ThreadStatic]
+    internal static long IterationsRun;
+
+    private static byte[] Derive(string password, byte[] salt, int iterations)
+    {
+        IterationsRun += iterations;
+        return Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password ?? ""), salt, iterations, HashAlgorithmName.SHA256, HashBytes);
+    }
 }

@@ -80,27 +80,22 @@ public sealed class AccountStoreTests : IDisposable
         Assert.Equal(message, r.Message);
     }
 
-    [Fact]
-    public void An_unknown_name_costs_a_login_as_much_as_a_wrong_password()
+    // The same hashing work, counted rather than timed, so a loaded machine cannot blur it.
+    [Theory]
+    [InlineData("nobody")]
+    [InlineData("NoBody_2")]
+    public void An_unknown_name_costs_a_login_as_much_as_a_wrong_password(string unknown)
     {
-        // A work factor high enough that the hash, not the statement, is what takes the time.
-        var store = new AccountStore(DbPath, 200_000, _log.Add);
-        _stores.Add(store);
+        var store = Open();
         store.Register("Bob_1", "pa55word");
-        static double Fastest(Action a)
+        long Work(string name)
         {
-            var best = double.MaxValue;
-            for (var k = 0; k < 3; k++)
-            {
-                var t = System.Diagnostics.Stopwatch.StartNew();
-                a();
-                best = Math.Min(best, t.Elapsed.TotalMilliseconds);
-            }
-            return best;
+            var before = PasswordHasher.IterationsRun;
+            Assert.Equal("Name or password is wrong", store.Login(name, "wrong-password").Message);
+            return PasswordHasher.IterationsRun - before;
         }
-        var wrong = Fastest(() => store.Login("Bob_1", "wrong-password"));
-        var unknown = Fastest(() => store.Login("nobody", "wrong-password"));
-        Assert.InRange(unknown / wrong, 0.5, 2.0);
+        Assert.Equal(Iterations, Work("Bob_1"));
+        Assert.Equal(Iterations, Work(unknown));
     }
 
     [Fact]
