@@ -220,15 +220,69 @@ public class SceneLifecycleTests
     }
 
     [Fact]
-    public void Tag_list_is_a_stable_snapshot_while_the_scene_changes()
+    public void Tag_list_follows_the_scene_in_place_and_a_walk_keeps_the_members_it_started_with()
     {
         using var host = GameHost.CreateHeadless();
-        host.RegisterScene("s", w => w.CreateObject("z").Tag = "zombie");
+        host.RegisterScene("s", w =>
+        {
+            for (var i = 0; i < 4; i++)
+                w.CreateObject("z" + i).Tag = "zombie";
+        });
         host.LoadScene("s");
-        var before = host.Scene.FindAllWithTag("zombie");
-        host.Scene.CreateObject("z").Tag = "zombie";
-        Assert.Single(before);
-        Assert.Equal(2, host.Scene.FindAllWithTag("zombie").Count);
-        Assert.Same(host.Scene.FindAllWithTag("zombie"), host.Scene.FindAllWithTag("zombie"));
+        var world = host.Scene;
+        var list = world.FindAllWithTag("zombie");
+        Assert.Same(list, world.FindAllWithTag("zombie"));
+
+        // Taking members out and adding one while walking: the walk sees the four it started with.
+        var seen = new List<string>();
+        foreach (var o in list)
+        {
+            seen.Add(o.Name);
+            if (o.Name == "z0")
+            {
+                world.Find("z1")!.SetActive(false);
+                world.Find("z3")!.Tag = "Log";
+                world.CreateObject("z4").Tag = "zombie";
+            }
+        }
+        Assert.Equal(["z0", "z1", "z2", "z3"], seen.Order());
+        // The list itself follows at once, as does one held from before any member existed.
+        Assert.Equal(["z0", "z2", "z4"], list.Select(o => o.Name).Order());
+        var logs = world.FindAllWithTag("Log");
+        var early = world.FindAllWithTag("boss");
+        world.CreateObject("b").Tag = "boss";
+        Assert.Single(early);
+        Assert.Equal("z3", Assert.Single(logs).Name);
+
+        // A scene load empties the held lists in place.
+        host.RegisterScene("t", w => w.CreateObject("other"));
+        host.LoadScene("t");
+        Assert.Empty(list);
+        Assert.Same(list, world.FindAllWithTag("zombie"));
+    }
+
+    [Fact]
+    public void Name_and_tag_look_ups_copy_nothing_when_a_large_crowd_changes()
+    {
+        using var host = GameHost.CreateHeadless();
+        host.RegisterScene("s", w =>
+        {
+            for (var i = 0; i < 10_000; i++)
+                w.CreateObject("zombie(Clone)").Tag = "zombie";
+        });
+        host.LoadScene("s");
+        var world = host.Scene;
+        var newcomer = world.CreateObject("zombie(Clone)");
+        newcomer.Tag = "zombie";
+        world.FindAllWithTag("zombie");
+        world.FindAll("zombie(Clone)");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        newcomer.SetActive(false);
+        newcomer.SetActive(true);
+        var tagged = world.FindAllWithTag("zombie");
+        var named = world.FindAll("zombie(Clone)");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10_001, tagged.Count);
+        Assert.Equal(10_001, named.Count);
     }
 }

@@ -14,7 +14,9 @@ namespace Barricade.Bench.Crowd;
 /// last level replacing the dead. One physics step a frame, timed with a stopwatch after a
 /// warm-up that reaches the steady state (the first corpses removed). Run with
 /// "fight [zombies] [frames]"; "--one-thread" runs physics and navigation on one thread;
-/// "--warm-up F" changes the warm-up frames; "--every F" prints a line every F frames.
+/// "--warm-up F" changes the warm-up frames; "--every F" prints a line every F frames;
+/// "--alloc-types" prints what the garbage is made of; "--minutes M" runs M minutes of real time instead, with a line every minute (the long run
+/// that shows whether memory stays flat at the ceiling).
 /// </summary>
 public static class FightQuick
 {
@@ -23,11 +25,12 @@ public static class FightQuick
     public static void Run(string[] args)
     {
         // Positional numbers, leaving out the values of the options.
-        var numbers = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--warm-up" or "--every"))).ToArray();
+        var numbers = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--warm-up" or "--every" or "--minutes"))).ToArray();
         var zombies = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 2_000;
         var frames = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 1_000;
         var warmUp = Option(args, "--warm-up", 600);
         var every = Option(args, "--every", 0);
+        var minutes = Option(args, "--minutes", 0);
         using var host = GameHost.CreateHeadless(new HostOptions { FrameTime = 0.02, Seed = Seed });
         GameScenes.RegisterAll(host.World);
         var threads = !args.Contains("--one-thread");
@@ -38,7 +41,14 @@ public static class FightQuick
         var marksman = ArenaFightBench.Prepare(host.World, zombies, Seed);
         var spawner = host.World.Find("zombie_spawner")!.GetComponent<zombie_spawner>()!;
         host.RunFrames(warmUp);
+        if (minutes > 0)
+        {
+            Long(host, marksman, spawner, zombies, minutes);
+            return;
+        }
 
+        using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
+        sampler?.Start();
         var times = new double[frames];
         var sw = new Stopwatch();
         var killsBefore = marksman.Kills;
@@ -56,6 +66,8 @@ public static class FightQuick
                     $"  frame {f + 1}: {spawner.AliveCount} alive, {Corpses(host)} corpses, {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - collectionsBefore.Item3}, errors {host.Log.Errors.Count()}"));
         }
         var seconds = wall.Elapsed.TotalSeconds;
+        sampler?.Stop();
+        sampler?.Print(25);
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var gen0 = GC.CollectionCount(0) - collectionsBefore.Item1;
         var gen1 = GC.CollectionCount(1) - collectionsBefore.Item2;
@@ -69,6 +81,33 @@ public static class FightQuick
             $"  {steps / seconds:0} physics steps a second of real time (50 keeps real time); mean {times.Average():0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fight {zombies}: p50 {Percentile(times, 0.50):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, p99 {Percentile(times, 0.99):0.00} ms, alloc {allocated / frames} bytes/frame, gen0 {gen0}, gen1 {gen1}, gen2 {gen2}"));
+    }
+
+    private static void Long(GameHost host, FightMarksman marksman, zombie_spawner spawner, int zombies, int minutes)
+    {
+        var wall = Stopwatch.StartNew();
+        var gen2 = GC.CollectionCount(2);
+        var frames = 0L;
+        var frameMs = new List<double>();
+        var sw = new Stopwatch();
+        for (var minute = 1; minute <= minutes; minute++)
+        {
+            frameMs.Clear();
+            while (wall.Elapsed.TotalMinutes < minute)
+            {
+                sw.Restart();
+                host.RunFrame();
+                frameMs.Add(sw.Elapsed.TotalMilliseconds);
+                frames++;
+            }
+            frameMs.Sort();
+            using var self = Process.GetCurrentProcess();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"minute {minute}: {frames} frames, game time {host.Time.Time / 60:0.0} min, level {spawner.spawnLevel}, {marksman.Kills} kills, {spawner.AliveCount} alive (ceiling {spawner.maxAlive}), {Corpses(host)} corpses, {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, working set {self.WorkingSet64 / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - gen2}, frame p50 {frameMs[frameMs.Count / 2]:0.0} ms, errors {host.Log.Errors.Count()}"));
+        }
+        foreach (var line in host.Log.Errors.Take(5))
+            Console.WriteLine("  " + line);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"long fight {zombies}: {minutes} min, {frames} frames, {host.Log.Errors.Count()} error lines"));
     }
 
     private static int Corpses(GameHost host)

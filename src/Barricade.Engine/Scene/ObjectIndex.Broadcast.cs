@@ -49,6 +49,20 @@ internal sealed partial class ObjectIndex
                 Receivers[to] = Receivers[from];
         }
 
+        // Everything about the members forgotten, the list itself kept (callers hold it).
+        public void Empty()
+        {
+            Items.Clear();
+            Unanswered.Clear();
+            Receivers = null;
+            ReceiversMessage = -1;
+            Array.Clear(Answering, 0, AnsweringCount);
+            AnsweringCount = 0;
+            AnsweringMessage = -1;
+            Version++;
+            Shape++;
+        }
+
         public void SlotRemoved(int last)
         {
             Unanswered.RemoveAt(last);
@@ -109,12 +123,25 @@ internal sealed partial class ObjectIndex
     {
         if (TagBucket(tag) is not { Items.Count: > 0 } b)
             return;
-        var all = b.All.Items;
+        // The members at the start: a receiver that changes them leaves this array as it was.
+        var all = b.Items.BeginRead(out var count);
+        try
+        {
+            SendToMembers(b, all, count, message, arg);
+        }
+        finally
+        {
+            b.Items.EndRead(all);
+        }
+    }
+
+    private static void SendToMembers(Bucket b, SceneObject[] all, int count, MessageName message, in MessageArg arg)
+    {
         var id = message.Id;
         if (id >= 64)
         {
-            foreach (var o in all)
-                o.SendMessage(message, arg, required: false);
+            for (var i = 0; i < count; i++)
+                all[i].SendMessage(message, arg, required: false);
             return;
         }
         var receivers = b.ReceiversFor(id);
@@ -124,8 +151,8 @@ internal sealed partial class ObjectIndex
         {
             var shape = b.Shape;
             var answering = b.Answering;
-            var count = b.AnsweringCount;
-            for (var k = 0; k < count && b.Version == version && b.Shape == shape; k++)
+            var answers = b.AnsweringCount;
+            for (var k = 0; k < answers && b.Version == version && b.Shape == shape; k++)
             {
                 ref var a = ref answering[k];
                 next = a.Slot + 1;
@@ -135,12 +162,12 @@ internal sealed partial class ObjectIndex
             if (b.Version == version && b.Shape == shape)
                 return;
         }
-        SendBySlot(b, all, next, message, arg, receivers, version);
+        SendBySlot(b, all, count, next, message, arg, receivers, version);
     }
 
     // The broadcast slot by slot from `from` on: objects known to answer nothing are skipped,
     // the others found out about once. A whole pass that nothing disturbed lists the answering.
-    private static void SendBySlot(Bucket b, SceneObject[] all, int from, MessageName message, in MessageArg arg, Receiver[] receivers, int version)
+    private static void SendBySlot(Bucket b, SceneObject[] all, int count, int from, MessageName message, in MessageArg arg, Receiver[] receivers, int version)
     {
         var bit = 1UL << message.Id;
         var shape = b.Shape;
@@ -155,7 +182,7 @@ internal sealed partial class ObjectIndex
         }
         try
         {
-            for (var i = from; i < all.Length; i++)
+            for (var i = from; i < count; i++)
             {
                 // A receiver that changes the tag's members ends the short cuts for the rest.
                 if (b.Version != version)

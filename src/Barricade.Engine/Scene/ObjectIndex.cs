@@ -16,16 +16,13 @@ internal sealed partial class ObjectIndex
     private Bucket? _lastTagBucket;
 
     // The active objects of one name or one tag, in slots; a removal moves the last one in.
+    // The look-ups hand out Items itself, which changes in place.
     private sealed partial class Bucket
     {
-        public readonly List<SceneObject> Items = new();
-
-        public SceneObjectList? Snapshot;
+        public readonly SceneObjectList Items = new();
 
         // Bumped when the members change: a broadcast under way then goes on as plain sends.
         public int Version;
-
-        public SceneObjectList All => Snapshot ??= new SceneObjectList(Items.ToArray());
     }
 
     public int Count { get; private set; }
@@ -85,11 +82,10 @@ internal sealed partial class ObjectIndex
     public int CountByTag(string tag) => TagBucket(tag)?.Items.Count ?? 0;
 
     /// <summary>
-    /// All active objects with the tag. The list is shared until the tag's membership changes,
-    /// so asking every step costs nothing; it stays valid as a snapshot.
+    /// All active objects with the tag: the tag's own list, which follows the scene in place, so
+    /// asking every step costs nothing and a crowd's coming and going copies nothing.
     /// </summary>
-    public SceneObjectList AllByTag(string tag) =>
-        TagBucket(tag) is { Items.Count: > 0 } b ? b.All : SceneObjectList.Empty;
+    public SceneObjectList AllByTag(string tag) => (TagBucket(tag) ?? Open(_byTag, tag)).Items;
 
     private Bucket? TagBucket(string tag)
     {
@@ -108,24 +104,31 @@ internal sealed partial class ObjectIndex
             b.ReceiversChanged(o.TagSlot);
     }
 
-    public SceneObject[] AllByName(string name) =>
-        _byName.TryGetValue(name, out var b) && b.Items.Count > 0 ? b.Items.ToArray() : [];
+    /// <summary>All active objects with the name: the name's own list, which follows the scene in place.</summary>
+    public SceneObjectList AllByName(string name) => (_byName.TryGetValue(name, out var b) ? b : Open(_byName, name)).Items;
 
+    // Lists handed out stay the lists of their name or tag: a scene change empties them in place.
     public void Clear()
     {
-        _byName.Clear();
-        _byTag.Clear();
-        (_lastTag, _lastTagBucket) = (null, null);
+        foreach (var b in _byName.Values)
+            b.Empty();
+        foreach (var b in _byTag.Values)
+            b.Empty();
         Count = 0;
+    }
+
+    private static Bucket Open(Dictionary<string, Bucket> map, string key)
+    {
+        if (!map.TryGetValue(key, out var b))
+            map[key] = b = new Bucket();
+        return b;
     }
 
     private static int Insert(Dictionary<string, Bucket> map, string key, SceneObject o)
     {
-        if (!map.TryGetValue(key, out var b))
-            map[key] = b = new Bucket();
+        var b = Open(map, key);
         b.Items.Add(o);
         b.SlotAdded();
-        b.Snapshot = null;
         b.Version++;
         return b.Items.Count - 1;
     }
@@ -139,16 +142,15 @@ internal sealed partial class ObjectIndex
         if (slot != last)
         {
             var moved = b.Items[last];
-            b.Items[slot] = moved;
+            b.Items.Set(slot, moved);
             b.SlotMoved(last, slot);
             if (isName)
                 moved.NameSlot = slot;
             else
                 moved.TagSlot = slot;
         }
-        b.Items.RemoveAt(last);
+        b.Items.RemoveLast();
         b.SlotRemoved(last);
-        b.Snapshot = null;
         b.Version++;
     }
 }

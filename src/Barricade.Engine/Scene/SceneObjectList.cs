@@ -3,45 +3,141 @@ using System.Collections;
 namespace Barricade.Engine.Scene;
 
 /// <summary>
-/// A read-only list of scene objects, as the tag look-ups give it. Its enumerator is a struct,
-/// so a <c>foreach</c> over a look-up's result allocates nothing, however often it runs.
+/// A read-only list of scene objects, as the name and tag look-ups give it: the index's own list
+/// for that name or tag, changed in place as objects come and go, so a look-up copies nothing
+/// however large the crowd. A <c>foreach</c> sees the members it started with even when the
+/// scene changes under it, and allocates nothing.
 /// </summary>
 public sealed class SceneObjectList : IReadOnlyList<SceneObject>
 {
     /// <summary>The list with no objects.</summary>
-    public static readonly SceneObjectList Empty = new([]);
+    public static readonly SceneObjectList Empty = new();
 
-    private readonly SceneObject[] _items;
+    private SceneObject[] _items = [];
+    private int _count;
 
-    internal SceneObjectList(SceneObject[] items) => _items = items;
+    // Walks under way over _items: a removal then gives the list a fresh array and leaves the
+    // old one to them, so they go on over the members they started with.
+    private int _readers;
 
-    public int Count => _items.Length;
+    internal SceneObjectList()
+    {
+    }
 
-    public SceneObject this[int index] => _items[index];
+    public int Count => _count;
 
-    // The shared array behind the list, for the engine's own loops.
-    internal SceneObject[] Items => _items;
+    public SceneObject this[int index] => (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    public Enumerator GetEnumerator() => new(_items);
-
-    IEnumerator<SceneObject> IEnumerable<SceneObject>.GetEnumerator() => ((IEnumerable<SceneObject>)_items).GetEnumerator();
-
-    IEnumerator IEnumerable.GetEnumerator() => _items.GetEnumerator();
+    // Room for members before the array grows (parallel per-slot tables follow it).
+    internal int Capacity => _items.Length;
 
     /// <summary>Walks the list without allocating.</summary>
-    public struct Enumerator
-    {
-        private readonly SceneObject[] _items;
-        private int _index;
+    public Enumerator GetEnumerator() => new(this);
 
-        internal Enumerator(SceneObject[] items)
+    IEnumerator<SceneObject> IEnumerable<SceneObject>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    // The members now, kept as they are until EndRead: for the engine's own loops over a list
+    // whose members may change while they run.
+    internal SceneObject[] BeginRead(out int count)
+    {
+        _readers++;
+        count = _count;
+        return _items;
+    }
+
+    internal void EndRead(SceneObject[] items)
+    {
+        if (ReferenceEquals(items, _items) && _readers > 0)
+            _readers--;
+    }
+
+    internal void Add(SceneObject o)
+    {
+        // A slot past the end is seen by no walk under way; only a full array needs a new one.
+        if (_count == _items.Length)
         {
-            _items = items;
+            var grown = new SceneObject[Math.Max(4, _items.Length * 2)];
+            Array.Copy(_items, grown, _count);
+            _items = grown;
+            _readers = 0;
+        }
+        _items[_count++] = o;
+    }
+
+    internal void Set(int slot, SceneObject o)
+    {
+        BeforeChange();
+        _items[slot] = o;
+    }
+
+    internal void RemoveLast()
+    {
+        BeforeChange();
+        _items[--_count] = null!;
+    }
+
+    internal void Clear()
+    {
+        if (_readers > 0)
+        {
+            _items = new SceneObject[_items.Length];
+            _readers = 0;
+        }
+        else
+            Array.Clear(_items, 0, _count);
+        _count = 0;
+    }
+
+    private void BeforeChange()
+    {
+        if (_readers == 0)
+            return;
+        _items = (SceneObject[])_items.Clone();
+        _readers = 0;
+    }
+
+    /// <summary>Walks the members the list had when the walk started.</summary>
+    public struct Enumerator : IEnumerator<SceneObject>
+    {
+        private readonly SceneObjectList _list;
+        private readonly SceneObject[] _items;
+        private readonly int _count;
+        private int _index;
+        private bool _done;
+
+        internal Enumerator(SceneObjectList list)
+        {
+            _list = list;
+            // An empty list is not leased (the shared empty one is never changed).
+            _items = list._count == 0 ? [] : list.BeginRead(out _count);
             _index = -1;
+            _done = false;
         }
 
         public readonly SceneObject Current => _items[_index];
 
-        public bool MoveNext() => ++_index < _items.Length;
+        readonly object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (++_index < _count)
+                return true;
+            Finish();
+            return false;
+        }
+
+        public void Dispose() => Finish();
+
+        void IEnumerator.Reset() => throw new NotSupportedException();
+
+        private void Finish()
+        {
+            if (_done || _count == 0)
+                return;
+            _done = true;
+            _list.EndRead(_items);
+        }
     }
 }

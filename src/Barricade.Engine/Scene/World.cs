@@ -110,8 +110,9 @@ public sealed partial class World
     public SceneObject? FindWithTag(string tag) => Index.FindByTag(tag);
 
     /// <summary>
-    /// All active objects with the tag, in no particular order. The list is shared until the
-    /// tag's members change and stays valid as a snapshot; a <c>foreach</c> over it allocates nothing.
+    /// All active objects with the tag, in no particular order: the tag's own list, which follows
+    /// the scene in place (copy it to keep the members of a moment). A <c>foreach</c> over it
+    /// allocates nothing and sees the members it started with.
     /// </summary>
     public SceneObjectList FindAllWithTag(string tag) => Index.AllByTag(tag);
 
@@ -128,8 +129,8 @@ public sealed partial class World
 
     public int CountWithTag(string tag) => Index.CountByTag(tag);
 
-    /// <summary>All active objects with the name.</summary>
-    public IReadOnlyList<SceneObject> FindAll(string name) => Index.AllByName(name);
+    /// <summary>All active objects with the name: the name's own list, which follows the scene in place.</summary>
+    public SceneObjectList FindAll(string name) => Index.AllByName(name);
 
     // ---- creation ----
 
