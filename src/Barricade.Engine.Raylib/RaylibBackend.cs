@@ -27,6 +27,8 @@ public sealed class RaylibBackend : IBackend
     private readonly GuiRenderer _gui;
     private readonly IUrlLauncher _launcher;
     private bool _fullscreen;
+    private bool _vsync;
+    private (int, int) _windowSize;
     private int _quality = -1;
     private string? _screenshotPath;
     private bool _disposed;
@@ -61,6 +63,8 @@ public sealed class RaylibBackend : IBackend
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         _windowedWidth = options.Width;
         _windowedHeight = options.Height;
+        _vsync = options.VSync;
+        _windowSize = (options.Width, options.Height);
         _audio = new RaylibAudio(_startLog);
         _gpu = new GpuResources();
         var renderer = GlNative.RendererName();
@@ -113,6 +117,8 @@ public sealed class RaylibBackend : IBackend
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Platform.Fullscreen = _fullscreen;
+        world.Platform.VSync = _vsync;
+        world.Platform.WindowSize = _windowSize;
         // Lines written while the window opened go to the game's log now that it exists.
         _log = world.Log;
         foreach (var line in _startLog.Lines)
@@ -133,8 +139,7 @@ public sealed class RaylibBackend : IBackend
     public void Present(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.Platform.Fullscreen != _fullscreen)
-            SetFullscreen(world.Platform.Fullscreen);
+        FollowWindowSettings(world.Platform);
         if (world.Platform.QualityLevel != _quality)
         {
             _quality = world.Platform.QualityLevel;
@@ -207,6 +212,28 @@ public sealed class RaylibBackend : IBackend
         finally
         {
             Rl.Raylib.UnloadImage(image);
+        }
+    }
+
+    // Fullscreen, vsync and the windowed size follow what the game set, at once.
+    private void FollowWindowSettings(IPlatform platform)
+    {
+        if (platform.WindowSize != _windowSize)
+        {
+            _windowSize = platform.WindowSize;
+            (_windowedWidth, _windowedHeight) = _windowSize;
+            if (!_fullscreen)
+                Rl.Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        }
+        if (platform.Fullscreen != _fullscreen)
+            SetFullscreen(platform.Fullscreen);
+        if (platform.VSync != _vsync)
+        {
+            _vsync = platform.VSync;
+            if (_vsync)
+                Rl.Raylib.SetWindowState(Rl.ConfigFlags.VSyncHint);
+            else
+                Rl.Raylib.ClearWindowState(Rl.ConfigFlags.VSyncHint);
         }
     }
 

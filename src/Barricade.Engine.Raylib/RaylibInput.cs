@@ -25,8 +25,9 @@ internal sealed class RaylibInput
             if (ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF))
                 input.AddTypedText(char.ConvertFromUtf32(ch));
         }
-        for (var b = 0; b < 3; b++)
-            input.SetMouseButton(b, Rl.Raylib.IsMouseButtonDown((Rl.MouseButton)b));
+        for (var b = 0; b < MouseButtons.Length; b++)
+            input.SetMouseButton(b, Rl.Raylib.IsMouseButtonDown(MouseButtons[b]));
+        SamplePad(input);
 
         if (input.CursorCaptured != _captured && Rl.Raylib.IsWindowFocused())
         {
@@ -50,11 +51,59 @@ internal sealed class RaylibInput
         input.Wheel += Rl.Raylib.GetMouseWheelMove();
 
         var count = Rl.Raylib.GetTouchPointCount();
-        var held = input.GetMouseButton(0) || input.GetMouseButton(1) || input.GetMouseButton(2);
+        var held = input.GetRawMouseButton(0) || input.GetRawMouseButton(1) || input.GetRawMouseButton(2);
         if (count == 0 || PointerMerge.IsMouseEcho(count, Rl.Raylib.GetTouchPosition(0), mouse, held))
             return;
         for (var i = 0; i < count; i++)
             input.SetRawTouch(Rl.Raylib.GetTouchPointId(i), PointerMerge.FlipY(Rl.Raylib.GetTouchPosition(i), screenHeight));
+    }
+
+    // The engine's mouse buttons in index order: left, right, middle, back (side), forward (extra).
+    private static readonly Rl.MouseButton[] MouseButtons =
+        [Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle, Rl.MouseButton.Side, Rl.MouseButton.Extra];
+
+    private static readonly (PadButton pad, Rl.GamepadButton rl)[] PadMap =
+    [
+        (PadButton.South, Rl.GamepadButton.RightFaceDown), (PadButton.East, Rl.GamepadButton.RightFaceRight),
+        (PadButton.West, Rl.GamepadButton.RightFaceLeft), (PadButton.North, Rl.GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, Rl.GamepadButton.LeftTrigger1), (PadButton.RightShoulder, Rl.GamepadButton.RightTrigger1),
+        (PadButton.Back, Rl.GamepadButton.MiddleLeft), (PadButton.Start, Rl.GamepadButton.MiddleRight),
+        (PadButton.LeftStick, Rl.GamepadButton.LeftThumb), (PadButton.RightStick, Rl.GamepadButton.RightThumb),
+        (PadButton.DpadUp, Rl.GamepadButton.LeftFaceUp), (PadButton.DpadDown, Rl.GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, Rl.GamepadButton.LeftFaceLeft), (PadButton.DpadRight, Rl.GamepadButton.LeftFaceRight),
+    ];
+
+    // The first pad plugged in, looked for every frame, so one plugged in mid-game just works.
+    private static void SamplePad(InputState input)
+    {
+        var pad = -1;
+        for (var i = 0; i < 4 && pad < 0; i++)
+        {
+            if (Rl.Raylib.IsGamepadAvailable(i))
+                pad = i;
+        }
+        if (pad < 0)
+            return;
+        input.PadConnected = true;
+        input.PadName = "gamepad " + (pad + 1);
+        foreach (var (b, rl) in PadMap)
+            input.SetPadButton(b, Rl.Raylib.IsGamepadButtonDown(pad, rl));
+        // raylib reports sticks with y down, and triggers from -1 (released) to 1; a trigger
+        // never touched may report 0, so its button state decides whether it is pulled at all.
+        input.SetPadAxis(PadAxis.LeftX, Rl.Raylib.GetGamepadAxisMovement(pad, Rl.GamepadAxis.LeftX));
+        input.SetPadAxis(PadAxis.LeftY, -Rl.Raylib.GetGamepadAxisMovement(pad, Rl.GamepadAxis.LeftY));
+        input.SetPadAxis(PadAxis.RightX, Rl.Raylib.GetGamepadAxisMovement(pad, Rl.GamepadAxis.RightX));
+        input.SetPadAxis(PadAxis.RightY, -Rl.Raylib.GetGamepadAxisMovement(pad, Rl.GamepadAxis.RightY));
+        SampleTrigger(input, pad, Rl.GamepadAxis.LeftTrigger, Rl.GamepadButton.LeftTrigger2, PadAxis.LeftTrigger, PadButton.LeftTrigger);
+        SampleTrigger(input, pad, Rl.GamepadAxis.RightTrigger, Rl.GamepadButton.RightTrigger2, PadAxis.RightTrigger, PadButton.RightTrigger);
+    }
+
+    private static void SampleTrigger(InputState input, int pad, Rl.GamepadAxis axis, Rl.GamepadButton button, PadAxis to, PadButton toButton)
+    {
+        var pulled = Rl.Raylib.IsGamepadButtonDown(pad, button);
+        var value = pulled ? Math.Clamp((Rl.Raylib.GetGamepadAxisMovement(pad, axis) + 1f) / 2f, 0f, 1f) : 0f;
+        input.SetPadAxis(to, value);
+        input.SetPadButton(toButton, value >= 0.5f);
     }
 
     private static (Key, Rl.KeyboardKey)[] BuildMap()
@@ -74,6 +123,13 @@ internal sealed class RaylibInput
             (Key.LeftControl, Rl.KeyboardKey.LeftControl), (Key.RightControl, Rl.KeyboardKey.RightControl),
             (Key.LeftAlt, Rl.KeyboardKey.LeftAlt), (Key.RightAlt, Rl.KeyboardKey.RightAlt),
             (Key.Up, Rl.KeyboardKey.Up), (Key.Down, Rl.KeyboardKey.Down), (Key.Left, Rl.KeyboardKey.Left), (Key.Right, Rl.KeyboardKey.Right),
+            (Key.Grave, Rl.KeyboardKey.Grave), (Key.Minus, Rl.KeyboardKey.Minus), (Key.Equal, Rl.KeyboardKey.Equal),
+            (Key.LeftBracket, Rl.KeyboardKey.LeftBracket), (Key.RightBracket, Rl.KeyboardKey.RightBracket),
+            (Key.Semicolon, Rl.KeyboardKey.Semicolon), (Key.Apostrophe, Rl.KeyboardKey.Apostrophe),
+            (Key.Comma, Rl.KeyboardKey.Comma), (Key.Period, Rl.KeyboardKey.Period), (Key.Slash, Rl.KeyboardKey.Slash),
+            (Key.Backslash, Rl.KeyboardKey.Backslash), (Key.CapsLock, Rl.KeyboardKey.CapsLock),
+            (Key.Insert, Rl.KeyboardKey.Insert), (Key.Delete, Rl.KeyboardKey.Delete), (Key.Home, Rl.KeyboardKey.Home),
+            (Key.End, Rl.KeyboardKey.End), (Key.PageUp, Rl.KeyboardKey.PageUp), (Key.PageDown, Rl.KeyboardKey.PageDown),
         ]);
         return list.ToArray();
     }

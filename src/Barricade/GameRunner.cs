@@ -8,6 +8,7 @@ using Barricade.Engine.Raylib;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Game.Content;
+using Barricade.Game.Options;
 using Barricade.Game.Portal;
 using Barricade.Platform.Ads;
 using Barricade.Platform.PortalPlugin;
@@ -29,7 +30,6 @@ public static class GameRunner
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen ?? settings.Fullscreen,
-            // A benchmark measures the renderer, not the monitor's refresh rate.
             VSync = settings.VSync && !options.Benchmark,
             SceneAhead = options.SceneAhead,
         };
@@ -45,8 +45,7 @@ public static class GameRunner
             Seed = options.Seed ?? Environment.TickCount,
         });
         var world = host.World;
-        world.AddSystem(new ControlSettings { MouseSensitivity = settings.MouseSensitivity, InvertLook = settings.InvertLook });
-        world.Platform.QualityLevel = settings.Quality;
+        ApplyOptions(world, options, settings);
         AdsSdk.Install(world, new AdUnitSettings
         {
             BannerId = settings.BannerAdUnitId ?? AdUnitSettings.DefaultBannerId,
@@ -83,6 +82,34 @@ public static class GameRunner
             host.RunFrame(8 * 0.02);
         Loop(host, backend, options);
         return 0;
+    }
+
+    // The stored options first, before the first frame; then what the launch asked for wins for
+    // this run without being stored.
+    private static void ApplyOptions(World world, LaunchOptions launch, GameSettings settings)
+    {
+        var options = GameOptions.Install(world);
+        var given = settings.GivenKeys;
+        if (given.Contains("mouseSensitivity"))
+            options.Override(OptionKeys.MouseSensitivity, (int)MathF.Round(settings.MouseSensitivity * 100));
+        if (given.Contains("invertLook"))
+            options.Override(OptionKeys.InvertLook, settings.InvertLook ? 1 : 0);
+        if (given.Contains("quality"))
+            options.Override(OptionKeys.Quality, settings.Quality);
+        if (launch.Fullscreen is { } fullscreen)
+            options.Override(OptionKeys.Fullscreen, fullscreen ? 1 : 0);
+        else if (given.Contains("fullscreen"))
+            options.Override(OptionKeys.Fullscreen, settings.Fullscreen ? 1 : 0);
+        // A benchmark measures the renderer, not the monitor's refresh rate.
+        if (launch.Benchmark)
+        {
+            options.Override(OptionKeys.VSync, 0);
+            options.Override(OptionKeys.FrameRateCap, 0);
+        }
+        else if (given.Contains("vsync"))
+            options.Override(OptionKeys.VSync, settings.VSync ? 1 : 0);
+        if (launch.SizeGiven)
+            world.Platform.WindowSize = (launch.Width, launch.Height);
     }
 
     private static CrossPromotionSettings CrossPromotion(GameSettings settings)
@@ -137,6 +164,8 @@ public static class GameRunner
             }
             if (options.Frames > 0 && frames >= options.Frames)
                 break;
+            if (host.World.Platform.FrameRateLimit is > 0 and var cap && options.FrameTimeMs is null)
+                WaitForFrameSlot(backend, now, cap);
         }
         if (options.Benchmark && benchFrames > 0)
         {
@@ -151,6 +180,16 @@ public static class GameRunner
             host.Log.Write(string.Create(CultureInfo.InvariantCulture,
                 $"bench: {(options.BenchFight > 0 ? $"{options.BenchFight} fighting" : options.BenchCrowd > 0 ? $"{options.BenchCrowd} walking" : options.BenchZombies)} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.ImpostorsDrawn} pictures ({backend.ImpostorsHidden} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame; game {game:0.0} ms (steps {stepsMs / benchFrames:0.0} for {steps:0.00} a frame, calls {callsMs / benchFrames:0.0}, animation {animationMs / benchFrames:0.0}), {render}"));
         }
+    }
+
+    // The frame-rate cap: sleeps away what is left of the frame's share of a second.
+    private static void WaitForFrameSlot(RaylibBackend backend, double frameStart, int cap)
+    {
+        var until = frameStart + 1.0 / cap;
+        while (backend.RealTime < until - 0.0015)
+            Thread.Sleep(1);
+        while (backend.RealTime < until)
+            Thread.SpinWait(50);
     }
 
     // A crowd standing in rows in front of the player, all facing them.

@@ -40,6 +40,10 @@ public sealed class GameSettings
     [JsonPropertyName("interstitialAdUnitId")]
     public string? InterstitialAdUnitId { get; set; }
 
+    /// <summary>The keys the file gave; only these override the player's stored options.</summary>
+    [JsonIgnore]
+    public HashSet<string> GivenKeys { get; private set; } = new(StringComparer.Ordinal);
+
     /// <summary>Keys this version does not know, kept as they were.</summary>
     [JsonExtensionData]
     public Dictionary<string, JsonElement> Other { get; set; } = new();
@@ -69,6 +73,8 @@ public sealed class GameSettings
         }
         if (s is null)
             throw new OptionsException($"the settings file {path} is empty");
+        using (var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+            s.GivenKeys = doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet(StringComparer.Ordinal) : new(StringComparer.Ordinal);
         s.Validate(path);
         return s;
     }

@@ -9,6 +9,9 @@ public sealed record LaunchOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>True when --size was given: it wins over the stored window size.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>True for fullscreen, false for a window, null to follow the settings.</summary>
     public bool? Fullscreen { get; init; }
 

@@ -26,7 +26,7 @@ public sealed class AudioSource : Component
         if (Clip is null || !Enabled)
             return;
         Stop();
-        _voice = World.Audio.Backend.Play(Clip, Volume, Spatial ? Owner.Position : null, Loop);
+        _voice = World.Audio.Backend.Play(Clip, Volume * World.Audio.EffectsVolume, Spatial ? Owner.Position : null, Loop);
     }
 
     /// <summary>Plays a clip once over whatever the source plays.</summary>
@@ -34,7 +34,7 @@ public sealed class AudioSource : Component
     {
         if (clip is null || !Enabled)
             return;
-        World.Audio.Backend.Play(clip, Volume * volumeScale, Spatial ? Owner.Position : null, loop: false);
+        World.Audio.Backend.Play(clip, Volume * volumeScale * World.Audio.EffectsVolume, Spatial ? Owner.Position : null, loop: false);
     }
 
     public void Stop()

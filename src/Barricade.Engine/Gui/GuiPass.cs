@@ -11,6 +11,8 @@ public sealed class GuiPass
 {
     private readonly List<GuiDrawCommand> _commands = new(256);
     private string _source = "";
+    private readonly Dictionary<string, float> _sourceScales = new(StringComparer.Ordinal);
+    private float _sourceScale = 1f;
 
     /// <summary>True in the drawing pass; false in the layout pass, whose drawing is discarded.</summary>
     public bool IsDrawing { get; internal set; }
@@ -35,6 +37,7 @@ public sealed class GuiPass
     internal void BeginComponent(string source)
     {
         _source = source;
+        _sourceScale = _sourceScales.Count > 0 && _sourceScales.TryGetValue(source, out var k) ? k : 1f;
         Color = Color.White;
         Depth = 0;
         Matrix = Matrix3x2.Identity;
@@ -42,12 +45,36 @@ public sealed class GuiPass
 
     internal void Clear() => _commands.Clear();
 
+    /// <summary>
+    /// Draws everything the components of a class draw larger or smaller (1 is as drawn), each
+    /// piece about the screen corner, edge or centre it sits nearest, so it stays on screen.
+    /// </summary>
+    internal void SetSourceScale(string source, float scale)
+    {
+        if (!float.IsFinite(scale) || scale <= 0 || scale == 1f)
+            _sourceScales.Remove(source);
+        else
+            _sourceScales[source] = scale;
+    }
+
+    private Matrix3x2 TransformFor(Rect rect)
+    {
+        if (_sourceScale == 1f)
+            return Matrix;
+        var a = Vector2.Transform(new Vector2(rect.X, rect.Y), Matrix);
+        var b = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), Matrix);
+        var c = (a + b) / 2;
+        static float Anchor(float v, float size) => v < size / 3 ? 0 : v > size * 2 / 3 ? size : size / 2;
+        var pivot = new Vector2(Anchor(c.X, ScreenWidth), Anchor(c.Y, ScreenHeight));
+        return Matrix * Matrix3x2.CreateScale(_sourceScale, pivot);
+    }
+
     /// <summary>Draws a texture stretched (or fitted) into a rectangle; a negative width mirrors it.</summary>
     public void DrawTexture(Rect rect, Texture2D? texture, ScaleMode mode = ScaleMode.StretchToFill)
     {
         if (texture is null || !IsDrawing)
             return;
-        _commands.Add(new GuiDrawCommand(DrawKind.Texture, rect, texture, null, null, Color, Depth, Matrix, mode, _source));
+        _commands.Add(new GuiDrawCommand(DrawKind.Texture, rect, texture, null, null, Color, Depth, TransformFor(rect), mode, _source));
     }
 
     /// <summary>Fills a rectangle with the tint colour.</summary>
@@ -55,7 +82,7 @@ public sealed class GuiPass
     {
         if (!IsDrawing)
             return;
-        _commands.Add(new GuiDrawCommand(DrawKind.Rectangle, rect, null, null, null, Color, Depth, Matrix, ScaleMode.StretchToFill, _source));
+        _commands.Add(new GuiDrawCommand(DrawKind.Rectangle, rect, null, null, null, Color, Depth, TransformFor(rect), ScaleMode.StretchToFill, _source));
     }
 
     /// <summary>Draws a text label laid out inside a rectangle by its style.</summary>
@@ -63,7 +90,7 @@ public sealed class GuiPass
     {
         if (string.IsNullOrEmpty(text) || !IsDrawing)
             return;
-        _commands.Add(new GuiDrawCommand(DrawKind.Text, rect, null, text, style ?? TextStyle.Default, Color, Depth, Matrix, ScaleMode.StretchToFill, _source));
+        _commands.Add(new GuiDrawCommand(DrawKind.Text, rect, null, text, style ?? TextStyle.Default, Color, Depth, TransformFor(rect), ScaleMode.StretchToFill, _source));
     }
 
     /// <summary>

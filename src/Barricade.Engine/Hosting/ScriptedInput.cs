@@ -13,9 +13,13 @@ public sealed class ScriptedInput
     private readonly HashSet<Key> _heldKeys = new();
     private readonly HashSet<Key> _tapKeys = new();
     private readonly HashSet<Key> _releaseKeys = new();
-    private readonly bool[] _mouse = new bool[3];
-    private readonly bool[] _tapMouse = new bool[3];
-    private readonly bool[] _releaseMouse = new bool[3];
+    private readonly bool[] _mouse = new bool[MouseButton.Count];
+    private readonly bool[] _tapMouse = new bool[MouseButton.Count];
+    private readonly bool[] _releaseMouse = new bool[MouseButton.Count];
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly HashSet<PadButton> _padTaps = new();
+    private readonly Dictionary<PadAxis, float> _padAxes = new();
+    private bool _padConnected;
     private readonly HashSet<string> _heldButtons = new(StringComparer.Ordinal);
     private readonly HashSet<string> _tapButtons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
@@ -85,6 +89,39 @@ public sealed class ScriptedInput
         _tapTouches.Add(fingerId);
     }
 
+    /// <summary>Plugs a fake gamepad in (or pulls it out, which lets go of its buttons and sticks).</summary>
+    public void ConnectPad(bool connected = true)
+    {
+        _padConnected = connected;
+        if (connected)
+            return;
+        _padHeld.Clear();
+        _padTaps.Clear();
+        _padAxes.Clear();
+    }
+
+    /// <summary>A pad button down in the next frame and up in the one after (plugs the pad in).</summary>
+    public void PressPad(PadButton button)
+    {
+        _padConnected = true;
+        _padTaps.Add(button);
+    }
+
+    public void HoldPad(PadButton button)
+    {
+        _padConnected = true;
+        _padHeld.Add(button);
+    }
+
+    public void ReleasePad(PadButton button) => _padHeld.Remove(button);
+
+    /// <summary>Holds a pad stick or trigger at a value until set again (plugs the pad in).</summary>
+    public void SetPadAxis(PadAxis axis, float value)
+    {
+        _padConnected = true;
+        _padAxes[axis] = value;
+    }
+
     /// <summary>Lets go of everything.</summary>
     public void ReleaseAll()
     {
@@ -98,6 +135,9 @@ public sealed class ScriptedInput
         _touches.Clear();
         _tapTouches.Clear();
         _typed = "";
+        _padHeld.Clear();
+        _padTaps.Clear();
+        _padAxes.Clear();
     }
 
     internal void Apply(InputState input)
@@ -117,7 +157,7 @@ public sealed class ScriptedInput
         }
         _tapKeys.Clear();
 
-        for (var b = 0; b < 3; b++)
+        for (var b = 0; b < MouseButton.Count; b++)
         {
             if (_releaseMouse[b])
             {
@@ -155,6 +195,17 @@ public sealed class ScriptedInput
         _tapButtons.Clear();
         foreach (var (name, v) in _axes)
             input.AddAxis(name, v);
+
+        if (_padConnected)
+        {
+            input.PadConnected = true;
+            input.PadName = "scripted pad";
+            foreach (var b in Enum.GetValues<PadButton>())
+                input.SetPadButton(b, _padHeld.Contains(b) || _padTaps.Contains(b));
+            _padTaps.Clear();
+            foreach (var a in Enum.GetValues<PadAxis>())
+                input.SetPadAxis(a, _padAxes.GetValueOrDefault(a));
+        }
 
         foreach (var (id, pos) in _touches)
             input.SetRawTouch(id, pos);

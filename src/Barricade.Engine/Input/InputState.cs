@@ -9,11 +9,28 @@ namespace Barricade.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    private const int KeyCount = (int)Key.PageDown + 1;
+    private const int MouseCount = MouseButton.Count;
+    private const int PadButtonCount = (int)PadButton.DpadRight + 1;
+    private const int PadAxisCount = (int)PadAxis.RightTrigger + 1;
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _prevKeys = new bool[KeyCount];
-    private readonly bool[] _mouse = new bool[3];
-    private readonly bool[] _prevMouse = new bool[3];
+    private readonly bool[] _prevRawKeys = new bool[KeyCount];
+    private readonly bool[] _mouse = new bool[MouseCount];
+    private readonly bool[] _prevMouse = new bool[MouseCount];
+    private readonly bool[] _prevRawMouse = new bool[MouseCount];
+    // What the bindings say the game's own keys and mouse buttons are this frame (see OverrideKey).
+    private readonly bool[] _keyOverridden = new bool[KeyCount];
+    private readonly bool[] _keyOverride = new bool[KeyCount];
+    private readonly bool[] _mouseOverridden = new bool[MouseCount];
+    private readonly bool[] _mouseOverride = new bool[MouseCount];
+    private readonly bool[] _pad = new bool[PadButtonCount];
+    private readonly bool[] _prevPad = new bool[PadButtonCount];
+    private readonly float[] _padAxes = new float[PadAxisCount];
+    // The physical state at a withhold, so raw edges stay true across withheld frames.
+    private readonly bool[] _withheldKeys = new bool[KeyCount];
+    private readonly bool[] _withheldMouse = new bool[MouseCount];
+    private readonly bool[] _withheldPad = new bool[PadButtonCount];
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly List<Touch> _touches = new();
@@ -45,11 +62,37 @@ public sealed class InputState
     /// <summary>Characters typed this frame, in order (Backspace and Enter come as keys, not here).</summary>
     public string TypedText { get; private set; } = "";
 
-    public bool GetKey(Key key) => _keys[(int)key];
+    /// <summary>Key held, as the game sees it: a key the bindings speak for reads what they say.</summary>
+    public bool GetKey(Key key) => _keyOverridden[(int)key] ? _keyOverride[(int)key] : _keys[(int)key];
 
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
+    public bool GetKeyDown(Key key) => GetKey(key) && !_prevKeys[(int)key];
 
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+    public bool GetKeyUp(Key key) => !GetKey(key) && _prevKeys[(int)key];
+
+    /// <summary>The physical key, whatever the bindings say (menus and key capture read this).</summary>
+    public bool GetRawKey(Key key) => _keys[(int)key];
+
+    public bool GetRawKeyDown(Key key) => _keys[(int)key] && !_prevRawKeys[(int)key];
+
+    /// <summary>
+    /// Says for this frame whether a key the game reads by name is held, in place of the physical
+    /// key: the bindings move an action the game reads as a key (a weapon slot, reload) to another
+    /// input. Set after sampling; it lasts one frame.
+    /// </summary>
+    public void OverrideKey(Key key, bool held)
+    {
+        _keyOverridden[(int)key] = true;
+        _keyOverride[(int)key] = held;
+    }
+
+    /// <summary>As <see cref="OverrideKey"/>, for a mouse button the game reads (the zoom's right button).</summary>
+    public void OverrideMouseButton(int button, bool held)
+    {
+        if ((uint)button >= MouseCount)
+            return;
+        _mouseOverridden[button] = true;
+        _mouseOverride[button] = held;
+    }
 
     /// <summary>Key held, by the game's lower-case name ("escape", "p"); unknown names are never held.</summary>
     public bool GetKey(string name) => KeyNames.TryParse(name, out var k) && GetKey(k);
@@ -57,11 +100,31 @@ public sealed class InputState
     public bool GetKeyDown(string name) => KeyNames.TryParse(name, out var k) && GetKeyDown(k);
 
     /// <summary>True while the mouse button (0 primary, 1 secondary, 2 middle) is held.</summary>
-    public bool GetMouseButton(int button) => (uint)button < 3 && _mouse[button];
+    public bool GetMouseButton(int button) => (uint)button < MouseCount && (_mouseOverridden[button] ? _mouseOverride[button] : _mouse[button]);
 
-    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _mouse[button] && !_prevMouse[button];
+    public bool GetMouseButtonDown(int button) => GetMouseButton(button) && !_prevMouse[button];
 
-    public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_mouse[button] && _prevMouse[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < MouseCount && !GetMouseButton(button) && _prevMouse[button];
+
+    /// <summary>The physical mouse button, whatever the bindings say.</summary>
+    public bool GetRawMouseButton(int button) => (uint)button < MouseCount && _mouse[button];
+
+    public bool GetRawMouseButtonDown(int button) => (uint)button < MouseCount && _mouse[button] && !_prevRawMouse[button];
+
+    /// <summary>True while a gamepad is plugged in (the first one found); sampled every frame.</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>The connected pad's name as the system reports it; empty without one.</summary>
+    public string PadName { get; set; } = "";
+
+    public bool GetPadButton(PadButton button) => _pad[(int)button];
+
+    public bool GetPadButtonDown(PadButton button) => _pad[(int)button] && !_prevPad[(int)button];
+
+    public bool GetPadButtonUp(PadButton button) => !_pad[(int)button] && _prevPad[(int)button];
+
+    /// <summary>A stick axis (-1 to 1, y up) or a trigger (0 to 1); 0 without a pad.</summary>
+    public float GetPadAxis(PadAxis axis) => _padAxes[(int)axis];
 
     public int TouchCount => _touches.Count;
 
@@ -85,9 +148,13 @@ public sealed class InputState
 
     public void SetMouseButton(int button, bool held)
     {
-        if ((uint)button < 3)
+        if ((uint)button < MouseCount)
             _mouse[button] = held;
     }
+
+    public void SetPadButton(PadButton button, bool held) => _pad[(int)button] = held;
+
+    public void SetPadAxis(PadAxis axis, float value) => _padAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
 
     /// <summary>Holds or releases a virtual button for this frame; OR-ed with other writers.</summary>
     public void SetButton(string name, bool held)
@@ -122,10 +189,21 @@ public sealed class InputState
     /// </summary>
     public void Withhold()
     {
+        if (!WithheldThisFrame)
+        {
+            Array.Copy(_keys, _withheldKeys, KeyCount);
+            Array.Copy(_mouse, _withheldMouse, MouseCount);
+            Array.Copy(_pad, _withheldPad, PadButtonCount);
+        }
         Array.Clear(_keys);
         Array.Clear(_prevKeys);
         Array.Clear(_mouse);
         Array.Clear(_prevMouse);
+        Array.Clear(_keyOverridden);
+        Array.Clear(_mouseOverridden);
+        Array.Clear(_pad);
+        Array.Clear(_prevPad);
+        Array.Clear(_padAxes);
         foreach (var b in _buttons.Values)
             b.Held = b.WasHeld = false;
         foreach (var name in _axes.Keys)
@@ -142,9 +220,23 @@ public sealed class InputState
     /// <summary>Starts a frame: remembers last frame's state so edges can be told.</summary>
     public void BeginFrame()
     {
+        var withheld = WithheldThisFrame;
         WithheldThisFrame = false;
-        Array.Copy(_keys, _prevKeys, KeyCount);
-        Array.Copy(_mouse, _prevMouse, 3);
+        // The game's edges are told from what it saw last frame (overrides included), the raw
+        // ones from the physical state.
+        for (var k = 0; k < KeyCount; k++)
+            _prevKeys[k] = GetKey((Key)k);
+        for (var b = 0; b < MouseCount; b++)
+            _prevMouse[b] = GetMouseButton(b);
+        Array.Copy(withheld ? _withheldKeys : _keys, _prevRawKeys, KeyCount);
+        Array.Copy(withheld ? _withheldMouse : _mouse, _prevRawMouse, MouseCount);
+        Array.Copy(withheld ? _withheldPad : _pad, _prevPad, PadButtonCount);
+        // The pad is sampled afresh every frame, so one pulled out reads as nothing at once.
+        Array.Clear(_pad);
+        Array.Clear(_padAxes);
+        PadConnected = false;
+        Array.Clear(_keyOverridden);
+        Array.Clear(_mouseOverridden);
         foreach (var b in _buttons.Values)
         {
             b.WasHeld = b.Held;

@@ -35,6 +35,24 @@ public static class KeyNames
         map["right"] = Key.Right;
         for (var k = Key.F1; k <= Key.F12; k++)
             map["f" + (k - Key.F1 + 1)] = k;
+        map["`"] = Key.Grave;
+        map["-"] = Key.Minus;
+        map["="] = Key.Equal;
+        map["["] = Key.LeftBracket;
+        map["]"] = Key.RightBracket;
+        map[";"] = Key.Semicolon;
+        map["'"] = Key.Apostrophe;
+        map[","] = Key.Comma;
+        map["."] = Key.Period;
+        map["/"] = Key.Slash;
+        map["\\"] = Key.Backslash;
+        map["caps lock"] = Key.CapsLock;
+        map["insert"] = Key.Insert;
+        map["delete"] = Key.Delete;
+        map["home"] = Key.Home;
+        map["end"] = Key.End;
+        map["page up"] = Key.PageUp;
+        map["page down"] = Key.PageDown;
         return map;
     }
 }

@@ -11,6 +11,15 @@ public interface IPlatform
 
     bool Fullscreen { get; set; }
 
+    /// <summary>Waits for the monitor's refresh before showing a frame.</summary>
+    bool VSync { get; set; }
+
+    /// <summary>At most this many frames a second; 0 sets no limit.</summary>
+    int FrameRateLimit { get; set; }
+
+    /// <summary>The window's size when not fullscreen, in pixels; the window follows a change.</summary>
+    (int Width, int Height) WindowSize { get; set; }
+
     /// <summary>Graphics quality level: 0 low, 1 medium, 2 high.</summary>
     int QualityLevel { get; set; }
 

@@ -4,7 +4,7 @@ namespace Barricade.Engine.Platform;
 
 /// <summary>
 /// The platform services every backend shares: the page address, checked address opening,
-/// fullscreen, quality and quit. The backend supplies the launcher and reacts to the flags.
+/// fullscreen, vsync, frame-rate limit, window size, quality and quit. The backend supplies the launcher and reacts to the flags.
 /// </summary>
 public sealed class PlatformServices : IPlatform
 {
@@ -12,6 +12,8 @@ public sealed class PlatformServices : IPlatform
     private readonly GameLog _log;
     private readonly List<string> _opened = new();
     private int _quality = 2;
+    private int _frameRateLimit;
+    private (int, int) _windowSize = (1280, 720);
 
     public PlatformServices(string pageAddress, IUrlLauncher launcher, GameLog log)
     {
@@ -26,6 +28,20 @@ public sealed class PlatformServices : IPlatform
     public IReadOnlyList<string> OpenedUrls => _opened;
 
     public bool Fullscreen { get; set; }
+
+    public bool VSync { get; set; } = true;
+
+    public int FrameRateLimit
+    {
+        get => _frameRateLimit;
+        set => _frameRateLimit = Math.Max(0, value);
+    }
+
+    public (int Width, int Height) WindowSize
+    {
+        get => _windowSize;
+        set => _windowSize = (Math.Clamp(value.Width, 320, 16384), Math.Clamp(value.Height, 200, 16384));
+    }
 
     public int QualityLevel
     {

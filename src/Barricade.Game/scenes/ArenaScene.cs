@@ -3,6 +3,7 @@ using Barricade.Engine.Gui;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Game.Content;
+using Barricade.Game.Options;
 using Barricade.Platform.FirstPerson;
 using Barricade.Platform.VirtualControls;
 
@@ -20,6 +21,7 @@ public static class ArenaScene
     public static void Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        GameOptions.Install(world);
         var c = GameContent.Shared;
         BuildRoom(world, c);
         BuildLights(world);
@@ -28,6 +30,7 @@ public static class ArenaScene
         ArenaFight.Install(world, player, player.FindChild(FirstPersonController.CameraName)!);
         var controls = world.CreateObject("VirtualControls");
         controls.AddComponent<VirtualControlPad>();
+        controls.AddComponent<PadCursor>();
     }
 
     private static void BuildRoom(World world, GameContent c)

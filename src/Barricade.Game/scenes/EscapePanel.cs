@@ -4,12 +4,13 @@ using Barricade.Engine.Gui.Panels;
 using Barricade.Engine.Scene;
 using Barricade.Game.Content;
 using Barricade.Game.Hud;
+using Barricade.Game.Options;
 
 namespace Barricade.Game.Scenes;
 
 /// <summary>
 /// The escape panel of the arena: a draggable window, tagged "Menu" and hidden at start, with
-/// the three graphics quality toggles and RESUME, TITLE and QUIT. Escape shows it beside the pause
+/// the three graphics quality toggles and RESUME, ALL OPTIONS, TITLE and QUIT. Escape shows it beside the pause
 /// menu; its buttons call the panel handlers.
 /// </summary>
 public static class EscapePanel
@@ -29,7 +30,7 @@ public static class EscapePanel
         var window = world.CreateObject("Menu");
         window.Tag = "Menu";
         var panel = window.AddComponent<UiPanel>();
-        panel.Size = new Vector2(300, 330);
+        panel.Size = new Vector2(300, 390);
         panel.Position = new Vector2(world.ScreenWidth - 340, world.ScreenHeight - 420);
         panel.BackgroundColor = new Color(0.07f, 0.06f, 0.06f, 0.92f);
         var link = window.AddComponent<PanelTransformLink>();
@@ -67,8 +68,13 @@ public static class EscapePanel
         resume.OnClick.Bind(sync, nameof(PausePanelSync.closePauseMenu));
         resume.OnClick.Bind(events, nameof(map00_events.resume));
 
+        var opener = handlers.AddComponent<OptionsOpener>();
+        var all = panel.Add(new UiButton { Name = "all_options", Bounds = new Rect(20, 200, 260, 44), Text = "ALL OPTIONS", Style = ButtonText });
+        all.OnClick.Bind(events, nameof(map00_events.click));
+        all.OnClick.Bind(opener, nameof(OptionsOpener.open));
+
         // Back to the title: the fade runs on physics steps, so time runs again first.
-        var title = panel.Add(new UiButton { Name = "title_screen", Bounds = new Rect(20, 200, 260, 44), Text = "TITLE SCREEN", Style = ButtonText });
+        var title = panel.Add(new UiButton { Name = "title_screen", Bounds = new Rect(20, 260, 260, 44), Text = "TITLE SCREEN", Style = ButtonText });
         title.OnClick.Bind(events, nameof(map00_events.click));
         title.OnClick.Bind(events, nameof(map00_events.setTexture), GameContent.Shared.Black);
         title.OnClick.Bind(events, nameof(map00_events.setLevel), GameScenes.Menu);
@@ -76,7 +82,7 @@ public static class EscapePanel
         title.OnClick.Bind(events, nameof(map00_events.resume));
         title.OnClick.Bind(events, nameof(map00_events.fadeLevel));
 
-        var quit = panel.Add(new UiButton { Name = "quit", Bounds = new Rect(20, 260, 260, 44), Text = "QUIT", Style = ButtonText });
+        var quit = panel.Add(new UiButton { Name = "quit", Bounds = new Rect(20, 320, 260, 44), Text = "QUIT", Style = ButtonText });
         quit.OnClick.Bind(events, nameof(map00_events.click));
         quit.OnClick.Bind(events, nameof(map00_events.quit));
 

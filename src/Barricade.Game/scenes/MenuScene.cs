@@ -6,6 +6,8 @@ using Barricade.Game.Ads;
 using Barricade.Game.Menus;
 using Barricade.Game.Portal;
 using Barricade.Platform.PortalPlugin;
+using Barricade.Platform.VirtualControls;
+using Barricade.Game.Options;
 
 namespace Barricade.Game.Scenes;
 
@@ -19,6 +21,7 @@ public static class MenuScene
     public static void Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        GameOptions.Install(world);
         var art = MenuArt.For(world);
         var templates = MenuTemplates.Build(world);
 
@@ -44,6 +47,7 @@ public static class MenuScene
 
         world.CreateObject("highscore").AddComponent<highscore_s>();
         PortalCorner.AddToTitle(world);
+        world.CreateObject("pad_cursor").AddComponent<PadCursor>();
 
         // Kept across scene loads: the ad manager (banner, interstitials), the page check and
         // the portal account plugin; later loads of this scene keep only the first of each.

@@ -21,7 +21,7 @@ public sealed class MenuTemplates
     /// <summary>"my_menu2", tagged "tag_pause_menu": play (resume or replay), settings and menu.</summary>
     public SceneObject PauseMenu { get; }
 
-    /// <summary>"setting_set", tagged "tag_settings": fullscreen, sound and the close button "button_close".</summary>
+    /// <summary>"setting_set", tagged "tag_settings": fullscreen, sound, the close button "button_close" and "ALL OPTIONS".</summary>
     public SceneObject Settings { get; }
 
     /// <summary>"author": the credits overlay.</summary>
@@ -49,6 +49,7 @@ public sealed class MenuTemplates
         face.image = art.Fullscreen;
         world.CreateTemplate("button_sound", panel).AddComponent<button_sound_s>().button_image = art.Sound;
         world.CreateTemplate("button_close", panel).AddComponent<button_close_s>().button_image = art.Close;
+        world.CreateTemplate("button_options", panel).AddComponent<OptionsButton>().button_image = art.AllOptions;
         return panel;
     }
 

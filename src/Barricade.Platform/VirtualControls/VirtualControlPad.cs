@@ -52,7 +52,7 @@ public sealed class VirtualControlPad : Component, IInputFeeder
         if (!IsActiveAndEnabled)
             return;
         var settings = ControlSettings.Of(World);
-        KeyboardMouseMapping.Apply(input, settings);
+        BindingMapping.Apply(input, settings, InputBindings.Of(World), World.Time.UnscaledDeltaTime);
         FeedTouches(input, settings, World.ScreenWidth, World.ScreenHeight);
     }
 
@@ -62,11 +62,6 @@ public sealed class VirtualControlPad : Component, IInputFeeder
         var stickCenter = new Vector2(Stick.X * w, h - Stick.Y * h);
         var stickRadius = Stick.Z * shorter;
         _stickValue = Vector2.Zero;
-        // The right button this pad pressed last frame is let go unless a finger still holds it
-        // (a backend that reads the real mouse every frame has already written it anew).
-        if (_zoomPressed)
-            input.SetMouseButton(1, false);
-        _zoomPressed = false;
         foreach (var touch in input.Touches)
         {
             if (touch.Phase == TouchPhase.Began)
@@ -88,17 +83,15 @@ public sealed class VirtualControlPad : Component, IInputFeeder
                     break;
                 case Role.Pad when TouchPadEnabled:
                     var delta = touch.Position - finger.last;
-                    var k = ControlNames.LookPerPixel * settings.MouseSensitivity;
+                    var k = ControlNames.LookPerPixel * settings.TouchSensitivity;
                     input.AddAxis(ControlNames.LookHorizontal, delta.X * k);
                     input.AddAxis(ControlNames.LookVertical, delta.Y * k * (settings.InvertLook ? -1f : 1f));
                     break;
                 case Role.Button:
                     input.SetButton(finger.button!, true);
+                    // the game zooms on the right mouse button: the bindings say it is held
                     if (finger.button == ControlNames.Zoom)
-                    {
-                        input.SetMouseButton(1, true);
-                        _zoomPressed = true;
-                    }
+                        input.OverrideMouseButton(MouseButton.Right, true);
                     break;
             }
             _fingers[touch.FingerId] = finger with { last = touch.Position };

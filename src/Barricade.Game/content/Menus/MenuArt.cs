@@ -17,7 +17,7 @@ internal sealed class MenuArt
     {
         // Left column: 0.2 x 0.12 of the screen; centre column: 0.18 x 0.12.
         Texture2D? play = null, replay = null, settings = null, menu = null, authors = null, close = null;
-        Texture2D? sound = null, fullscreen = null, title = null, credits = null, sky = null;
+        Texture2D? sound = null, fullscreen = null, options = null, title = null, credits = null, sky = null;
         Texture2D? login = null, loginPlate = null, board = null, portalLogo = null, moreGames = null, accountLogo = null, status = null;
         Parallel.Invoke(
             () => play = ButtonArt.Make("menu_play", "PLAY", 384, 130, PlatePainter.Blood, 1),
@@ -28,6 +28,7 @@ internal sealed class MenuArt
             () => close = ButtonArt.Make("menu_close", "CLOSE", 346, 130, PlatePainter.Steel, 6),
             () => sound = ButtonArt.Make("menu_sound", "~ SOUND", 346, 130, PlatePainter.Steel, 7),
             () => fullscreen = ButtonArt.Make("menu_fullscreen", "# FULLSCREEN", 346, 130, PlatePainter.Steel, 8),
+            () => options = ButtonArt.Make("menu_options", "ALL OPTIONS", 346, 130, PlatePainter.Steel, 9),
             () => title = TitleArt.Make("menu_title", 1690, 181),
             () => credits = CreditsArt.Make("menu_credits", 576, 270),
             () => sky = SkyArt.Make("menu_sky", 1280, 720),
@@ -47,6 +48,7 @@ internal sealed class MenuArt
         Close = close!;
         Sound = sound!;
         Fullscreen = fullscreen!;
+        AllOptions = options!;
         Title = title!;
         Credits = credits!;
         Sky = sky!;
@@ -68,6 +70,7 @@ internal sealed class MenuArt
     public Texture2D Close { get; }
     public Texture2D Sound { get; }
     public Texture2D Fullscreen { get; }
+    public Texture2D AllOptions { get; }
     public Texture2D Title { get; }
     public Texture2D Credits { get; }
     public Texture2D Sky { get; }

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Barricade.Engine.Gui;
+using Barricade.Engine.Input;
+using Barricade.Platform.VirtualControls;
+
+namespace Barricade.Game.Options;
+
+public sealed partial class OptionsScreen
+{
+    // Mouse and touch: a press acts where it lands; a slider follows the pointer while held.
+    private void Pointer(InputState input, OptionsLayout layout)
+    {
+        var h = World.ScreenHeight;
+        var mouse = input.PointerPosition;
+        var gui = new Vector2(mouse.X, h - mouse.Y);
+        if (input.PointerDelta != Vector2.Zero && _dragging is null)
+            Hover(gui, layout);
+        if (input.Wheel != 0 && _dragging is null)
+            _scroll -= Math.Sign(input.Wheel);
+
+        if (input.GetRawMouseButtonDown(MouseButton.Left))
+        {
+            _dragFinger = null;
+            Press(gui, layout);
+        }
+        foreach (var t in input.Touches)
+        {
+            var at = new Vector2(t.Position.X, h - t.Position.Y);
+            if (t.Phase == TouchPhase.Began && _dragging is null)
+            {
+                _dragFinger = t.FingerId;
+                Press(at, layout);
+            }
+            else if (t.FingerId == _dragFinger && t.Phase is TouchPhase.Moved or TouchPhase.Stationary)
+                Drag(at, layout);
+            else if (t.FingerId == _dragFinger)
+                _dragging = null;
+        }
+        if (_dragFinger is null && _dragging is not null)
+        {
+            if (input.GetRawMouseButton(MouseButton.Left))
+                Drag(gui, layout);
+            else
+                _dragging = null;
+        }
+    }
+
+    private void Hover(Vector2 p, OptionsLayout layout)
+    {
+        var rows = Rows;
+        for (var i = 0; i < layout.VisibleRows && _scroll + i < rows.Count; i++)
+        {
+            var row = layout.Row(i);
+            if (!row.Contains(p.X, p.Y))
+                continue;
+            _focus = _scroll + i;
+            if (rows[_focus].Action is not null)
+            {
+                for (var s = 0; s <= InputBindings.PadSlot; s++)
+                {
+                    if (OptionsLayout.CellOf(row, s).Contains(p.X, p.Y))
+                        _column = s;
+                }
+            }
+            return;
+        }
+        if (layout.ResetButton.Contains(p.X, p.Y))
+            _focus = ResetIndex;
+        else if (layout.BackButton.Contains(p.X, p.Y))
+            _focus = BackIndex;
+    }
+
+    private void Press(Vector2 p, OptionsLayout layout)
+    {
+        if (_conflict is not null)
+        {
+            if (layout.SwapButton.Contains(p.X, p.Y))
+                AcceptSwap();
+            else
+                KeepBindings();
+            return;
+        }
+        for (var i = 0; i < Sections.Length; i++)
+        {
+            if (layout.Tab(i, Sections.Length).Contains(p.X, p.Y))
+            {
+                ShowSection(Sections[i]);
+                return;
+            }
+        }
+        if (layout.ResetButton.Contains(p.X, p.Y))
+        {
+            _focus = ResetIndex;
+            ResetSection();
+            return;
+        }
+        if (layout.BackButton.Contains(p.X, p.Y))
+        {
+            _focus = BackIndex;
+            Close();
+            return;
+        }
+        var rows = Rows;
+        for (var i = 0; i < layout.VisibleRows && _scroll + i < rows.Count; i++)
+        {
+            var rect = layout.Row(i);
+            if (!rect.Contains(p.X, p.Y))
+                continue;
+            _focus = _scroll + i;
+            PressRow(rows[_focus], rect, p);
+            return;
+        }
+    }
+
+    private void PressRow(OptionsRow row, Rect rect, Vector2 p)
+    {
+        if (row.Action is { } action)
+        {
+            for (var s = 0; s <= InputBindings.PadSlot; s++)
+            {
+                if (OptionsLayout.CellOf(rect, s).Contains(p.X, p.Y))
+                {
+                    _column = s;
+                    BeginCapture(new BindingSlot(action, s));
+                }
+            }
+            return;
+        }
+        var option = row.Option!;
+        var control = OptionsLayout.ControlOf(rect);
+        switch (option.Kind)
+        {
+            case OptionKind.Toggle:
+                Options.Set(option.Key, option.Nudge(Options.Get(option.Key), 1));
+                break;
+            case OptionKind.Choice when control.Contains(p.X, p.Y):
+                var direction = p.X < control.X + control.Width / 2 ? -1 : 1;
+                Options.Set(option.Key, option.Nudge(Options.Get(option.Key), direction));
+                break;
+            case OptionKind.Slider when control.Contains(p.X, p.Y):
+                _dragging = option;
+                SetSlider(option, OptionsLayout.TrackOf(control), p.X);
+                break;
+        }
+    }
+
+    private void Drag(Vector2 p, OptionsLayout layout)
+    {
+        if (_dragging is not { } option)
+            return;
+        var rows = Rows;
+        var index = rows.ToList().FindIndex(r => r.Option == option);
+        if (index < _scroll || index >= _scroll + layout.VisibleRows)
+            return;
+        SetSlider(option, OptionsLayout.TrackOf(OptionsLayout.ControlOf(layout.Row(index - _scroll))), p.X);
+    }
+
+    private void SetSlider(OptionSpec option, Rect track, float x)
+    {
+        var t = Math.Clamp((x - track.X) / track.Width, 0f, 1f);
+        var steps = (int)MathF.Round(t * (option.Max - option.Min) / option.Step);
+        var value = Math.Clamp(option.Min + steps * option.Step, option.Min, option.Max);
+        if (value != Options.Get(option.Key))
+            Options.Set(option.Key, value);
+    }
+}

@@ -1,0 +1,49 @@
+using System.Collections.Concurrent;
+using Barricade.Engine.Gui;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+using Barricade.Game.Hud;
+using Barricade.Platform.FirstPerson;
+
+namespace Barricade.Game.Options;
+
+/// <summary>Puts the options that live in scene objects into them: the player camera's field of view and the crosshair's colour.</summary>
+internal static class ViewOptions
+{
+    // Recoloured copies of a crosshair, made once per colour and shared (nothing changes them).
+    private static readonly ConcurrentDictionary<(Texture2D, Color), Texture2D> Tinted = new();
+    private static readonly ConcurrentDictionary<Texture2D, Texture2D> OriginalOf = new();
+
+    /// <summary>The player's camera in the arena; none in the title scene.</summary>
+    public static Camera? PlayerCamera(World world) =>
+        world.Find("Player")?.FindChild(FirstPersonController.CameraName)?.GetComponent<Camera>();
+
+    public static void ApplyFieldOfView(World world, float degrees)
+    {
+        if (PlayerCamera(world) is { } camera && !camera.BlurEffect)
+            camera.FieldOfView = degrees;
+    }
+
+    public static void ApplyCrosshair(World world, Color color)
+    {
+        if (world.Find("my_gui")?.GetComponent<my_gui_s>() is not { aim: { } aim } gui)
+            return;
+        var original = OriginalOf.GetValueOrDefault(aim, aim);
+        gui.aim = color == Color.White ? original : Tinted.GetOrAdd((original, color), static k => Tint(k.Item1, k.Item2));
+    }
+
+    // The crosshair art is white and grey on clear: multiplying keeps its dark outline.
+    private static Texture2D Tint(Texture2D source, Color color)
+    {
+        var pixels = (byte[])source.Pixels.Clone();
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = (byte)(pixels[i] * color.R);
+            pixels[i + 1] = (byte)(pixels[i + 1] * color.G);
+            pixels[i + 2] = (byte)(pixels[i + 2] * color.B);
+        }
+        var tinted = new Texture2D(source.Name + "_tinted", source.Width, source.Height, pixels) { Bilinear = source.Bilinear };
+        OriginalOf[tinted] = source;
+        return tinted;
+    }
+}
