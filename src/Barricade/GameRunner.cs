@@ -45,7 +45,7 @@ public static class GameRunner
             Seed = options.Seed ?? Environment.TickCount,
         });
         var world = host.World;
-        ApplyOptions(world, options, settings);
+        LaunchOverrides.Apply(world, options, settings);
         AdsSdk.Install(world, new AdUnitSettings
         {
             BannerId = settings.BannerAdUnitId ?? AdUnitSettings.DefaultBannerId,
@@ -82,34 +82,6 @@ public static class GameRunner
             host.RunFrame(8 * 0.02);
         Loop(host, backend, options);
         return 0;
-    }
-
-    // The stored options first, before the first frame; then what the launch asked for wins for
-    // this run without being stored.
-    private static void ApplyOptions(World world, LaunchOptions launch, GameSettings settings)
-    {
-        var options = GameOptions.Install(world);
-        var given = settings.GivenKeys;
-        if (given.Contains("mouseSensitivity"))
-            options.Override(OptionKeys.MouseSensitivity, (int)MathF.Round(settings.MouseSensitivity * 100));
-        if (given.Contains("invertLook"))
-            options.Override(OptionKeys.InvertLook, settings.InvertLook ? 1 : 0);
-        if (given.Contains("quality"))
-            options.Override(OptionKeys.Quality, settings.Quality);
-        if (launch.Fullscreen is { } fullscreen)
-            options.Override(OptionKeys.Fullscreen, fullscreen ? 1 : 0);
-        else if (given.Contains("fullscreen"))
-            options.Override(OptionKeys.Fullscreen, settings.Fullscreen ? 1 : 0);
-        // A benchmark measures the renderer, not the monitor's refresh rate.
-        if (launch.Benchmark)
-        {
-            options.Override(OptionKeys.VSync, 0);
-            options.Override(OptionKeys.FrameRateCap, 0);
-        }
-        else if (given.Contains("vsync"))
-            options.Override(OptionKeys.VSync, settings.VSync ? 1 : 0);
-        if (launch.SizeGiven)
-            world.Platform.WindowSize = (launch.Width, launch.Height);
     }
 
     private static CrossPromotionSettings CrossPromotion(GameSettings settings)

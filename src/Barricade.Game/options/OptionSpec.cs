@@ -33,6 +33,22 @@ public sealed record OptionSpec
     /// <summary>Slider values are hundredths, shown with two decimals (a sensitivity of 1.00 is 100).</summary>
     public bool Hundredths { get; init; }
 
+    /// <summary>The slider's track is laid out by the logarithm of the value and a step multiplies it (a sensitivity: 0.1 to 10 with 1 in the middle).</summary>
+    public bool LogScale { get; init; }
+
+    /// <summary>Where a value sits along the slider's track, 0 to 1.</summary>
+    public float Position(int value) => LogScale
+        ? MathF.Log(value / (float)Min) / MathF.Log(Max / (float)Min)
+        : (value - Min) / (float)(Max - Min);
+
+    /// <summary>The value at a place along the track (0 to 1), on the slider's steps.</summary>
+    public int ValueAt(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        var raw = LogScale ? Min * MathF.Pow(Max / (float)Min, t) : Min + t * (Max - Min);
+        return Math.Clamp(Min + (int)MathF.Round((raw - Min) / Step) * Step, Min, Max);
+    }
+
     /// <summary>Shown after a slider's value ("%", "°").</summary>
     public string Unit { get; init; } = "";
 
@@ -67,6 +83,9 @@ public sealed record OptionSpec
         {
             case OptionKind.Toggle:
                 return value == 1 ? 0 : 1;
+            case OptionKind.Slider when LogScale:
+                var next = ValueAt(Position(value) + direction / 40f);
+                return next != value ? next : Math.Clamp(value + direction * Step, Min, Max);
             case OptionKind.Slider:
                 return Math.Clamp(value + direction * Step, Min, Max);
             default:

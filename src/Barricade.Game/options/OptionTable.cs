@@ -21,11 +21,11 @@ public static class OptionTable
 
     public static readonly IReadOnlyList<OptionSpec> All =
     [
-        Slider(OptionKeys.MouseSensitivity, "Mouse sensitivity", OptionSection.Controls, 100, 10, 1000, 5, hundredths: true),
+        Slider(OptionKeys.MouseSensitivity, "Mouse sensitivity", OptionSection.Controls, 100, 10, 1000, 1, hundredths: true, log: true),
         Slider(OptionKeys.VerticalFactor, "Vertical look factor", OptionSection.Controls, 100, 10, 200, 5, hundredths: true),
         Toggle(OptionKeys.InvertLook, "Invert vertical look", OptionSection.Controls, 0),
-        Slider(OptionKeys.TouchSensitivity, "Touch look sensitivity", OptionSection.Controls, 100, 10, 1000, 5, hundredths: true),
-        Slider(OptionKeys.PadSensitivity, "Pad look sensitivity", OptionSection.Controls, 100, 10, 1000, 5, hundredths: true),
+        Slider(OptionKeys.TouchSensitivity, "Touch look sensitivity", OptionSection.Controls, 100, 10, 1000, 1, hundredths: true, log: true),
+        Slider(OptionKeys.PadSensitivity, "Pad look sensitivity", OptionSection.Controls, 100, 10, 1000, 1, hundredths: true, log: true),
         Slider(OptionKeys.PadDeadZone, "Pad stick dead zone", OptionSection.Controls, 15, 0, 50, 1, unit: "%"),
         Toggle(OptionKeys.PadInvertLook, "Invert pad vertical look", OptionSection.Controls, 0),
 
@@ -73,6 +73,6 @@ public static class OptionTable
     private static OptionSpec Toggle(string key, string label, OptionSection section, int value) =>
         new() { Key = key, Label = label, Section = section, Kind = OptionKind.Toggle, Default = value };
 
-    private static OptionSpec Slider(string key, string label, OptionSection section, int value, int min, int max, int step, bool hundredths = false, string unit = "") =>
-        new() { Key = key, Label = label, Section = section, Kind = OptionKind.Slider, Default = value, Min = min, Max = max, Step = step, Hundredths = hundredths, Unit = unit };
+    private static OptionSpec Slider(string key, string label, OptionSection section, int value, int min, int max, int step, bool hundredths = false, string unit = "", bool log = false) =>
+        new() { Key = key, Label = label, Section = section, Kind = OptionKind.Slider, Default = value, Min = min, Max = max, Step = step, Hundredths = hundredths, Unit = unit, LogScale = log };
 }

@@ -2,14 +2,20 @@ using Barricade.Platform.VirtualControls;
 
 namespace Barricade.Game.Options;
 
-/// <summary>One row of an options section: an option, or an action's bindings.</summary>
+/// <summary>One row of an options section: an option, an action's bindings, or the bindings' heading.</summary>
 internal readonly record struct OptionsRow(OptionSpec? Option, InputAction? Action)
 {
+    /// <summary>The heading over the bindings, which takes no focus.</summary>
+    public bool IsHeading => Option is null && Action is null;
+
     public static IReadOnlyList<OptionsRow> Of(OptionSection section)
     {
         var rows = OptionTable.All.Where(o => o.Section == section).Select(o => new OptionsRow(o, null)).ToList();
         if (section == OptionSection.Controls)
+        {
+            rows.Add(new OptionsRow(null, null));
             rows.AddRange(InputBindings.Actions.Select(a => new OptionsRow(null, a)));
+        }
         return rows;
     }
 }

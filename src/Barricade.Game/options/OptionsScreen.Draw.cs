@@ -28,7 +28,7 @@ public sealed partial class OptionsScreen
         return _styles = new Styles(
             layout.Height,
             new TextStyle { FontSize = (int)(f * 1.6f), Color = Accent, Alignment = TextAnchor.MiddleLeft, Bold = true },
-            new TextStyle { FontSize = (int)(f * 0.62f), Color = Color.White.WithAlpha(0.6f), Alignment = TextAnchor.MiddleRight },
+            new TextStyle { FontSize = (int)(f * 0.7f), Color = Color.White.WithAlpha(0.6f), Alignment = TextAnchor.MiddleRight },
             new TextStyle { FontSize = (int)f, Color = Color.White, Alignment = TextAnchor.MiddleLeft },
             new TextStyle { FontSize = (int)(f * 0.9f), Color = Color.White, Alignment = TextAnchor.MiddleCenter },
             new TextStyle { FontSize = (int)f, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Bold = true },
@@ -49,7 +49,7 @@ public sealed partial class OptionsScreen
         var title = layout.Title;
         gui.Label(new Rect(title.X + 0.03f * title.Width, title.Y, title.Width * 0.4f, title.Height), "OPTIONS", st.Title);
         gui.Label(new Rect(title.X + 0.35f * title.Width, title.Y, title.Width * 0.62f, title.Height),
-            "Arrows choose and change  ·  Enter: select  ·  Tab: next section  ·  Escape: back", st.Hint);
+            "Arrows: choose  ·  Enter: change  ·  Tab: section  ·  Esc: back", st.Hint);
 
         for (var i = 0; i < Sections.Length; i++)
         {
@@ -90,8 +90,18 @@ public sealed partial class OptionsScreen
         gui.Label(r, text, st.Button);
     }
 
+    private static readonly string[] ColumnTitles = ["Key or mouse", "Alternate", "Gamepad"];
+
     private void DrawRow(GuiPass gui, Styles st, OptionsRow row, Rect rect, bool focused)
     {
+        if (row.IsHeading)
+        {
+            gui.Color = Accent;
+            gui.Label(OptionsLayout.LabelOf(rect), "Bindings", st.Label);
+            for (var s = 0; s <= InputBindings.PadSlot; s++)
+                gui.Label(OptionsLayout.CellOf(rect, s), ColumnTitles[s], st.Value);
+            return;
+        }
         gui.Color = focused ? FocusColor : RowColor;
         gui.FillRect(rect);
         gui.Color = Color.White;
@@ -117,7 +127,7 @@ public sealed partial class OptionsScreen
         {
             case OptionKind.Slider:
                 var track = OptionsLayout.TrackOf(control);
-                var t = (value - option.Min) / (float)(option.Max - option.Min);
+                var t = option.Position(value);
                 gui.Color = TrackColor;
                 gui.FillRect(track);
                 gui.Color = FillColor;

@@ -51,7 +51,7 @@ public sealed partial class OptionsScreen
         for (var i = 0; i < layout.VisibleRows && _scroll + i < rows.Count; i++)
         {
             var row = layout.Row(i);
-            if (!row.Contains(p.X, p.Y))
+            if (!row.Contains(p.X, p.Y) || rows[_scroll + i].IsHeading)
                 continue;
             _focus = _scroll + i;
             if (rows[_focus].Action is not null)
@@ -104,7 +104,7 @@ public sealed partial class OptionsScreen
         for (var i = 0; i < layout.VisibleRows && _scroll + i < rows.Count; i++)
         {
             var rect = layout.Row(i);
-            if (!rect.Contains(p.X, p.Y))
+            if (!rect.Contains(p.X, p.Y) || rows[_scroll + i].IsHeading)
                 continue;
             _focus = _scroll + i;
             PressRow(rows[_focus], rect, p);
@@ -157,9 +157,7 @@ public sealed partial class OptionsScreen
 
     private void SetSlider(OptionSpec option, Rect track, float x)
     {
-        var t = Math.Clamp((x - track.X) / track.Width, 0f, 1f);
-        var steps = (int)MathF.Round(t * (option.Max - option.Min) / option.Step);
-        var value = Math.Clamp(option.Min + steps * option.Step, option.Min, option.Max);
+        var value = option.ValueAt((x - track.X) / track.Width);
         if (value != Options.Get(option.Key))
             Options.Set(option.Key, value);
     }

@@ -38,6 +38,15 @@ public sealed partial class OptionsScreen : Component, IInputFeeder
     /// <summary>The slot waiting for a key, a mouse button, the wheel or a pad button; null when none.</summary>
     public BindingSlot? Capturing => _capture;
 
+    /// <summary>The action whose bindings row has the focus; null on any other row.</summary>
+    public InputAction? FocusedAction => FocusedRow()?.Action;
+
+    /// <summary>The prefs key of the option whose row has the focus; null on any other row.</summary>
+    public string? FocusedOption => FocusedRow()?.Option?.Key;
+
+    /// <summary>The bindings column with the focus: 0 and 1 keys and mouse, 2 the pad.</summary>
+    public int FocusedColumn => _column;
+
     /// <summary>True while a refused binding waits for swap or keep.</summary>
     public bool OffersSwap => _conflict is not null;
 
@@ -314,6 +323,8 @@ public sealed partial class OptionsScreen : Component, IInputFeeder
     private void MoveFocus(int direction)
     {
         _focus = Math.Clamp(_focus + direction, -1, ItemCount - 1);
+        if (FocusedRow() is { IsHeading: true })
+            _focus = Math.Clamp(_focus + direction, -1, ItemCount - 1);
         if (FocusedRow() is { Action: null })
             _column = 0;
     }

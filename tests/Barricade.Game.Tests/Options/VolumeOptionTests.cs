@@ -1,0 +1,76 @@
+using Barricade.Game.Menus;
+using Barricade.Game.Options;
+using Barricade.Game.Tests.Ads;
+
+namespace Barricade.Game.Tests.Options;
+
+[Collection(AdStateCollection.Name)]
+public sealed class VolumeOptionTests : IDisposable
+{
+    private readonly OptionsHost _arena = new();
+
+    public void Dispose() => _arena.Dispose();
+
+    private float BackendMaster => _arena.Host.Backend.Audio.MasterVolume;
+
+    // The sounds one shot of the pistol starts, by clip.
+    private IReadOnlyList<(string clip, float volume)> Shoot()
+    {
+        _arena.WaitReady();
+        var before = _arena.Host.Sounds.Count;
+        _arena.Host.Input.PressButton("Attack");
+        _arena.Host.RunFrame();
+        return _arena.Host.Sounds.Skip(before).Select(s => (s.Clip, s.Volume)).ToList();
+    }
+
+    [Theory]
+    [InlineData(50, 40)]
+    [InlineData(100, 0)]
+    [InlineData(0, 100)]
+    [InlineData(75, 20)]
+    public void A_shot_is_heard_at_master_times_effects(int master, int effects)
+    {
+        _arena.StartArena();
+        var full = Shoot();
+        Assert.NotEmpty(full);
+        Assert.Equal(1f, BackendMaster);
+
+        _arena.Options.Set(OptionKeys.MasterVolume, master);
+        _arena.Options.Set(OptionKeys.EffectsVolume, effects);
+        var quieter = Shoot();
+
+        Assert.Equal(full.Select(s => s.clip), quieter.Select(s => s.clip));
+        for (var i = 0; i < full.Count; i++)
+            Assert.Equal(full[i].volume * master / 100f * effects / 100f, quieter[i].volume * BackendMaster, 4);
+    }
+
+    [Fact]
+    public void The_music_volume_reaches_the_audio_system_under_the_master_volume()
+    {
+        _arena.StartArena();
+        _arena.Options.Set(OptionKeys.MasterVolume, 60);
+        _arena.Options.Set(OptionKeys.MusicVolume, 30);
+        var audio = _arena.Host.World.Audio;
+        Assert.Equal(0.3f, audio.MusicVolume, 4);
+        Assert.Equal(0.6f, audio.MasterLevel, 4);
+        Assert.Equal(0.6f, BackendMaster, 4);
+    }
+
+    [Fact]
+    public void The_sound_toggle_still_mutes_and_unmutes_on_top_of_the_master_slider()
+    {
+        _arena.StartArena();
+        _arena.Options.Set(OptionKeys.MasterVolume, 40);
+        var toggle = _arena.Host.Scene.CreateObject("button_sound").AddComponent<button_sound_s>();
+
+        toggle.press();
+        Assert.Equal(0f, _arena.Host.World.Audio.MasterVolume);
+        Assert.Equal(0f, BackendMaster);
+        Assert.Equal(0, _arena.Host.Prefs.GetInt("sound"));
+
+        toggle.press();
+        Assert.Equal(1f, _arena.Host.World.Audio.MasterVolume);
+        Assert.Equal(0.4f, BackendMaster, 4);
+        Assert.Equal(1, _arena.Host.Prefs.GetInt("sound"));
+    }
+}
