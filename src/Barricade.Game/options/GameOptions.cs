@@ -16,7 +16,11 @@ namespace Barricade.Game.Options;
 public sealed class GameOptions : IEngineSystem
 {
     /// <summary>The HUD's drawing components, which the HUD scale grows and shrinks.</summary>
-    public static readonly IReadOnlyList<string> HudComponents = [nameof(my_gui_s), nameof(score_text_s)];
+    public static readonly IReadOnlyList<string> HudComponents =
+    [
+        nameof(my_gui_s), nameof(score_text_s), nameof(BuyPromptText), nameof(BuyPromptButton),
+        nameof(HitMarkerLayer), nameof(DamageDirectionLayer), nameof(KillPopupLayer), nameof(WaveCounterLayer),
+    ];
 
     private readonly World _world;
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);

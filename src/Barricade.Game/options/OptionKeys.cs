@@ -1,3 +1,5 @@
+using Barricade.Game.Hud;
+
 namespace Barricade.Game.Options;
 
 /// <summary>The prefs keys of the options (docs/options.md lists them with ranges and defaults).</summary>
@@ -19,10 +21,10 @@ public static class OptionKeys
     public const string FrameRateCap = "opt_fps_cap";
     public const string Quality = "opt_quality";
     public const string WindowSize = "opt_window_size";
-    public const string HitMarkers = "opt_hit_markers";
-    public const string DamageDirection = "opt_damage_direction";
-    public const string KillPopups = "opt_kill_popups";
-    public const string WaveCounter = "opt_wave_counter";
+    public const string HitMarkers = HudLayerSwitches.HitMarkersKey;
+    public const string DamageDirection = HudLayerSwitches.DamageDirectionKey;
+    public const string KillPopups = HudLayerSwitches.KillPopupsKey;
+    public const string WaveCounter = HudLayerSwitches.WaveCounterKey;
     public const string CrosshairColor = "opt_crosshair_color";
     public const string HudScale = "opt_hud_scale";
 

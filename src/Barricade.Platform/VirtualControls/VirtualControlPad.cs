@@ -36,7 +36,6 @@ public sealed class VirtualControlPad : Component, IInputFeeder
     private readonly Dictionary<int, (Role role, string? button, Vector2 last)> _fingers = new();
     private Vector2 _stickValue;
     private Vector2 _stickKnob;
-    private bool _zoomPressed;
     private static readonly Lazy<(Texture2D disc, Texture2D ring)> Art = new(MakeArt);
 
     /// <summary>Whether swipes on the right half look around (the first-person controller switches it).</summary>
