@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Barricade.Bench.Crowd;
 
 // "crowd [zombies] [frames]", "arena [zombies] [frames]" and "fight [zombies] [frames]" are quick
-// stopwatch runs; anything else goes to BenchmarkDotNet.
+// stopwatch runs; "leaderboard [seconds] [clients] [stored]" loads the leaderboard service; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "crowd")
 {
     CrowdQuick.Run(args[1..]);
@@ -17,6 +17,12 @@ if (args.Length > 0 && args[0] == "arena")
 if (args.Length > 0 && args[0] == "fight")
 {
     FightQuick.Run(args[1..]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "leaderboard")
+{
+    await Barricade.Bench.Leaderboard.LeaderboardLoad.RunAsync(args[1..]);
     return;
 }
 

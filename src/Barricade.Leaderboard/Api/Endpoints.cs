@@ -81,10 +81,9 @@ internal static class Endpoints
         if (check.Problem(body) is { } problem)
             return Bad(problem);
         var now = clock.GetUtcNow();
-        var (stored, created) = await repo.PostScoreAsync(session.AccountId, body.SubmissionId!, (int)body.Score!.Value, (int)body.Kills!.Value,
+        var (stored, created, rank, best) = await repo.PostScoreAsync(session.AccountId, body.SubmissionId!, (int)body.Score!.Value, (int)body.Kills!.Value,
             (int)body.Wave!.Value, body.DurationSeconds!.Value, now.ToUnixTimeMilliseconds(), Boards.WeekOf(now), ct).ConfigureAwait(false);
-        var place = await repo.PlaceAsync(LeaderboardRepository.AllTime, session.AccountId, 0, ct).ConfigureAwait(false);
-        var answer = new ScoreAnswer(stored.SubmissionId, stored.Score, At(stored.PostedAt), place?.Rank, place?.Score);
+        var answer = new ScoreAnswer(stored.SubmissionId, stored.Score, At(stored.PostedAt), rank, best);
         return Results.Json(answer, statusCode: created ? StatusCodes.Status201Created : StatusCodes.Status200OK);
     }
 

@@ -14,6 +14,10 @@ public sealed class LeaderboardDatabase : IAsyncDisposable
     private readonly NpgsqlDataSource? _postgres;
     private readonly string? _sqlite;
 
+    // SQLite has one writer at a time; writers of this process queue here instead of spinning on
+    // the file lock (other processes still wait through the busy timeout).
+    private readonly SemaphoreSlim _sqliteWriters = new(1, 1);
+
     private LeaderboardDatabase(NpgsqlDataSource? postgres, string? sqlite)
     {
         _postgres = postgres;
@@ -30,6 +34,12 @@ public sealed class LeaderboardDatabase : IAsyncDisposable
     public static LeaderboardDatabase ForPostgres(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The service sets no session state, so a pooled connection needs no reset; its few
+        // statements are prepared once per connection rather than planned every time.
+        if (!connectionString.Contains("reset", StringComparison.OrdinalIgnoreCase))
+            builder.NoResetOnClose = true;
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 32;
         var source = NpgsqlDataSource.Create(builder);
         return new LeaderboardDatabase(source, null)
         {
@@ -62,7 +72,7 @@ public sealed class LeaderboardDatabase : IAsyncDisposable
         {
             await db.OpenAsync(ct).ConfigureAwait(false);
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;";
+            cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;";
             await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
         }
         catch
@@ -71,6 +81,26 @@ public sealed class LeaderboardDatabase : IAsyncDisposable
             throw;
         }
         return db;
+    }
+
+    /// <summary>Held around a write transaction: on SQLite the writers of this process take turns; on PostgreSQL it is free.</summary>
+    public async ValueTask<WriterTurn> WriterTurnAsync(CancellationToken ct = default)
+    {
+        if (_postgres is not null)
+            return default;
+        await _sqliteWriters.WaitAsync(ct).ConfigureAwait(false);
+        return new WriterTurn(_sqliteWriters);
+    }
+
+    /// <summary>Sets an SQLite file to write-ahead logging (kept in the file), so readers never wait for a writer.</summary>
+    public async Task PrepareAsync(CancellationToken ct = default)
+    {
+        if (_postgres is not null)
+            return;
+        await using var db = await OpenAsync(ct).ConfigureAwait(false);
+        await using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode = WAL";
+        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
     /// <summary>A write transaction: SQLite takes the write lock at once (BEGIN IMMEDIATE), so two writers never deadlock on an upgrade.</summary>
@@ -88,5 +118,6 @@ public sealed class LeaderboardDatabase : IAsyncDisposable
             await _postgres.DisposeAsync().ConfigureAwait(false);
         if (_sqlite is not null)
             SqliteConnection.ClearAllPools();
+        _sqliteWriters.Dispose();
     }
 }

@@ -25,6 +25,7 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
     /// <summary>Creates the account; false when the name (in any case) is taken.</summary>
     public async Task<bool> CreateAccountAsync(string name, byte[] hash, byte[] salt, int iterations, long now, CancellationToken ct)
     {
+        using var turn = await database.WriterTurnAsync(ct).ConfigureAwait(false);
         await using var db = await database.OpenAsync(ct).ConfigureAwait(false);
         await using var cmd = Sql.Command(db, null,
             """
@@ -50,6 +51,7 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
     /// <summary>Stores a session by the hash of its token, and drops that account's expired ones.</summary>
     public async Task CreateSessionAsync(byte[] tokenHash, long accountId, long expiresAt, long now, CancellationToken ct)
     {
+        using var turn = await database.WriterTurnAsync(ct).ConfigureAwait(false);
         await using var db = await database.OpenAsync(ct).ConfigureAwait(false);
         await using var tx = await database.BeginWriteAsync(db, ct).ConfigureAwait(false);
         await using (var del = Sql.Command(db, tx, "DELETE FROM sessions WHERE account_id = @a AND expires_at <= @now", ("a", accountId), ("now", now)))
@@ -69,41 +71,73 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
         return await r.ReadAsync(ct).ConfigureAwait(false) ? new SessionRow(r.GetInt64(0), r.GetString(1)) : null;
     }
 
-    /// <summary>Stores a score once per (account, submission id); a repeat returns the stored score and false.</summary>
-    public async Task<(ScoreRow Score, bool Created)> PostScoreAsync(long accountId, string submissionId, int score, int kills, int wave, double duration, long now, long week, CancellationToken ct)
+    /// <summary>
+    /// Stores a score once per (account, submission id) and raises the player's best on both
+    /// boards; answers the stored score, whether it is new, and the player's all-time rank and
+    /// best. A repeat changes nothing and answers the first post's score.
+    /// </summary>
+    public async Task<(ScoreRow Score, bool Created, long Rank, int Best)> PostScoreAsync(long accountId, string submissionId, int score, int kills, int wave, double duration, long now, long week, CancellationToken ct)
     {
+        using var turn = await database.WriterTurnAsync(ct).ConfigureAwait(false);
         await using var db = await database.OpenAsync(ct).ConfigureAwait(false);
         await using var tx = await database.BeginWriteAsync(db, ct).ConfigureAwait(false);
-        if (database.Dialect == SqlDialect.Postgres)
-        {
-            // One post per account at a time, so two posts never race on the same best row.
-            await using var lockCmd = Sql.Command(db, tx, "SELECT id FROM accounts WHERE id = @a FOR NO KEY UPDATE", ("a", accountId));
-            await lockCmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
-        }
-        long id;
+        // On PostgreSQL the posts of one account take turns (a row lock on the account), so two
+        // never race on one best row; SQLite has one writer anyway.
+        var lockAccount = database.Dialect == SqlDialect.Postgres ? "SELECT id FROM accounts WHERE id = @a FOR NO KEY UPDATE;" : "";
+        object? got;
         await using (var ins = Sql.Command(db, tx,
-            """
+            lockAccount + """
             INSERT INTO scores (account_id, submission_id, score, kills, wave, duration_seconds, posted_at)
             VALUES (@a, @sub, @score, @kills, @wave, @duration, @now)
             ON CONFLICT (account_id, submission_id) DO NOTHING
             RETURNING id
             """,
             ("a", accountId), ("sub", submissionId), ("score", score), ("kills", kills), ("wave", wave), ("duration", duration), ("now", now)))
+        await using (var r = await ins.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
-            var got = await ins.ExecuteScalarAsync(ct).ConfigureAwait(false);
-            if (got is null or DBNull)
-            {
-                var stored = await FindScoreAsync(db, tx, accountId, submissionId, ct).ConfigureAwait(false);
-                await tx.CommitAsync(ct).ConfigureAwait(false);
-                return (stored, false);
-            }
-            id = Sql.Long(got);
+            if (lockAccount.Length > 0)
+                await r.NextResultAsync(ct).ConfigureAwait(false);
+            got = await r.ReadAsync(ct).ConfigureAwait(false) ? r.GetValue(0) : null;
         }
-        await RaiseBestAsync(db, tx, AllTime, accountId, score, id, now, ct).ConfigureAwait(false);
-        await RaiseBestAsync(db, tx, week, accountId, score, id, now, ct).ConfigureAwait(false);
-        await tx.CommitAsync(ct).ConfigureAwait(false);
-        return (new ScoreRow(id, submissionId, score, kills, wave, duration, now), true);
+        var created = got is not null and not DBNull;
+        var stored = created
+            ? new ScoreRow(Sql.Long(got), submissionId, score, kills, wave, duration, now)
+            : await FindScoreAsync(db, tx, accountId, submissionId, ct).ConfigureAwait(false);
+        // In one round trip: the week's and the all-time best raised (counts first, while the old
+        // best is still there to read), then the all-time rank and best.
+        await using (var raise = Sql.Command(db, tx,
+            (created ? RaiseBest("w") + RaiseBest("t") : "") + """
+            SELECT (SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board = @tb AND c.score > m.score)
+                 + (SELECT COUNT(*) FROM best o WHERE o.board = @tb AND o.score = m.score AND o.score_id < m.score_id) + 1,
+                   m.score
+            FROM best m WHERE m.board = @tb AND m.account_id = @a
+            """,
+            ("a", accountId), ("s", score), ("id", stored.Id), ("now", now), ("wb", week), ("tb", AllTime)))
+        await using (var r = await raise.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        {
+            // Only the last statement returns rows.
+            if (!await r.ReadAsync(ct).ConfigureAwait(false))
+                throw new InvalidOperationException("a stored score left no best row");
+            var rank = Sql.Long(r.GetValue(0));
+            var best = (int)Sql.Long(r.GetValue(1));
+            await r.DisposeAsync().ConfigureAwait(false);
+            await tx.CommitAsync(ct).ConfigureAwait(false);
+            return (stored, created, rank, best);
+        }
     }
+
+    // A better score (or a first one) moves one player between the score counts and becomes the best.
+    private static string RaiseBest(string b) => $"""
+        UPDATE score_counts SET players = players - 1
+        WHERE board = @{b}b AND score = (SELECT score FROM best WHERE board = @{b}b AND account_id = @a AND score < @s);
+        INSERT INTO score_counts (board, score, players)
+        SELECT @{b}b, @s, 1 WHERE NOT EXISTS (SELECT 1 FROM best WHERE board = @{b}b AND account_id = @a AND score >= @s)
+        ON CONFLICT (board, score) DO UPDATE SET players = score_counts.players + 1;
+        INSERT INTO best (board, account_id, score, score_id, reached_at) VALUES (@{b}b, @a, @s, @id, @now)
+        ON CONFLICT (board, account_id) DO UPDATE SET score = excluded.score, score_id = excluded.score_id, reached_at = excluded.reached_at
+        WHERE excluded.score > best.score;
+
+        """;
 
     private static async Task<ScoreRow> FindScoreAsync(DbConnection db, DbTransaction tx, long accountId, string submissionId, CancellationToken ct)
     {
@@ -114,42 +148,6 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
         if (!await r.ReadAsync(ct).ConfigureAwait(false))
             throw new InvalidOperationException("a score that conflicted on its submission id is not there");
         return new ScoreRow(r.GetInt64(0), submissionId, r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetDouble(4), r.GetInt64(5));
-    }
-
-    // A better score replaces the player's best on the board and moves one player between the score counts.
-    private static async Task RaiseBestAsync(DbConnection db, DbTransaction tx, long board, long accountId, int score, long scoreId, long now, CancellationToken ct)
-    {
-        object? old;
-        await using (var cmd = Sql.Command(db, tx, "SELECT score FROM best WHERE board = @b AND account_id = @a", ("b", board), ("a", accountId)))
-            old = await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
-        if (old is null or DBNull)
-        {
-            await using var ins = Sql.Command(db, tx,
-                "INSERT INTO best (board, account_id, score, score_id, reached_at) VALUES (@b, @a, @s, @id, @now)",
-                ("b", board), ("a", accountId), ("s", score), ("id", scoreId), ("now", now));
-            await ins.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-        }
-        else
-        {
-            var oldScore = (int)Sql.Long(old);
-            if (score <= oldScore)
-                return;
-            await using (var upd = Sql.Command(db, tx,
-                "UPDATE best SET score = @s, score_id = @id, reached_at = @now WHERE board = @b AND account_id = @a",
-                ("b", board), ("a", accountId), ("s", score), ("id", scoreId), ("now", now)))
-                await upd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-            await using (var dec = Sql.Command(db, tx,
-                "UPDATE score_counts SET players = players - 1 WHERE board = @b AND score = @s",
-                ("b", board), ("s", oldScore)))
-                await dec.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-        }
-        await using var inc = Sql.Command(db, tx,
-            """
-            INSERT INTO score_counts (board, score, players) VALUES (@b, @s, 1)
-            ON CONFLICT (board, score) DO UPDATE SET players = score_counts.players + 1
-            """,
-            ("b", board), ("s", score));
-        await inc.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
     /// <summary>The best players of a board in rank order: higher score first, a tie to whoever reached it first.</summary>
@@ -170,53 +168,57 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
     public async Task<PlayerPlace?> PlaceAsync(long board, long accountId, int around, CancellationToken ct)
     {
         await using var db = await database.OpenAsync(ct).ConfigureAwait(false);
-        // One snapshot for the rank and the neighbours, so they agree while others post.
-        await using var tx = await db.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, ct).ConfigureAwait(false);
-        int score;
-        long scoreId;
-        await using (var cmd = Sql.Command(db, tx, "SELECT score, score_id FROM best WHERE board = @b AND account_id = @a", ("b", board), ("a", accountId)))
+        // One statement, so the rank and the neighbours come from one snapshot. The player's best
+        // enters the neighbours' conditions as scalar subqueries, which the planners evaluate once
+        // and then walk the rank index from (a join would read the whole board). Kind 0 is the
+        // player (with the rank in place of a time); 1 and 2 the ties and higher scores above,
+        // nearest first; 3 and 4 the ties and lower scores below, nearest first.
+        await using var cmd = Sql.Command(db, null,
+            $"""
+            WITH m AS (SELECT score, score_id FROM best WHERE board = @b AND account_id = @a)
+            SELECT 0, '', m.score,
+                   (SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board = @b AND c.score > m.score)
+                 + (SELECT COUNT(*) FROM best o WHERE o.board = @b AND o.score = m.score AND o.score_id < m.score_id) + 1
+            FROM m
+            UNION ALL SELECT * FROM ({Near(1, "b.score = (SELECT score FROM m) AND b.score_id < (SELECT score_id FROM m) ORDER BY b.score_id DESC")}) t1
+            UNION ALL SELECT * FROM ({Near(2, "b.score > (SELECT score FROM m) ORDER BY b.score, b.score_id DESC")}) t2
+            UNION ALL SELECT * FROM ({Near(3, "b.score = (SELECT score FROM m) AND b.score_id > (SELECT score_id FROM m) ORDER BY b.score_id")}) t3
+            UNION ALL SELECT * FROM ({Near(4, "b.score < (SELECT score FROM m) ORDER BY b.score DESC, b.score_id")}) t4
+            """,
+            ("b", board), ("a", accountId), ("n", around));
+        long rank = 0;
+        var score = 0;
+        var found = false;
+        var near = new List<BoardLine>[5];
+        for (var k = 1; k < 5; k++)
+            near[k] = new List<BoardLine>();
         await using (var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
-            if (!await r.ReadAsync(ct).ConfigureAwait(false))
-                return null;
-            score = r.GetInt32(0);
-            scoreId = r.GetInt64(1);
+            while (await r.ReadAsync(ct).ConfigureAwait(false))
+            {
+                var kind = (int)Sql.Long(r.GetValue(0));
+                if (kind == 0)
+                {
+                    found = true;
+                    score = r.GetInt32(2);
+                    rank = Sql.Long(r.GetValue(3));
+                }
+                else
+                {
+                    near[kind].Add(new BoardLine(0, r.GetString(1), r.GetInt32(2), Sql.Long(r.GetValue(3))));
+                }
+            }
         }
-        var rank = await RankAsync(db, tx, board, score, scoreId, ct).ConfigureAwait(false);
-        var p = new (string, object?)[] { ("b", board), ("s", score), ("id", scoreId), ("n", around) };
-        var aboveTies = await LinesAsync(db, tx, "b.score = @s AND b.score_id < @id ORDER BY b.score_id DESC", p, ct).ConfigureAwait(false);
-        var aboveHigher = await LinesAsync(db, tx, "b.score > @s ORDER BY b.score, b.score_id DESC", p, ct).ConfigureAwait(false);
-        var belowTies = await LinesAsync(db, tx, "b.score = @s AND b.score_id > @id ORDER BY b.score_id", p, ct).ConfigureAwait(false);
-        var belowLower = await LinesAsync(db, tx, "b.score < @s ORDER BY b.score DESC, b.score_id", p, ct).ConfigureAwait(false);
-        await tx.CommitAsync(ct).ConfigureAwait(false);
+        if (!found)
+            return null;
         // Nearest first, then numbered outwards from the player's own rank; the above list is shown top down.
-        var above = aboveTies.Concat(aboveHigher).Take(around).Select((l, k) => l with { Rank = rank - k - 1 }).Reverse().ToList();
-        var below = belowTies.Concat(belowLower).Take(around).Select((l, k) => l with { Rank = rank + k + 1 }).ToList();
+        var above = near[1].Concat(near[2]).Take(around).Select((l, k) => l with { Rank = rank - k - 1 }).Reverse().ToList();
+        var below = near[3].Concat(near[4]).Take(around).Select((l, k) => l with { Rank = rank + k + 1 }).ToList();
         return new PlayerPlace(rank, score, above, below);
     }
 
-    // Players with a higher score (summed from the counts) plus the ties reached earlier.
-    private static async Task<long> RankAsync(DbConnection db, DbTransaction tx, long board, int score, long scoreId, CancellationToken ct)
-    {
-        await using var cmd = Sql.Command(db, tx,
-            """
-            SELECT (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = @b AND score > @s)
-                 + (SELECT COUNT(*) FROM best WHERE board = @b AND score = @s AND score_id < @id)
-            """,
-            ("b", board), ("s", score), ("id", scoreId));
-        return 1 + Sql.Long(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false));
-    }
-
-    private static async Task<List<BoardLine>> LinesAsync(DbConnection db, DbTransaction tx, string whereOrder, (string, object?)[] args, CancellationToken ct)
-    {
-        await using var cmd = Sql.Command(db, tx,
-            $"SELECT {BoardColumns} FROM best b JOIN accounts a ON a.id = b.account_id WHERE b.board = @b AND {whereOrder} LIMIT @n", args);
-        var list = new List<BoardLine>();
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        while (await r.ReadAsync(ct).ConfigureAwait(false))
-            list.Add(new BoardLine(0, r.GetString(0), r.GetInt32(1), r.GetInt64(2)));
-        return list;
-    }
+    private static string Near(int kind, string whereOrder) =>
+        $"SELECT {kind}, a.name, b.score, b.reached_at FROM best b JOIN accounts a ON a.id = b.account_id WHERE b.board = @b AND {whereOrder} LIMIT @n";
 
     /// <summary>Names are unique whatever their case; they are ASCII, so the invariant lower case is the key.</summary>
     public static string NameKey(string name) => name.ToLowerInvariant();

@@ -97,6 +97,8 @@ public static class Migrations
     public static async Task<IReadOnlyList<int>> ApplyAsync(LeaderboardDatabase database, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(database);
+        await database.PrepareAsync(ct).ConfigureAwait(false);
+        using var turn = await database.WriterTurnAsync(ct).ConfigureAwait(false);
         await using var db = await database.OpenAsync(ct).ConfigureAwait(false);
         await using var tx = await database.BeginWriteAsync(db, ct).ConfigureAwait(false);
         if (database.Dialect == SqlDialect.Postgres)
