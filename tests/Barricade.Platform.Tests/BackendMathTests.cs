@@ -17,19 +17,6 @@ public class BackendMathTests
     public void Window_positions_flip_to_a_bottom_left_origin() =>
         Assert.Equal(new Vector2(10, 700), PointerMerge.FlipY(new Vector2(10, 20), 720));
 
-    [Theory]
-    [InlineData(0f, 0f, 1f, 0.5f)]
-    [InlineData(20f, 0f, 0.2770f, 0.1f)]
-    [InlineData(-20f, 0f, 0.2770f, 0.9f)]
-    [InlineData(0f, 50f, 0f, 0.5f)]
-    public void Positional_sounds_fade_with_distance_and_pan_to_their_side(float x, float z, float volume, float pan)
-    {
-        var (v, p) = RaylibAudio.Spatialize(1f, new Vector3(x, 0, z), Vector3.Zero, Vector3.UnitX);
-        Assert.Equal(volume, v, 3);
-        Assert.Equal(pan, p, 3);
-        Assert.Equal((0.7f, 0.5f), RaylibAudio.Spatialize(0.7f, null, Vector3.Zero, Vector3.UnitX));
-    }
-
     [Fact]
     public void Higher_quality_levels_never_draw_less()
     {

@@ -7,6 +7,6 @@ public sealed class AudioListener : Component
 {
     protected override void OnFrame()
     {
-        World.Audio.Backend.SetListener(Owner.Position, Owner.Forward);
+        World.Audio.Mixer.SetListener(Owner.Position, Owner.Forward);
     }
 }

@@ -2,10 +2,11 @@ using Barricade.Engine.Scene;
 
 namespace Barricade.Engine.Audio;
 
-/// <summary>An engine part that plays a clip from its object's position.</summary>
+/// <summary>An engine part that plays a clip from its object's position, following the object while it plays.</summary>
 public sealed class AudioSource : Component
 {
     private int _voice;
+    private bool _following;
 
     public AudioClip? Clip { get; set; }
 
@@ -13,20 +14,29 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>Playback speed and pitch, 1 as recorded.</summary>
+    public float Pitch { get; set; } = 1f;
+
     /// <summary>Positional (3D) when true; heard the same everywhere when false.</summary>
     public bool Spatial { get; set; } = true;
 
     public bool PlayOnLoad { get; set; }
 
-    public bool IsPlaying => _voice != 0 && World.Audio.Backend.IsPlaying(_voice);
+    public bool IsPlaying => _voice != 0 && World.Audio.Mixer.IsPlaying(_voice);
 
-    /// <summary>Plays the clip from the start, stopping what this source played before.</summary>
+    /// <summary>Plays the clip from the start, fading out what this source played before.</summary>
     public void Play()
     {
         if (Clip is null || !Enabled)
             return;
         Stop();
-        _voice = World.Audio.Backend.Play(Clip, Volume * World.Audio.EffectsVolume, Spatial ? Owner.Position : null, Loop);
+        var audio = World.Audio;
+        _voice = audio.Mixer.Play(Clip, new VoiceSettings(Volume, Spatial ? Owner.Position : null, Loop, Pitch));
+        if (_voice != 0 && Spatial && !_following)
+        {
+            _following = true;
+            audio.Follow(this);
+        }
     }
 
     /// <summary>Plays a clip once over whatever the source plays.</summary>
@@ -34,14 +44,27 @@ public sealed class AudioSource : Component
     {
         if (clip is null || !Enabled)
             return;
-        World.Audio.Backend.Play(clip, Volume * volumeScale * World.Audio.EffectsVolume, Spatial ? Owner.Position : null, loop: false);
+        World.Audio.Mixer.Play(clip, new VoiceSettings(Volume * volumeScale, Spatial ? Owner.Position : null, Pitch: Pitch));
     }
 
+    /// <summary>Stops the clip with a short fade.</summary>
     public void Stop()
     {
         if (_voice != 0)
-            World.Audio.Backend.Stop(_voice);
+            World.Audio.Mixer.Stop(_voice);
         _voice = 0;
+    }
+
+    // Moves the playing voice to the object; false once there is nothing left to follow.
+    internal bool FollowVoice()
+    {
+        if (_voice == 0 || Owner.IsDestroyed || !World.Audio.Mixer.IsPlaying(_voice))
+        {
+            _following = false;
+            return false;
+        }
+        World.Audio.Mixer.SetVoicePosition(_voice, Owner.Position);
+        return true;
     }
 
     protected override void OnStart()
@@ -59,6 +82,7 @@ public sealed class AudioSource : Component
         Clip = s.Clip;
         Volume = s.Volume;
         Loop = s.Loop;
+        Pitch = s.Pitch;
         Spatial = s.Spatial;
         PlayOnLoad = s.PlayOnLoad;
     }

@@ -2,12 +2,27 @@ using System.Numerics;
 
 namespace Barricade.Engine.Audio;
 
-/// <summary>The game's side of audio: the master volume, one-shot sounds and the backend behind the sources.</summary>
+/// <summary>
+/// The game's side of audio: the master, effects and music volumes, one-shot sounds, voice caps
+/// and the mixer behind the sources. Sources that follow a moving object are moved once a frame.
+/// </summary>
 public sealed class AudioSystem
 {
-    public AudioSystem(IAudioBackend backend) => Backend = backend;
+    private readonly List<AudioSource> _following = new();
+
+    public AudioSystem(IAudioBackend backend, int seed = 1)
+    {
+        Backend = backend;
+        // Kept apart from the world's random source, so sound variety never changes the game.
+        Random = new Random(unchecked(seed * 7919 + 17));
+    }
 
     public IAudioBackend Backend { get; }
+
+    public AudioMixer Mixer => Backend.Mixer;
+
+    /// <summary>Random choices of sound only (variants, pitch), seeded with the world.</summary>
+    public Random Random { get; }
 
     private float _master = 1f;
     private float _masterLevel = 1f;
@@ -22,7 +37,7 @@ public sealed class AudioSystem
         set
         {
             _master = Level(value);
-            Backend.MasterVolume = _master * _masterLevel;
+            Mixer.MasterVolume = _master * _masterLevel;
         }
     }
 
@@ -33,40 +48,60 @@ public sealed class AudioSystem
         set
         {
             _masterLevel = Level(value);
-            Backend.MasterVolume = _master * _masterLevel;
+            Mixer.MasterVolume = _master * _masterLevel;
         }
     }
 
-    /// <summary>Volume of the sound effects (shots, zombies, the interface), 0 to 1.</summary>
+    /// <summary>Volume of every sound that is not music (shots, zombies, the interface), 0 to 1; it acts on what plays.</summary>
     public float EffectsVolume
     {
-        get => _effects;
-        set => _effects = Level(value);
+        get => Mixer.EffectsVolume;
+        set => Mixer.EffectsVolume = Level(value);
     }
 
-    /// <summary>Volume of the music, 0 to 1.</summary>
+    /// <summary>Volume of the music, 0 to 1; it acts on what plays.</summary>
     public float MusicVolume
     {
-        get => _music;
-        set => _music = Level(value);
+        get => Mixer.MusicVolume;
+        set => Mixer.MusicVolume = Level(value);
     }
 
-    private float _effects = 1f;
-    private float _music = 1f;
-
     private static float Level(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    /// <summary>At most this many voices of a clip's voice group are heard at once; the nearest win.</summary>
+    public void SetVoiceLimit(string group, int maxAudible) => Mixer.SetVoiceLimit(group, maxAudible);
 
     /// <summary>Plays a clip once at a world position, not tied to any object.</summary>
     public void PlayAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
         if (clip is not null)
-            Backend.Play(clip, volume * _effects, position, loop: false);
+            Mixer.Play(clip, new VoiceSettings(volume, position));
     }
 
     /// <summary>Plays a clip once without a position (interface sounds).</summary>
     public void Play2D(AudioClip? clip, float volume = 1f)
     {
         if (clip is not null)
-            Backend.Play(clip, volume * _effects, null, loop: false);
+            Mixer.Play(clip, new VoiceSettings(volume));
+    }
+
+    internal void Follow(AudioSource source)
+    {
+        if (!_following.Contains(source))
+            _following.Add(source);
+    }
+
+    // Positional voices of sources follow their objects; stopped ones drop off the list.
+    internal void FrameUpdate()
+    {
+        for (var i = _following.Count - 1; i >= 0; i--)
+        {
+            var s = _following[i];
+            if (!s.FollowVoice())
+            {
+                _following[i] = _following[^1];
+                _following.RemoveAt(_following.Count - 1);
+            }
+        }
     }
 }

@@ -1,61 +1,66 @@
-using System.Numerics;
-
 namespace Barricade.Engine.Audio;
 
 /// <summary>
-/// Records every sound instead of playing it. A voice counts as playing until its clip's length
-/// of real frame time has passed (looping voices until stopped), so "is it playing" behaves as
-/// it would with a sound card.
+/// The mixer without a sound card. Every sound started is recorded; each frame moves the voices on
+/// by the frame's real time, so "is it playing" behaves as it would with a sound card. With
+/// <see cref="Render"/> on, the frame's sound is mixed for real and measured.
 /// </summary>
 public sealed class HeadlessAudio : IAudioBackend
 {
     private readonly List<PlayedSound> _played = new();
-    private readonly Dictionary<int, (float remaining, bool loop)> _voices = new();
-    private int _next = 1;
-    private float _master = 1f;
+    private float[] _buffer = [];
+    private double _carry;
+
+    public HeadlessAudio()
+    {
+        Mixer = new AudioMixer();
+        Mixer.Started += (clip, s) => _played.Add(new PlayedSound(clip.Name, s.Volume, s.Position, s.Loop, Frame, s.Pitch, clip.Bus));
+    }
+
+    public AudioMixer Mixer { get; }
 
     public IReadOnlyList<PlayedSound> Played => _played;
 
     /// <summary>The frame count stamped on recorded sounds (set by the host).</summary>
     public long Frame { get; set; }
 
-    public Vector3 ListenerPosition { get; private set; }
+    /// <summary>Mix each frame's sound (slower); off, voices only move on.</summary>
+    public bool Render { get; set; }
 
-    public float MasterVolume
-    {
-        get => _master;
-        set => _master = Math.Clamp(value, 0f, 1f);
-    }
+    /// <summary>Receives each frame's mixed stereo while <see cref="Render"/> is on.</summary>
+    public Action<ReadOnlySpan<float>>? Output { get; set; }
 
-    public int Play(AudioClip clip, float volume, Vector3? position, bool loop)
-    {
-        _played.Add(new PlayedSound(clip.Name, volume, position, loop, Frame));
-        var id = _next++;
-        _voices[id] = (clip.Length, loop);
-        return id;
-    }
+    /// <summary>The largest sample mixed so far (absolute value).</summary>
+    public float Peak { get; private set; }
 
-    public void Stop(int voice) => _voices.Remove(voice);
-
-    public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
-
-    public void SetListener(Vector3 position, Vector3 forward) => ListenerPosition = position;
+    /// <summary>Samples mixed so far at full scale (1 or more).</summary>
+    public long FullScaleSamples { get; private set; }
 
     public void Update(float realDeltaTime)
     {
-        if (_voices.Count == 0)
+        _carry += realDeltaTime * AudioMixer.SampleRate;
+        var frames = (int)_carry;
+        _carry -= frames;
+        if (frames <= 0)
             return;
-        foreach (var id in _voices.Keys.ToArray())
+        if (!Render)
         {
-            var (remaining, loop) = _voices[id];
-            if (loop)
-                continue;
-            remaining -= realDeltaTime;
-            if (remaining <= 0)
-                _voices.Remove(id);
-            else
-                _voices[id] = (remaining, false);
+            Mixer.Advance(frames);
+            return;
         }
+        if (_buffer.Length < frames * 2)
+            _buffer = new float[frames * 2];
+        var span = _buffer.AsSpan(0, frames * 2);
+        Mixer.Render(span);
+        foreach (var x in span)
+        {
+            var a = MathF.Abs(x);
+            if (a > Peak)
+                Peak = a;
+            if (a >= 1f)
+                FullScaleSamples++;
+        }
+        Output?.Invoke(span);
     }
 
     public void ClearPlayed() => _played.Clear();

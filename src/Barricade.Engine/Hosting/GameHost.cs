@@ -27,7 +27,7 @@ public sealed class GameHost : IDisposable
         Log = new GameLog(options.LogToConsole, options.LogPath);
         _prefs = options.PrefsPath is null ? new PrefsStore() : new PrefsStore(options.PrefsPath, Log);
         PlatformServices = new PlatformServices(options.PageAddress, backend.UrlLauncher, Log);
-        World = new World(Log, _prefs, PlatformServices, new AudioSystem(backend.Audio), options.Seed, options.MaxStepsPerFrame)
+        World = new World(Log, _prefs, PlatformServices, new AudioSystem(backend.Audio, options.Seed), options.Seed, options.MaxStepsPerFrame)
         {
             ScreenWidth = backend.ScreenWidth,
             ScreenHeight = backend.ScreenHeight,
@@ -122,6 +122,7 @@ public sealed class GameHost : IDisposable
         w.RunPendingDestroys();
         w.RunGuiPasses();
         _backend.Present(w);
+        w.Audio.FrameUpdate();
         _backend.Audio.Update((float)dt);
         w.RunEndOfFrameRoutines();
 
