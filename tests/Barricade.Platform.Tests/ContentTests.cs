@@ -1,4 +1,5 @@
 using System.Numerics;
+using Barricade.Engine.Audio;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Rendering;
 using Barricade.Game.Content;
@@ -147,7 +148,7 @@ public class ContentTests
     public void Every_sound_is_audible_and_never_clips()
     {
         var clips = C.Weapons.Values.SelectMany(w => new[] { w.Shot, w.Reload })
-            .Concat(C.ZombieGroans).Concat([C.Hit, C.WoodHit, C.WaveHorn, C.Click]).ToList();
+            .Concat(C.ZombieGroans).Concat(C.AmbientGroans).Concat([C.Hit, C.WoodHit, C.WaveHorn, C.Click]).ToList();
         Assert.Equal(clips.Count, clips.Select(c => c.Name).Distinct().Count());
         foreach (var clip in clips)
         {
@@ -157,6 +158,42 @@ public class ContentTests
             Assert.True(rms > 0.01f, $"{clip.Name} is nearly silent");
             Assert.InRange(clip.Length, 0.03f, 3f);
         }
+    }
+
+    [Fact]
+    public void Music_and_groan_loops_run_from_their_last_sample_into_their_first_without_a_seam()
+    {
+        foreach (var clip in C.AmbientGroans.Append(C.TitleMusic).Append(C.FightMusic))
+        {
+            var s = clip.Samples;
+            var steps = s.Zip(s.Skip(1), (a, b) => MathF.Abs(b - a)).Order().ToArray();
+            var seam = MathF.Abs(s[0] - s[^1]);
+            Assert.True(seam <= steps[(int)(steps.Length * 0.99)] + 1e-4f, $"{clip.Name} jumps by {seam} at its loop");
+            Assert.InRange(s.Max(MathF.Abs), 0.3f, 1f);
+        }
+        Assert.Equal(5, C.AmbientGroans.Select(g => g.Samples.Length).Distinct().Count());
+        Assert.All(C.AmbientGroans, g => Assert.True(g.RandomStart && g.VoiceGroup is not null && g.Bus == AudioBus.Effects));
+    }
+
+    [Fact]
+    public void The_fight_music_pulses_harder_than_the_title_music()
+    {
+        // How much the loudness moves from one 50 ms window to the next: a beat moves it a lot.
+        static float Pulse(AudioClip clip)
+        {
+            const int window = 2205;
+            var rms = Enumerable.Range(0, clip.Samples.Length / window)
+                .Select(w => MathF.Sqrt(clip.Samples.AsSpan(w * window, window).ToArray().Average(x => x * x))).ToArray();
+            return rms.Zip(rms.Skip(1), (a, b) => MathF.Abs(b - a)).Average() / rms.Average();
+        }
+
+        foreach (var track in new[] { C.TitleMusic, C.FightMusic })
+        {
+            Assert.Equal(AudioBus.Music, track.Bus);
+            Assert.True(track.FadeInSeconds > 0 && track.FadeOutSeconds > 0.1f);
+            Assert.InRange(track.Length, 10f, 30f);
+        }
+        Assert.True(Pulse(C.FightMusic) > 2 * Pulse(C.TitleMusic), $"fight {Pulse(C.FightMusic)}, title {Pulse(C.TitleMusic)}");
     }
 
     [Fact]

@@ -23,6 +23,9 @@ public sealed class CombatContent
     /// <summary>Sounds by name: "&lt;weapon&gt;_fire", "&lt;weapon&gt;_reload", "&lt;weapon&gt;_ready", "player_hit", "player_death", "buy", "wood_repair", "zombie_ambient", "zombie_hit", "zombie_rush", "zombie_death", "wood_hit".</summary>
     public Dictionary<string, AudioClip> Sounds { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Ambient groan loops; each zombie takes one at random (none: the single "zombie_ambient" sound).</summary>
+    public List<AudioClip> AmbientGroans { get; } = new();
+
     public Texture2D? SniperScope { get; set; }
 
     public Texture2D? Blood { get; set; }

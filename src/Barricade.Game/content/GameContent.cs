@@ -81,6 +81,9 @@ public sealed class GameContent
         WoodHit = SoundFactory.WoodHit("wood_hit", 302);
         WaveHorn = SoundFactory.WaveHorn();
         Click = SoundFactory.Click();
+        AmbientGroans = [.. Enumerable.Range(0, 5).Select(i => SoundFactory.GroanLoop("zombie_ambient_" + i, 211 + i))];
+        TitleMusic = MusicFactory.Title();
+        FightMusic = MusicFactory.Fight();
 
         _weapons = new Dictionary<string, WeaponModel>(StringComparer.Ordinal)
         {
@@ -152,6 +155,13 @@ public sealed class GameContent
     public AudioClip WoodHit { get; }
     public AudioClip WaveHorn { get; }
     public AudioClip Click { get; }
+
+    /// <summary>The zombies' ambient groan loops; each zombie takes one.</summary>
+    public IReadOnlyList<AudioClip> AmbientGroans { get; }
+
+    public AudioClip TitleMusic { get; }
+
+    public AudioClip FightMusic { get; }
 
     /// <summary>The six weapons by name: "m1911", "ak47", "m4", "mp5", "shotgun", "sniper".</summary>
     public IReadOnlyDictionary<string, WeaponModel> Weapons => _weapons;

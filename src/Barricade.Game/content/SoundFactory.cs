@@ -95,6 +95,81 @@ public static class SoundFactory
         return new AudioClip(name, Normalize(s, 0.8f), Rate);
     }
 
+    /// <summary>The voice group of the zombies' ambient groans, whose count heard at once is capped.</summary>
+    public const string AmbientGroanGroup = "zombie_ambient";
+
+    /// <summary>
+    /// One zombie's ambient loop: a groan through two vocal resonances, with a growl below its
+    /// pitch and a wandering contour, then a breathing pause. Loops differ in length, pitch,
+    /// vowel and contour, and every voice starts at a random point, so a crowd does not drone.
+    /// </summary>
+    public static AudioClip GroanLoop(string name, int seed)
+    {
+        var rng = new Random(seed);
+        var length = 2.2f + (float)rng.NextDouble() * 0.8f;
+        var n = (int)(length * Rate);
+        var s = new float[n];
+        var start = 0.05f + (float)rng.NextDouble() * 0.2f;
+        var voiced = 0.9f + (float)rng.NextDouble() * 0.7f;
+        var baseHz = 55f + (float)rng.NextDouble() * 45f;
+        var f1 = 420f + (float)rng.NextDouble() * 260f;
+        var f2 = 850f + (float)rng.NextDouble() * 500f;
+        var growl = 0.2f + (float)rng.NextDouble() * 0.35f;
+        var shape = seed % 3;
+        float phase = 0, sub = 1, low1 = 0, band1 = 0, low2 = 0, band2 = 0, body = 0, drift = 0;
+        var from = (int)(start * Rate);
+        var to = Math.Min(n, from + (int)(voiced * Rate));
+        for (var i = from; i < to; i++)
+        {
+            var t = (i - from) / (float)Rate;
+            var u = t / voiced;
+            var env = MathF.Min(1f, t / 0.08f) * MathF.Min(1f, (voiced - t) / 0.25f) * (0.8f + 0.2f * MathF.Sin(t * 11f));
+            var contour = shape switch
+            {
+                0 => 0.25f * MathF.Sin(MathF.PI * u),
+                1 => 0.2f - 0.35f * u,
+                _ => 0.2f * MathF.Sin(MathF.Tau * u) * (u < 0.5f ? 1f : 0.6f),
+            };
+            drift += ((float)(rng.NextDouble() * 2 - 1) - drift) * 0.002f;
+            var hz = baseHz * (1f + contour + 0.06f * drift + 0.02f * MathF.Sin(t * 37f));
+            phase += hz / Rate;
+            if (phase >= 1f)
+            {
+                phase -= 1f;
+                // The growl: a square at half the pitch, flipping once a cycle.
+                sub = -sub;
+            }
+            var saw = phase * 2 - 1;
+            var breath = (float)(rng.NextDouble() * 2 - 1) * 0.35f;
+            var src = saw * 0.7f + sub * growl + breath;
+            // The vowel opens from "uh" towards "ah" as the groan goes on.
+            Resonate(src, f1 * (0.85f + 0.3f * u), 0.35f, ref low1, ref band1);
+            Resonate(src, f2 * (0.9f + 0.2f * u), 0.3f, ref low2, ref band2);
+            body += (src - body) * 0.03f;
+            s[i] = env * (band1 + 0.6f * band2 + 0.8f * body);
+        }
+        // A faint rasp of breath before the next groan; silent again by the loop's end.
+        var inhale = (int)(0.35f * Rate);
+        var breathFrom = n - inhale - (int)(0.15f * Rate);
+        float bl = 0, bb = 0;
+        for (var i = 0; i < inhale && breathFrom + i < n; i++)
+        {
+            var u = i / (float)inhale;
+            Resonate((float)(rng.NextDouble() * 2 - 1), 1200f + 600f * u, 0.5f, ref bl, ref bb);
+            s[breathFrom + i] += 0.08f * bb * MathF.Sin(MathF.PI * u);
+        }
+        return new AudioClip(name, Normalize(s, 0.8f), Rate) { VoiceGroup = AmbientGroanGroup, RandomStart = true };
+    }
+
+    // One step of a state-variable band-pass at a centre frequency; damping 2/Q.
+    private static void Resonate(float x, float centre, float damping, ref float low, ref float band)
+    {
+        var f = 2f * MathF.Sin(MathF.PI * centre / Rate);
+        low += f * band;
+        var high = x - low - damping * band;
+        band += f * high;
+    }
+
     /// <summary>A fleshy hit: a dull thud with a short wet crack.</summary>
     public static AudioClip Hit(string name, int seed)
     {
@@ -131,7 +206,7 @@ public static class SoundFactory
         return new AudioClip(name, Normalize(s, 0.85f), Rate);
     }
 
-    /// <summary>A distant air-raid horn that swells and fades: the wave arrives.</summary>
+    /// <summary>A distant air-raid horn that swells and fades: the wave arrives. The music dips under it.</summary>
     public static AudioClip WaveHorn(string name = "wave_horn")
     {
         const float length = 2.6f;
@@ -155,7 +230,7 @@ public static class SoundFactory
             lp += (v - lp) * 0.08f;
             s[i] = lp * env;
         }
-        return new AudioClip(name, Normalize(s, 0.8f), Rate);
+        return new AudioClip(name, Normalize(s, 0.8f), Rate) { DucksMusic = true };
     }
 
     /// <summary>A short interface tick.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Barricade.Engine.Gui;
 using Barricade.Engine.Messaging;
 using Barricade.Engine.Scene;
+using Barricade.Game.Menus;
 
 namespace Barricade.Game.Hud;
 
@@ -48,6 +49,8 @@ public sealed class score_text_s : Component
     protected override void OnStart()
     {
         button_submit = World.Find("button_submit");
+        // A profile started straight in the arena gets the title's first-run set-up here.
+        FirstRunSound.Apply(World.Prefs);
         if (World.Prefs.GetInt("sound") == 0)
             World.Audio.MasterVolume = 0f;
     }

@@ -15,6 +15,7 @@ internal static class MenuNames
     public const string PortalPanel = "ULVO (Ulvo) ";
     public const string PortalLogoCopy = "qarmo_logo(Clone)";
     public const string MoreGamesCopy = "new_games(Clone)";
+    public const string ClickSound = "snd";
 
     public const string PauseMenuTag = "tag_pause_menu";
     public const string SettingsTag = "tag_settings";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Barricade.Engine.Audio;
 using Barricade.Engine.Gui;
 using Barricade.Engine.Input;
 using Barricade.Engine.Rendering;
@@ -106,6 +107,14 @@ public abstract class TextureButton : Component
         gui.DrawTexture(new Rect(x, y, width, height), image);
     }
 
+    // Every press clicks, on the effects volume, through the scene's interface sound "snd".
+    private void Press()
+    {
+        if (World.Find(MenuNames.ClickSound)?.GetComponent<AudioSource>() is { } click)
+            click.PlayOneShot(click.Clip);
+        press();
+    }
+
     private void HandleInput()
     {
         // Input waits for the fifth frame, so the press that opened a screen does not reach it.
@@ -138,7 +147,7 @@ public abstract class TextureButton : Component
                     scale = 1.1f;
                     World.Print("pressed");
                     if (touch.Phase == TouchPhase.Began)
-                        press();
+                        Press();
                 }
             }
         }
@@ -151,7 +160,7 @@ public abstract class TextureButton : Component
             if (input.GetMouseButton(0))
                 scale = 1.1f;
             if (input.GetMouseButtonDown(0))
-                press();
+                Press();
         }
         else
             scale = 1f;

@@ -24,11 +24,7 @@ public sealed class button_play_s : LeftColumnButton
     private void ApplyFirstRunSound()
     {
         var prefs = World.Prefs;
-        if (string.IsNullOrEmpty(prefs.GetString(MenuNames.FirstRunPref)))
-        {
-            prefs.SetString(MenuNames.FirstRunPref, "1");
-            prefs.SetInt(MenuNames.SoundPref, 1);
-        }
+        FirstRunSound.Apply(prefs);
         if (prefs.GetInt(MenuNames.SoundPref) == 0 && World.Find(MenuNames.MenuListener) is not null)
             World.Audio.MasterVolume = 0f;
     }

@@ -71,6 +71,7 @@ public static class ArenaFight
         var click = world.CreateObject("snd").AddComponent<AudioSource>();
         click.Clip = c.Click;
         click.Spatial = false;
+        MenuScene.AddMusic(world, c.FightMusic);
 
         wc.menuControl = EscapePanel.Install(world);
     }

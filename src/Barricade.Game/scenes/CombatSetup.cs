@@ -175,6 +175,10 @@ public static class CombatSetup
         var ambient = z.AddComponent<AudioSource>();
         ambient.Clip = Sound(content, "zombie_ambient", 2f);
         ambient.Loop = true;
+        if (content.AmbientGroans.Count > 0)
+            z.AddComponent<GroanVoice>().variants = [.. content.AmbientGroans];
+        // A crowd at the door would be one drone: only the nearest few groan aloud.
+        world.Audio.SetVoiceLimit(GroanVoice.Group, GroanVoice.HeardAtOnce);
         var capsule = z.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.9f, 0f);
         capsule.Height = 1.8f;

@@ -48,7 +48,8 @@ public static class ContentBridge
         content.Sounds["player_death"] = c.ZombieGroans[2];
         content.Sounds["buy"] = c.Click;
         content.Sounds["wood_repair"] = c.WoodHit;
-        content.Sounds["zombie_ambient"] = c.ZombieGroans[0];
+        content.Sounds["zombie_ambient"] = c.AmbientGroans[0];
+        content.AmbientGroans.AddRange(c.AmbientGroans);
         content.Sounds["zombie_hit"] = c.Hit;
         content.Sounds["zombie_rush"] = c.ZombieGroans[1];
         content.Sounds["zombie_death"] = c.ZombieGroans[2];

@@ -1,6 +1,7 @@
 using Barricade.Engine.Audio;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
+using Barricade.Game.Content;
 using Barricade.Game.Content.Menus;
 using Barricade.Game.Ads;
 using Barricade.Game.Menus;
@@ -49,6 +50,12 @@ public static class MenuScene
         PortalCorner.AddToTitle(world);
         world.CreateObject("pad_cursor").AddComponent<PadCursor>();
 
+        var sounds = GameContent.Shared;
+        var click = world.CreateObject("snd").AddComponent<AudioSource>();
+        click.Clip = sounds.Click;
+        click.Spatial = false;
+        AddMusic(world, sounds.TitleMusic);
+
         // Kept across scene loads: the ad manager (banner, interstitials), the page check and
         // the portal account plugin; later loads of this scene keep only the first of each.
         world.CreateObject("AdmobManager").AddComponent<AdmobManager>();
@@ -57,4 +64,20 @@ public static class MenuScene
         check.AddComponent<WebCheckGameObject>().GameName = "barricade";
         world.CreateObject("ulvo_plugin").AddComponent<AccountPlugin>();
     }
+
+    /// <summary>The scene's music, "music": a loop on the music volume that swells in as the scene starts.</summary>
+    public static AudioSource AddMusic(World world, AudioClip track)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var music = world.CreateObject("music").AddComponent<AudioSource>();
+        music.Clip = track;
+        music.Loop = true;
+        music.Spatial = false;
+        music.Volume = MusicVolume;
+        music.PlayOnLoad = true;
+        return music;
+    }
+
+    // The tracks sit under the shots and the zombies.
+    private const float MusicVolume = 0.55f;
 }

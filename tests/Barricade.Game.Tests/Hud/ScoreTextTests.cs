@@ -120,7 +120,7 @@ public class ScoreTextTests
     }
 
     [Theory]
-    [InlineData(null, 0f)]
+    [InlineData(null, 0.7f)]
     [InlineData(0, 0f)]
     [InlineData(1, 0.7f)]
     public void The_sound_preference_decides_whether_the_arena_starts_silent(int? sound, float volume)
