@@ -11,7 +11,8 @@ public sealed class VolumeOptionTests : IDisposable
 
     public void Dispose() => _arena.Dispose();
 
-    private float BackendMaster => _arena.Host.Backend.Audio.MasterVolume;
+    // What the mixer applies to everything: the toggle's mute times the master slider.
+    private float BackendMaster => _arena.Host.World.Audio.Mixer.MasterVolume;
 
     // The sounds one shot of the pistol starts, by clip.
     private IReadOnlyList<(string clip, float volume)> Shoot()
@@ -40,8 +41,10 @@ public sealed class VolumeOptionTests : IDisposable
         var quieter = Shoot();
 
         Assert.Equal(full.Select(s => s.clip), quieter.Select(s => s.clip));
+        // The effects volume scales the effects bus in the mix, also for voices already playing.
+        var bus = _arena.Host.World.Audio.EffectsVolume;
         for (var i = 0; i < full.Count; i++)
-            Assert.Equal(full[i].volume * master / 100f * effects / 100f, quieter[i].volume * BackendMaster, 4);
+            Assert.Equal(full[i].volume * master / 100f * effects / 100f, quieter[i].volume * BackendMaster * bus, 4);
     }
 
     [Fact]
