@@ -50,6 +50,7 @@ public static class GameRunner
         {
             BannerId = settings.BannerAdUnitId ?? AdUnitSettings.DefaultBannerId,
             InterstitialId = settings.InterstitialAdUnitId ?? AdUnitSettings.DefaultInterstitialId,
+            InterstitialIntervalSeconds = settings.InterstitialIntervalSeconds,
         });
         world.AddSystem(new PortalAccountSettings { DatabasePath = UserFolders.PortalDatabase() });
         world.AddSystem(CrossPromotion(settings));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Barricade.Platform.Ads;
 
 namespace Barricade;
 
@@ -39,6 +40,10 @@ public sealed class GameSettings
 
     [JsonPropertyName("interstitialAdUnitId")]
     public string? InterstitialAdUnitId { get; set; }
+
+    /// <summary>Seconds after an interstitial was shown before the next may load.</summary>
+    [JsonPropertyName("interstitialIntervalSeconds")]
+    public double InterstitialIntervalSeconds { get; set; } = AdUnitSettings.DefaultInterstitialIntervalSeconds;
 
     /// <summary>The keys the file gave; only these override the player's stored options.</summary>
     [JsonIgnore]
@@ -85,5 +90,7 @@ public sealed class GameSettings
             throw new OptionsException($"{path}: mouseSensitivity must be above 0 and at most 20, not {MouseSensitivity}");
         if (Quality is < 0 or > 2)
             throw new OptionsException($"{path}: quality must be 0, 1 or 2, not {Quality}");
+        if (!double.IsFinite(InterstitialIntervalSeconds) || InterstitialIntervalSeconds < 0)
+            throw new OptionsException($"{path}: interstitialIntervalSeconds must be 0 or more, not {InterstitialIntervalSeconds}");
     }
 }

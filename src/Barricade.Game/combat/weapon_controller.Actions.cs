@@ -4,6 +4,7 @@ using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Game.Arena;
 using Barricade.Game.Core;
+using Barricade.Platform.FirstPerson;
 
 namespace Barricade.Game.Combat;
 
@@ -14,7 +15,8 @@ public sealed partial class weapon_controller
 
     private const float LookReach = 2f;
     private const float ZoomedFieldOfView = 15f;
-    private const float NormalFieldOfView = 60f;
+    // The unzoomed view of a player without the first-person controller's own setting.
+    private const float FallbackFieldOfView = 60f;
     private const double ReloadSeconds = 2.0;
 
     protected override void OnFrame()
@@ -31,11 +33,12 @@ public sealed partial class weapon_controller
         if (w is not null && World.Time.Scale > 0f)
         {
             attack(w);
-            if (w.type == weaponType.sniper)
-                sniperZoom();
+            sniperZoom(w.type == weaponType.sniper);
             if (w.clipSize == 0 && canChange)
                 startReload(w);
-            if ((input.GetKeyDown(Key.R) || input.GetButtonDown("Reload")) && canChange && w.clipSize < w.maxClipSize)
+            // R with nothing in reserve starts no reload: it could never end, and its lock would
+            // keep a loaded weapon from firing and from being switched away until ammunition is bought.
+            if ((input.GetKeyDown(Key.R) || input.GetButtonDown("Reload")) && canChange && w.clipSize < w.maxClipSize && w.clips > 0)
                 startReload(w);
         }
         lookAndBuy();
@@ -72,11 +75,13 @@ public sealed partial class weapon_controller
         canChange = true;
     }
 
-    private void sniperZoom()
+    // Only the sniper rifle zooms; with any other weapon in hand the view eases back to normal, so a
+    // switch away from a zoomed sniper leaves no narrowed view, hidden weapon or scope behind.
+    private void sniperZoom(bool sniperInHand)
     {
         var main = MainCamera();
         var weaponCamera = World.FindWithTag("WeaponCamera")?.GetComponent<Camera>();
-        if (canChange && World.Input.GetMouseButton(1))
+        if (sniperInHand && canChange && World.Input.GetMouseButton(1))
         {
             drawSniper = true;
             if (main is not null)
@@ -94,11 +99,13 @@ public sealed partial class weapon_controller
             if (main is not null)
             {
                 main.BlurEffect = false;
-                main.FieldOfView += (NormalFieldOfView - main.FieldOfView) * 0.5f;
+                main.FieldOfView += (NormalFieldOfView() - main.FieldOfView) * 0.5f;
             }
             drawSniper = false;
         }
     }
+
+    private float NormalFieldOfView() => Owner.GetComponent<FirstPersonController>()?.NormalFieldOfView ?? FallbackFieldOfView;
 
     private Camera? MainCamera() => World.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
 

@@ -82,8 +82,19 @@ public sealed partial class weapon_controller
         }
     }
 
-    // Uniform in the closed range [-radius, +radius].
-    private float Spread(float radius) => radius == 0f ? 0f : (float)(World.Random.NextDouble() * 2.0 - 1.0) * radius;
+    // Steps of the spread draw: an even count, so the centre and both ends are among the values;
+    // 2048 steps put them a thousandth of the radius apart, far finer than a pixel.
+    internal const int SpreadSteps = 2048;
+
+    // Uniform in the closed range [-radius, +radius]: a whole number from 0 to SpreadSteps, both
+    // ends included, mapped onto the range (NextDouble alone never reaches the top end).
+    internal float Spread(float radius)
+    {
+        if (radius == 0f)
+            return 0f;
+        var k = World.Random.Next(SpreadSteps + 1);
+        return (float)((2.0 * k / SpreadSteps - 1.0) * radius);
+    }
 
     private void resolveHit(Weapon w, RaycastHit hit)
     {

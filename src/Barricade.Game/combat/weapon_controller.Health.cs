@@ -60,14 +60,7 @@ public sealed partial class weapon_controller
             World.Instantiate(pause_menu, Owner.Position, Owner.Rotation);
     }
 
-    private void SendTo(string objectName, MessageName message)
-    {
-        var target = World.Find(objectName);
-        if (target is null)
-            World.Print($"error: message \"{message.Name}\" has no object \"{objectName}\" to go to");
-        else
-            target.SendMessage(message, default, required: true);
-    }
+    private void SendTo(string objectName, MessageName message) => RequiredSend.To(World, objectName, message);
 
     protected override void OnFixedStep()
     {

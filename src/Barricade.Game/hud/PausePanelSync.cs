@@ -12,8 +12,18 @@ public sealed class PausePanelSync : Component
     public SceneObject? panel;
 
     /// <summary>Presses the open pause menu's play button, as RESUME on the panel.</summary>
-    public void closePauseMenu() =>
-        World.Find("my_menu2(Clone)")?.GetComponentInChildren<button_play_s>()?.press();
+    public void closePauseMenu() => ResumeFromPauseMenu(World);
+
+    /// <summary>Presses the open pause menu's play button; false when no pause menu is open.</summary>
+    public static bool ResumeFromPauseMenu(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var play = world.Find("my_menu2(Clone)")?.GetComponentInChildren<button_play_s>();
+        if (play is null)
+            return false;
+        play.press();
+        return true;
+    }
 
     protected override void OnFrame()
     {

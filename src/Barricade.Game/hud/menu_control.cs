@@ -5,7 +5,8 @@ namespace Barricade.Game.Hud;
 
 /// <summary>
 /// The Escape key shows and hides <see cref="menu"/>; while it is shown the game is paused and
-/// the player's first-person controller is off.
+/// the player's first-person controller is off. Hiding it resumes the fight exactly as the pause
+/// menu's PLAY does when that menu is open, so no pause menu is left over a running game.
 /// </summary>
 public sealed class menu_control : Component
 {
@@ -25,7 +26,7 @@ public sealed class menu_control : Component
             player?.SendMessage("en2");
             World.Time.Scale = 0f;
         }
-        else
+        else if (!PausePanelSync.ResumeFromPauseMenu(World))
         {
             player?.SendMessage("en");
             World.Time.Scale = 1f;

@@ -37,7 +37,8 @@ public sealed class my_gui_s : Component
     public float hp_button_width;
     public float hp_button_height;
     public float curr_hp;
-    public int draw_aim;
+    // Aiming until the weapon controller says otherwise (a buy prompt or the scope hides the crosshair).
+    public int draw_aim = 1;
     public float coins;
     public float coin_text_x;
     public float coin_text_y;
@@ -112,7 +113,8 @@ public sealed class my_gui_s : Component
     }
 
     // Every value is a fraction of the screen, recomputed each frame so a resize shows at once.
-    // Whole-number divisions drop their remainder before the float arithmetic.
+    // Whole-number divisions drop their remainder before the float arithmetic. The bars start
+    // below a top banner, when one shows.
     private void Layout(int w, int h)
     {
         hp_button_width = coin_text_width = w / 6;
@@ -126,8 +128,19 @@ public sealed class my_gui_s : Component
         hp_bar_width = 0.22f * w;
         hp_bar_height = 0.07f * h;
         hp_bar_x = w / 2 - 0.5f * hp_bar_width;
-        hp_bar_y = 0;
+        hp_bar_y = BannerSpace.Top(World, h);
         door_hp_width = 0.5f * hp_bar_width;
+    }
+
+    /// <summary>
+    /// The crosshair's scale about its centre: on a 1280 x 720 screen (W / 769, H / 433), and on
+    /// any other the same picture grown or shrunk with the screen, by the smaller of its width and
+    /// height ratios to 1280 x 720, so it neither swells on a wide screen nor spills on a small one.
+    /// </summary>
+    internal static Vector2 AimScale(int w, int h)
+    {
+        var fit = Math.Min(w / 1280f, h / 720f) * 1280f / w;
+        return new Vector2(1280f / 769f * fit, 720f / 433f * fit);
     }
 
     private void OpenPauseMenu()
@@ -203,23 +216,27 @@ public sealed class my_gui_s : Component
         var ih = gui.ScreenHeight;
         var panelScale = new Vector2(w / 1500f, h / 900f);
 
-        // Ammunition panel, mirrored left to right, with its text scaled about the panel box.
-        gui.DrawTexture(new Rect(hp_bar_x + hp_button_width, hp_button_y, -hp_button_width, hp_button_height), button_image);
-        gui.ScaleAroundPivot(panelScale, new Vector2(hp_button_x + hp_button_width / 2f, hp_button_y + hp_button_height / 2f));
+        // Ammunition panel, mirrored left to right, with its text scaled about the panel's own
+        // centre, so the text stays in the panel at every screen size.
+        var panel = new Rect(hp_bar_x, hp_button_y, hp_button_width, hp_button_height);
+        gui.DrawTexture(new Rect(panel.XMax, panel.Y, -panel.Width, panel.Height), button_image);
+        gui.ScaleAroundPivot(panelScale, Centre(panel));
         var ammo = Number(total_ammo) + "/" + Number(curr_ammo);
-        gui.Label(new Rect(hp_bar_x, hp_button_y + 3, hp_button_width, hp_button_height), ammo, ammo_font_shadow);
-        gui.Label(new Rect(hp_bar_x, hp_button_y, hp_button_width, hp_button_height), ammo, ammo_font);
+        gui.Label(new Rect(panel.X, panel.Y + 3, panel.Width, panel.Height), ammo, ammo_font_shadow);
+        gui.Label(panel, ammo, ammo_font);
         gui.ResetMatrix();
 
-        gui.ScaleAroundPivot(panelScale, new Vector2(coin_text_x + coin_text_width / 2f, coin_text_y + coin_text_height / 2f));
+        // The coins in the box of the same width just above the panel, scaled about its centre.
+        var purse = new Rect(hp_bar_x, coin_text_y, coin_text_width, coin_text_height);
+        gui.ScaleAroundPivot(panelScale, Centre(purse));
         var money = Number(coins) + "$";
-        gui.Label(new Rect(hp_bar_x + hp_button_width / 2f + 13, coin_text_y + 3, coin_text_width, coin_text_height), money, ammo_font_shadow);
-        gui.Label(new Rect(hp_bar_x + hp_button_width / 2f + 10, coin_text_y, coin_text_width, coin_text_height), money, ammo_font);
+        gui.Label(new Rect(purse.X + 3, purse.Y + 3, purse.Width, purse.Height), money, ammo_font_shadow);
+        gui.Label(purse, money, ammo_font);
         gui.ResetMatrix();
 
-        if (warning >= 201)
+        if (warning >= 201 && draw_aim != 0)
         {
-            gui.ScaleAroundPivot(new Vector2(w / 769f, h / 433f), new Vector2(aim_x + aim_width / 2f, aim_y + aim_height / 2f));
+            gui.ScaleAroundPivot(AimScale(iw, ih), new Vector2(aim_x + aim_width / 2f, aim_y + aim_height / 2f));
             gui.DrawTexture(new Rect(aim_x, aim_y, aim_width, aim_height), aim);
         }
         gui.ResetMatrix();
@@ -234,8 +251,8 @@ public sealed class my_gui_s : Component
         }
         gui.ResetMatrix();
 
-        var door1 = new Rect(0.25f * w - door_hp_width, 0, door_hp_width, hp_bar_height);
-        var door2 = new Rect(0.75f * w, 0, door_hp_width, hp_bar_height);
+        var door1 = new Rect(0.25f * w - door_hp_width, hp_bar_y, door_hp_width, hp_bar_height);
+        var door2 = new Rect(0.75f * w, hp_bar_y, door_hp_width, hp_bar_height);
         gui.DrawTexture(door1, hp_bar_back);
         gui.DrawTexture(door2, hp_bar_back);
         gui.Color = new Color(1f, 1f, 1f, alpha);
@@ -279,9 +296,11 @@ public sealed class my_gui_s : Component
 
     private void DrawDoorFill(GuiPass gui, float x, float doorHp)
     {
-        gui.ScaleAroundPivot(new Vector2(doorHp / 300f, 1f), new Vector2(x, 0));
-        gui.DrawTexture(new Rect(x, 0.2f * hp_bar_height, 0.92f * door_hp_width, 0.6f * hp_bar_height), hp_bar_scale);
+        gui.ScaleAroundPivot(new Vector2(doorHp / 300f, 1f), new Vector2(x, hp_bar_y));
+        gui.DrawTexture(new Rect(x, hp_bar_y + 0.2f * hp_bar_height, 0.92f * door_hp_width, 0.6f * hp_bar_height), hp_bar_scale);
     }
+
+    private static Vector2 Centre(Rect r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);
 
     // Shortest decimal form: a whole number has no decimal point.
     private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Barricade.Engine.Gui;
 using Barricade.Engine.Messaging;
 using Barricade.Engine.Scene;
+using Barricade.Game.Ads;
 using Barricade.Game.Menus;
 
 namespace Barricade.Game.Hud;
@@ -65,7 +66,7 @@ public sealed class score_text_s : Component
         hp_bar_width = 0.22f * w;
         hp_bar_height = 0.07f * h;
         hp_bar_x = World.ScreenWidth / 2 - 0.5f * hp_bar_width;
-        hp_bar_y = 0;
+        hp_bar_y = BannerSpace.Top(World, World.ScreenHeight);
         door_hp_width = 0.22f * w * 0.5f;
     }
 
@@ -85,30 +86,33 @@ public sealed class score_text_s : Component
         float w = gui.ScreenWidth;
         float h = gui.ScreenHeight;
         var scale = new Vector2(w / 1500f, h / 900f);
+        // Each text scales about the middle of its bar, so it stays on the bar at every size.
+        var middle = hp_bar_y + hp_bar_height / 2f;
         if (stop != 1)
         {
-            gui.ScaleAroundPivot(scale, new Vector2(hp_bar_x + hp_bar_width / 2f, 0));
+            gui.ScaleAroundPivot(scale, new Vector2(hp_bar_x + hp_bar_width / 2f, middle));
             var line = add_name + hp.ToString(CultureInfo.InvariantCulture) + "hp";
             gui.Label(new Rect(hp_bar_x + 3, hp_bar_y + 3, hp_bar_width, hp_bar_height), line, font_shadow);
             gui.Label(new Rect(hp_bar_x, hp_bar_y, hp_bar_width, hp_bar_height), line, font);
 
             var door1 = 0.25f * w - door_hp_width;
             gui.ResetMatrix();
-            gui.ScaleAroundPivot(scale, new Vector2(door1 + door_hp_width / 2f, 0));
+            gui.ScaleAroundPivot(scale, new Vector2(door1 + door_hp_width / 2f, middle));
             gui.Label(new Rect(door1 + 3, hp_bar_y + 3, door_hp_width, hp_bar_height), "door A", font_shadow);
             gui.Label(new Rect(door1, hp_bar_y, door_hp_width, hp_bar_height), "door A", font);
 
             var door2 = 0.75f * w;
             gui.ResetMatrix();
-            gui.ScaleAroundPivot(scale, new Vector2(door2 + door_hp_width / 2f, 0));
+            gui.ScaleAroundPivot(scale, new Vector2(door2 + door_hp_width / 2f, middle));
             gui.Label(new Rect(door2 + 3, hp_bar_y + 3, door_hp_width, hp_bar_height), "door B", font_shadow);
             gui.Label(new Rect(door2, hp_bar_y, door_hp_width, hp_bar_height), "door B", font);
             gui.ResetMatrix();
         }
 
-        gui.ScaleAroundPivot(scale, new Vector2(w, 0));
+        var top = hp_bar_y;
+        gui.ScaleAroundPivot(scale, new Vector2(w, top));
         var kills = "Kills: " + score.ToString(CultureInfo.InvariantCulture);
-        gui.Label(new Rect(3, 13, w - 10, h), kills, font2_shadow);
-        gui.Label(new Rect(0, 10, w - 10, h), kills, font2);
+        gui.Label(new Rect(3, top + 13, w - 10, h), kills, font2_shadow);
+        gui.Label(new Rect(0, top + 10, w - 10, h), kills, font2);
     }
 }

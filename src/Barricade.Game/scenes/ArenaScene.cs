@@ -52,11 +52,13 @@ public static class ArenaScene
             gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             gun.LocalScale = new Vector3(1.6f);
         }
+        // Each kit is a top-level object named "kit": the look-and-buy ray names the root of what it
+        // hits, so a kit under "Arena" would never show its prompt.
         foreach (var p in ArenaLayout.KitPositions)
-            Static(world, "kit", room, c.KitMesh, c.KitMaterial, p);
+            Static(world, "kit", null, c.KitMesh, c.KitMaterial, p);
     }
 
-    private static SceneObject Static(World world, string name, SceneObject parent, Mesh mesh, Material material, Vector3 position)
+    private static SceneObject Static(World world, string name, SceneObject? parent, Mesh mesh, Material material, Vector3 position)
     {
         var o = GameContent.AddMesh(world, name, parent, mesh, material, position);
         o.Layer = Layers.Environment;

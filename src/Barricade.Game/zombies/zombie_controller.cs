@@ -7,6 +7,7 @@ using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Game.Arena;
 using Barricade.Game.Combat;
+using Barricade.Game.Core;
 
 namespace Barricade.Game.Zombies;
 
@@ -151,7 +152,7 @@ public sealed class zombie_controller : Component
         PlayOn(sound, hit);
         if (health >= 1)
             return;
-        World.Find("score_text")?.SendMessage(AddScore, default, required: true);
+        RequiredSend.To(World, "score_text", AddScore);
         if (Owner.GetComponent<zombie_move>() is { } move)
             move.Enabled = false;
         if (Owner.GetComponent<NavAgent>() is { } agent)

@@ -2,8 +2,8 @@ namespace Barricade.Platform.Ads;
 
 /// <summary>
 /// The ad unit identifiers the game asks the ad SDK for: one for the top banner, one for the
-/// interstitial. Built-in defaults name our own house ads; the settings file and the command line
-/// may replace them.
+/// interstitial, and how often an interstitial may show. Built-in defaults name our own house ads;
+/// the settings file and the command line may replace them.
 /// </summary>
 public sealed record AdUnitSettings
 {
@@ -13,6 +13,14 @@ public sealed record AdUnitSettings
     public string BannerId { get; init; } = DefaultBannerId;
 
     public string InterstitialId { get; init; } = DefaultInterstitialId;
+
+    public const double DefaultInterstitialIntervalSeconds = 180;
+
+    /// <summary>
+    /// The frequency cap: an interstitial starts loading no sooner than this many seconds after the
+    /// last one was shown, so most pauses show the pause menu and not an ad.
+    /// </summary>
+    public double InterstitialIntervalSeconds { get; init; } = DefaultInterstitialIntervalSeconds;
 
     public static AdUnitSettings Default { get; } = new();
 }

@@ -10,6 +10,8 @@ namespace Barricade.Platform.Ads;
 public sealed class AdsSdk : IEngineSystem
 {
     private readonly List<BannerView> _banners = new();
+    private readonly List<AdLoadJob> _held = new();
+    private double? _lastInterstitialShown;
 
     private AdsSdk(World world, AdUnitSettings settings, IAdLoader loader)
     {
@@ -31,14 +33,17 @@ public sealed class AdsSdk : IEngineSystem
     /// <summary>The interstitial on screen, or null.</summary>
     public InterstitialAd? Showing { get; internal set; }
 
-    /// <summary>Sets the SDK up for a world; the default loader fills ads after a short delay.</summary>
+    /// <summary>Real seconds (the host's clock) when an interstitial was last shown; null before the first.</summary>
+    public double? LastInterstitialShown => _lastInterstitialShown;
+
+    /// <summary>Sets the SDK up for a world; the default loader fills ads after a short delay of frame time.</summary>
     /// <exception cref="InvalidOperationException">When the world already has one.</exception>
     public static AdsSdk Install(World world, AdUnitSettings? settings = null, IAdLoader? loader = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (world.GetSystem<AdsSdk>() is not null)
             throw new InvalidOperationException("the ad SDK is already set up for this world");
-        var sdk = new AdsSdk(world, settings ?? AdUnitSettings.Default, loader ?? new DelayedAdLoader());
+        var sdk = new AdsSdk(world, settings ?? AdUnitSettings.Default, loader ?? new ClockAdLoader());
         world.AddSystem(sdk);
         return sdk;
     }
@@ -63,4 +68,34 @@ public sealed class AdsSdk : IEngineSystem
     public AdRequest CreateDefaultRequest() => AdRequest.CreateDefault();
 
     internal void Forget(BannerView banner) => _banners.Remove(banner);
+
+    // Every load goes through here: an interstitial asked for within the interval after the last
+    // show waits, and reaches the loader only once the interval has passed.
+    internal void BeginLoad(AdLoadJob job)
+    {
+        if (job.Format == AdFormat.Interstitial && !IntervalPassed(World.Time.RealTime))
+            _held.Add(job);
+        else
+            Loader.BeginLoad(job);
+    }
+
+    internal void InterstitialShown() => _lastInterstitialShown = World.Time.RealTime;
+
+    private bool IntervalPassed(double now) =>
+        _lastInterstitialShown is not { } shown || now >= shown + Settings.InterstitialIntervalSeconds;
+
+    void IEngineSystem.Frame(float dt)
+    {
+        var now = World.Time.RealTime;
+        if (_held.Count > 0 && IntervalPassed(now))
+        {
+            foreach (var job in _held)
+            {
+                if (!job.Cancellation.IsCancellationRequested)
+                    Loader.BeginLoad(job);
+            }
+            _held.Clear();
+        }
+        Loader.Tick(now);
+    }
 }

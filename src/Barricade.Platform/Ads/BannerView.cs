@@ -63,7 +63,7 @@ public sealed class BannerView
                 return;
             cts = _load.Begin();
         }
-        _sdk.Loader.BeginLoad(new AdLoadJob(AdUnitId, AdFormat.Banner, request, cts.Token, filled => Finished(cts, filled)));
+        _sdk.BeginLoad(new AdLoadJob(AdUnitId, AdFormat.Banner, request, cts.Token, filled => Finished(cts, filled)));
     }
 
     // Runs on the loader's thread. A banner that fails keeps showing what it had.

@@ -1,8 +1,9 @@
 namespace Barricade.Platform.Ads;
 
 /// <summary>
-/// The SDK's own loader: every ad is filled from our house ads after a short delay on the thread
-/// pool, as a network fetch would be. The wait is injectable so tests decide when it ends.
+/// A loader that fills every ad from our house ads after a wait on the thread pool, as a network
+/// fetch on its own thread would. The wait is injectable so tests decide when it ends. The SDK's
+/// default is <see cref="ClockAdLoader"/>, which keeps runs repeatable.
 /// </summary>
 public sealed class DelayedAdLoader : IAdLoader
 {

@@ -7,4 +7,9 @@ namespace Barricade.Platform.Ads;
 public interface IAdLoader
 {
     void BeginLoad(AdLoadJob job);
+
+    /// <summary>Called on the main thread once a frame with the host's real seconds so far, for loaders that finish by time.</summary>
+    void Tick(double realTime)
+    {
+    }
 }

@@ -49,7 +49,7 @@ public sealed class InterstitialAd
             cts = _load.Begin();
             _state = InterstitialState.Loading;
         }
-        _sdk.Loader.BeginLoad(new AdLoadJob(AdUnitId, AdFormat.Interstitial, request, cts.Token, filled => Finished(cts, filled)));
+        _sdk.BeginLoad(new AdLoadJob(AdUnitId, AdFormat.Interstitial, request, cts.Token, filled => Finished(cts, filled)));
     }
 
     // Runs on the loader's thread.
@@ -77,6 +77,7 @@ public sealed class InterstitialAd
         world.KeepOnLoad(_overlay);
         _overlay.AddComponent(new HouseAdOverlay { Ad = this });
         _sdk.Showing = this;
+        _sdk.InterstitialShown();
     }
 
     /// <summary>Takes the ad off the screen (the player closed it).</summary>

@@ -31,6 +31,38 @@ public sealed class FirstPersonController : Component, ILookKick
     /// <summary>Height of the camera above the feet.</summary>
     public float EyeHeight { get; set; } = 1.6f;
 
+    /// <summary>The field of view the player starts with, in degrees.</summary>
+    public const float DefaultFieldOfView = 65f;
+
+    /// <summary>The narrowest and widest normal field of view a setting may ask for.</summary>
+    public const float MinFieldOfView = 20f;
+
+    public const float MaxFieldOfView = 120f;
+
+    private float _normalFieldOfView = DefaultFieldOfView;
+
+    /// <summary>
+    /// The player's normal vertical field of view in degrees: the camera's own, and what the
+    /// sniper's unzoom eases back to. Setting it changes the camera at once; values outside
+    /// 20 to 120 are clamped, and one that is not a number is refused with a log line.
+    /// </summary>
+    public float NormalFieldOfView
+    {
+        get => _normalFieldOfView;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                Owner?.World.Print($"warning: field of view {value} is not a number of degrees; it stays {_normalFieldOfView}");
+                return;
+            }
+            _normalFieldOfView = Math.Clamp(value, MinFieldOfView, MaxFieldOfView);
+            var camera = (CameraObject ?? Owner?.FindChild(CameraName))?.GetComponent<Camera>();
+            if (camera is not null)
+                camera.FieldOfView = _normalFieldOfView;
+        }
+    }
+
     /// <summary>The look, with the recoil <see cref="MouseLook.kick"/>.</summary>
     public MouseLook Look { get; } = new();
 
@@ -166,8 +198,9 @@ public sealed class FirstPersonController : Component, ILookKick
         cam.LocalPosition = new Vector3(0, 1.6f, 0);
         var camera = cam.AddComponent<Camera>();
         camera.CullingMask = ~(1 << Layers.Weapon);
-        camera.FieldOfView = 65f;
         cam.AddComponent<AudioListener>();
-        return player.AddComponent<FirstPersonController>();
+        var controller = player.AddComponent<FirstPersonController>();
+        camera.FieldOfView = controller.NormalFieldOfView;
+        return controller;
     }
 }

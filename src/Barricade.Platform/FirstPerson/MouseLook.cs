@@ -5,10 +5,19 @@ namespace Barricade.Platform.FirstPerson;
 /// <summary>
 /// The look of the first-person controller: turns the body about Y and the camera about X from
 /// the look axes, clamps the pitch and optionally smooths it. <see cref="kick"/> is the weapon
-/// recoil in degrees, consumed a little every frame.
+/// recoil in degrees, consumed a little every 1/60 s of frame time.
 /// </summary>
 public sealed class MouseLook
 {
+    /// <summary>The recoil is spent in ticks of this many seconds, whatever the frame rate.</summary>
+    public const double RecoilTick = 1.0 / 60.0;
+
+    /// <summary>Degrees of recoil spent per tick.</summary>
+    public const float RecoilDecay = 0.2f;
+
+    // Frame time not yet spent on recoil ticks, carried to the next frame.
+    private double _recoilClock;
+
     /// <summary>Degrees of yaw per unit of the "THorizontal" axis.</summary>
     public float XSensitivity { get; set; } = 2f;
 
@@ -27,7 +36,7 @@ public sealed class MouseLook
     /// <summary>How fast the view catches up with its target when smoothing (per second).</summary>
     public float SmoothTime { get; set; } = 12f;
 
-    /// <summary>Upward view kick in degrees added by shots; the look spends it frame by frame.</summary>
+    /// <summary>Upward view kick in degrees added by shots; the look spends it tick by tick.</summary>
     public float kick;
 
     /// <summary>The yaw the body turns to, in degrees (0 faces +Z, positive turns right).</summary>
@@ -48,17 +57,16 @@ public sealed class MouseLook
     }
 
     /// <summary>
-    /// Applies one frame of look input: the recoil first loses 0.2 (or is zeroed once spent),
-    /// then turns the target pitch up on top of the input, then the view is clamped and smoothed.
+    /// Applies one frame of look input. For each whole 1/60 s of frame time (the rest carried to
+    /// the next frame) the recoil loses 0.2, or is zeroed once spent, and turns the target pitch up
+    /// by what is left; then the input turns the view, and the view is clamped and smoothed. At 60
+    /// frames a second that is one tick a frame, and a shot climbs the same at any frame rate.
     /// </summary>
     public void Apply(float yawInput, float pitchInput, float deltaTime)
     {
-        if (kick > 0)
-            kick -= 0.2f;
-        else
-            kick = 0;
+        var climb = SpendRecoil(deltaTime);
         TargetYaw += yawInput * XSensitivity;
-        TargetPitch += pitchInput * YSensitivity + kick;
+        TargetPitch += pitchInput * YSensitivity + climb;
         if (ClampVerticalRotation)
             TargetPitch = Math.Clamp(TargetPitch, MinimumPitch, MaximumPitch);
         if (Smooth)
@@ -72,6 +80,29 @@ public sealed class MouseLook
             Yaw = TargetYaw;
             Pitch = TargetPitch;
         }
+    }
+
+    private float SpendRecoil(float deltaTime)
+    {
+        if (deltaTime > 0f)
+            _recoilClock += deltaTime;
+        var climb = 0f;
+        while (_recoilClock >= RecoilTick)
+        {
+            _recoilClock -= RecoilTick;
+            if (kick > 0)
+                kick -= RecoilDecay;
+            else
+                kick = 0;
+            climb += kick;
+            // Once spent, further ticks change nothing: a long frame need not count them out.
+            if (kick == 0)
+            {
+                _recoilClock %= RecoilTick;
+                break;
+            }
+        }
+        return climb;
     }
 
     /// <summary>The body's rotation about Y.</summary>

@@ -8,7 +8,8 @@ namespace Barricade.Game.Tests.Ads;
 [Collection(AdStateCollection.Name)]
 public sealed class AdmobManagerTests : IDisposable
 {
-    private static readonly AdUnitSettings Units = new() { BannerId = "test-banner", InterstitialId = "test-interstitial" };
+    // No frequency cap here: these tests are about the manager's own loads and shows.
+    private static readonly AdUnitSettings Units = new() { BannerId = "test-banner", InterstitialId = "test-interstitial", InterstitialIntervalSeconds = 0 };
 
     private readonly GameHost _host;
     private readonly ManualAdLoader _loader = new();

@@ -64,13 +64,15 @@ public class HudLayoutTests
         Assert.Equal(new Rect(499.2f, 623, 213, 90), ammo[0].Rect);
         Assert.Same(HudArena.AmmoFont, ammo[1].Style);
         Assert.Equal(new Rect(499.2f, 620, 213, 90), ammo[1].Rect);
-        Assert.All(ammo, c => Assert.Equal(Matrix3x2.CreateScale(scale, new Vector2(10 + 106.5f, 620 + 45)), c.Transform));
+        // Scaled about the middle of the panel itself, so the text stays on the panel at every size.
+        Assert.All(ammo, c => Assert.Equal(Matrix3x2.CreateScale(scale, new Vector2(499.2f + 106.5f, 620 + 45)), c.Transform));
 
+        // The coins in the box of the panel's width just above it, scaled about that box's middle.
         var coins = arena.HudDraws.Where(c => c.Text == "250$").ToList();
         Assert.Equal(2, coins.Count);
-        Assert.Equal(new Rect(499.2f + 106.5f + 13, 533, 213, 90), coins[0].Rect);
-        Assert.Equal(new Rect(499.2f + 106.5f + 10, 530, 213, 90), coins[1].Rect);
-        Assert.All(coins, c => Assert.Equal(Matrix3x2.CreateScale(scale, new Vector2(10 + 106.5f, 530 + 45)), c.Transform));
+        Assert.Equal(new Rect(499.2f + 3, 533, 213, 90), coins[0].Rect);
+        Assert.Equal(new Rect(499.2f, 530, 213, 90), coins[1].Rect);
+        Assert.All(coins, c => Assert.Equal(Matrix3x2.CreateScale(scale, new Vector2(499.2f + 106.5f, 530 + 45)), c.Transform));
     }
 
     [Theory]

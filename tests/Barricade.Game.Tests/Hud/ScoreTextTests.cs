@@ -54,7 +54,8 @@ public class ScoreTextTests
         Assert.Same(HudArena.FontShadow, line[0].Style);
         Assert.Equal(new Rect(499.2f + 3, 3, 281.6f, 50.4f), line[0].Rect);
         Assert.Equal(new Rect(499.2f, 0, 281.6f, 50.4f), line[1].Rect);
-        Assert.Equal(Matrix3x2.CreateScale(new Vector2(1280f / 1500f, 0.8f), new Vector2(640, 0)), line[1].Transform);
+        // Scaled about the middle of the bar, so the line stays on the bar at every screen size.
+        Assert.Equal(Matrix3x2.CreateScale(new Vector2(1280f / 1500f, 0.8f), new Vector2(640, 25.2f)), line[1].Transform);
 
         score.SendMessage("was_login", 0);
         arena.Host.RunFrames(1);
@@ -83,8 +84,8 @@ public class ScoreTextTests
         Assert.Equal(new Rect(179.2f, 0, 140.8f, 50.4f), a[1].Rect);
         Assert.Equal(new Rect(963, 3, 140.8f, 50.4f), b[0].Rect);
         Assert.Equal(new Rect(960, 0, 140.8f, 50.4f), b[1].Rect);
-        Assert.Equal(Matrix3x2.CreateScale(new Vector2(1280f / 1500f, 0.8f), new Vector2(179.2f + 70.4f, 0)), a[1].Transform);
-        Assert.Equal(Matrix3x2.CreateScale(new Vector2(1280f / 1500f, 0.8f), new Vector2(960 + 70.4f, 0)), b[1].Transform);
+        Assert.Equal(Matrix3x2.CreateScale(new Vector2(1280f / 1500f, 0.8f), new Vector2(179.2f + 70.4f, 25.2f)), a[1].Transform);
+        Assert.Equal(Matrix3x2.CreateScale(new Vector2(1280f / 1500f, 0.8f), new Vector2(960 + 70.4f, 25.2f)), b[1].Transform);
     }
 
     [Fact]

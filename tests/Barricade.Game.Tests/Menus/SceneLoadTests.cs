@@ -25,7 +25,8 @@ public class SceneLoadTests : MenuTestBase
         Host.LoadScene(GameScenes.Menu);
         Host.RunPhysicsSteps(100);
         Assert.NotNull(World.Find("Camera")!.GetComponent<Engine.Audio.AudioListener>());
-        var drawn = Host.Gui.LastPass.Items;
+        // The ad banner has loaded by now; it has its own tests.
+        var drawn = Host.Gui.LastPass.Items.Where(c => c.Source != nameof(Platform.Ads.BannerStrip)).ToList();
         Assert.Equal("MenuBackdrop", drawn[0].Source);
         Assert.Equal(new Engine.Gui.Rect(0, 0, 1280, 720), drawn[0].Rect);
         Assert.Equal("title_s", drawn[1].Source);

@@ -69,7 +69,7 @@ public sealed class DelayedAdLoaderTests
         using var host = GameHost.CreateHeadless();
         var sdk = AdsSdk.For(host.World);
         Assert.Same(sdk, AdsSdk.For(host.World));
-        Assert.IsType<DelayedAdLoader>(sdk.Loader);
+        Assert.IsType<ClockAdLoader>(sdk.Loader);
         Assert.Equal(AdUnitSettings.Default, sdk.Settings);
         Assert.False(string.IsNullOrEmpty(sdk.Settings.BannerId));
         Assert.False(string.IsNullOrEmpty(sdk.Settings.InterstitialId));
