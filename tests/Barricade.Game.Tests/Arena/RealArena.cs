@@ -1,0 +1,88 @@
+using System.Numerics;
+using Barricade.Engine.Gui;
+using Barricade.Engine.Hosting;
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+using Barricade.Game.Ads;
+using Barricade.Game.Combat;
+using Barricade.Game.Scenes;
+using Barricade.Platform.FirstPerson;
+
+namespace Barricade.Game.Tests.Arena;
+
+/// <summary>
+/// The game's own "zm_arena" (or the title first, for the ad manager) through the headless host:
+/// the scene a player gets, with its HUD, kits, escape panel and first-person controller, not a
+/// stand-in rig. Started from the title it holds the ad manager, whose class-wide state is reset
+/// on both ends; such tests belong to the ad-state collection.
+/// </summary>
+public sealed class RealArena : IDisposable
+{
+    public RealArena(int width = 1280, int height = 720, double frameTime = 1.0 / 60.0, int seed = 1, bool fromTitle = false)
+    {
+        _fromTitle = fromTitle;
+        if (fromTitle)
+            AdmobManager.ResetShared();
+        Host = GameHost.CreateHeadless(new HostOptions { Width = width, Height = height, FrameTime = frameTime, Seed = seed });
+        GameScenes.RegisterAll(Host.World);
+        if (fromTitle)
+            Host.LoadScene(GameScenes.Menu);
+        else
+            Host.LoadScene(GameScenes.Arena);
+        Host.RunFrame();
+    }
+
+    private readonly bool _fromTitle;
+
+    public GameHost Host { get; }
+
+    public World World => Host.World;
+
+    public weapon_controller Player => World.Find("Player")!.GetComponent<weapon_controller>()!;
+
+    public FirstPersonController Controller => World.Find("Player")!.GetComponent<FirstPersonController>()!;
+
+    public SceneObject Eye => World.Find(FirstPersonController.CameraName)!;
+
+    public Camera MainCamera => Eye.GetComponent<Camera>()!;
+
+    public Weapon Weapon(string name) => Player.weapons.Single(w => w.name == name);
+
+    /// <summary>What the named component class drew in the last GUI pass.</summary>
+    public IReadOnlyList<GuiDrawCommand> Drawn(string source) => Host.Gui.LastPass.From(source).ToList();
+
+    /// <summary>Runs until the weapon in hand is idle and ready to fire.</summary>
+    public void WaitReady(int maxSteps = 400) =>
+        Host.RunUntil(() => Player.canChange && Player.currentWeapon is { } w && w._fireRate >= w.fireRate, maxSteps);
+
+    /// <summary>Owns the named weapon and takes it in hand, ready to fire.</summary>
+    public Weapon TakeUp(string name)
+    {
+        var w = Weapon(name);
+        w.enabled = true;
+        WaitReady();
+        Player.switchWeapon(w);
+        Host.RunFrame();
+        WaitReady();
+        return w;
+    }
+
+    /// <summary>Stands the player at a point of the floor, looking at a world point.</summary>
+    public void StandAndLook(Vector3 feet, Vector3 target)
+    {
+        var player = World.Find("Player")!;
+        player.Position = feet;
+        var eye = feet + new Vector3(0f, Controller.EyeHeight, 0f);
+        var flat = new Vector3(target.X - eye.X, 0f, target.Z - eye.Z);
+        var yaw = MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI;
+        var pitch = MathF.Atan2(target.Y - eye.Y, flat.Length()) * 180f / MathF.PI;
+        Controller.Look.Reset(yaw, pitch);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_fromTitle)
+            AdmobManager.ResetShared();
+    }
+}
