@@ -14,14 +14,12 @@ internal static class ViewOptions
     private static readonly ConcurrentDictionary<(Texture2D, Color), Texture2D> Tinted = new();
     private static readonly ConcurrentDictionary<Texture2D, Texture2D> OriginalOf = new();
 
-    /// <summary>The player's camera in the arena; none in the title scene.</summary>
-    public static Camera? PlayerCamera(World world) =>
-        world.Find("Player")?.FindChild(FirstPersonController.CameraName)?.GetComponent<Camera>();
-
+    // The player's one normal field of view: the camera takes it at once unless zoomed, and the
+    // unzoom eases back to it.
     public static void ApplyFieldOfView(World world, float degrees)
     {
-        if (PlayerCamera(world) is { } camera && !camera.BlurEffect)
-            camera.FieldOfView = degrees;
+        if (world.Find("Player")?.GetComponent<FirstPersonController>() is { } controller)
+            controller.NormalFieldOfView = degrees;
     }
 
     public static void ApplyCrosshair(World world, Color color)

@@ -43,8 +43,9 @@ public sealed class FirstPersonController : Component, ILookKick
 
     /// <summary>
     /// The player's normal vertical field of view in degrees: the camera's own, and what the
-    /// sniper's unzoom eases back to. Setting it changes the camera at once; values outside
-    /// 20 to 120 are clamped, and one that is not a number is refused with a log line.
+    /// sniper's unzoom eases back to. Setting it changes the camera at once, unless the camera is
+    /// zoomed (its blur is on), which then eases back to the new value; values outside 20 to 120
+    /// are clamped, and one that is not a number is refused with a log line.
     /// </summary>
     public float NormalFieldOfView
     {
@@ -58,7 +59,7 @@ public sealed class FirstPersonController : Component, ILookKick
             }
             _normalFieldOfView = Math.Clamp(value, MinFieldOfView, MaxFieldOfView);
             var camera = (CameraObject ?? Owner?.FindChild(CameraName))?.GetComponent<Camera>();
-            if (camera is not null)
+            if (camera is { BlurEffect: false })
                 camera.FieldOfView = _normalFieldOfView;
         }
     }
