@@ -63,7 +63,7 @@ public static class FightQuick
             times[f] = sw.Elapsed.TotalMilliseconds;
             if (every > 0 && (f + 1) % every == 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  frame {f + 1}: {spawner.AliveCount} alive, {Corpses(host)} corpses, {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - collectionsBefore.Item3}, errors {host.Log.Errors.Count()}"));
+                    $"  frame {f + 1}: {spawner.AliveCount} alive, {Corpses(host)} corpses ({Sleeping(host)}), {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - collectionsBefore.Item3}, errors {host.Log.Errors.Count()}"));
         }
         var seconds = wall.Elapsed.TotalSeconds;
         sampler?.Stop();
@@ -103,11 +103,29 @@ public static class FightQuick
             frameMs.Sort();
             using var self = Process.GetCurrentProcess();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"minute {minute}: {frames} frames, game time {host.Time.Time / 60:0.0} min, level {spawner.spawnLevel}, {marksman.Kills} kills, {spawner.AliveCount} alive (ceiling {spawner.maxAlive}), {Corpses(host)} corpses, {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, working set {self.WorkingSet64 / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - gen2}, frame p50 {frameMs[frameMs.Count / 2]:0.0} ms, errors {host.Log.Errors.Count()}"));
+                $"minute {minute}: {frames} frames, game time {host.Time.Time / 60:0.0} min, level {spawner.spawnLevel}, {marksman.Kills} kills, {spawner.AliveCount} alive (ceiling {spawner.maxAlive}), {Corpses(host)} corpses ({Sleeping(host)}), {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, working set {self.WorkingSet64 / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - gen2}, frame p50 {frameMs[frameMs.Count / 2]:0.0} ms, errors {host.Log.Errors.Count()}"));
         }
         foreach (var line in host.Log.Errors.Take(5))
             Console.WriteLine("  " + line);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"long fight {zombies}: {minutes} min, {frames} frames, {host.Log.Errors.Count()} error lines"));
+    }
+
+    // The corpses' bodies: how many sleep.
+    private static string Sleeping(GameHost host)
+    {
+        var (falling, asleep, frozen) = (0, 0, 0);
+        foreach (var o in host.World.FindAllWithTag("zombie"))
+        {
+            if (o.Parent is not null || o.GetComponent<Ragdoll>() is not { IsKinematic: false } ragdoll)
+                continue;
+            if (ragdoll.IsFrozen)
+                frozen++;
+            else if (o.FindChild(Barricade.Engine.Animation.ZombieSkeleton.Torso)?.GetComponent<Rigidbody>() is { IsSleeping: true })
+                asleep++;
+            else
+                falling++;
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"{falling} falling, {asleep} asleep, {frozen} frozen");
     }
 
     private static int Corpses(GameHost host)

@@ -86,6 +86,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Rigid bodies in the world.</summary>
     public int RigidbodyCount => _bodies.Count;
 
+    /// <summary>Rigid bodies the solver steps (dynamic ones, and fixed ones a joint ties to them).</summary>
+    public int SolverBodyCount => _solverBodies.Count;
+
     // ---- the collision matrix ----
 
     /// <summary>Sets whether colliders on two layers pass through each other.</summary>

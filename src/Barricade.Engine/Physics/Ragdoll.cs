@@ -7,14 +7,46 @@ namespace Barricade.Engine.Physics;
 /// <summary>
 /// A ragdoll: the rigid bodies (with their colliders and joints) on the descendants of its
 /// object. It stays kinematic, following the animated bones, until released; then the bodies
-/// fall under gravity, held together by their joints.
+/// fall under gravity, held together by their joints. A released ragdoll that has come to rest
+/// is frozen where it lies: its bones become kinematic again, so a field of corpses costs the
+/// solver nothing (rays still find them).
 /// </summary>
 public sealed class Ragdoll : Component
 {
+    /// <summary>Below this speed of every bone (m/s) a fallen ragdoll counts as still.</summary>
+    public const float StillSpeed = 0.2f;
+
+    /// <summary>Below this turn of every bone (rad/s) a fallen ragdoll counts as still.</summary>
+    public const float StillTurn = 0.6f;
+
+    // Physics steps after the release before rest counts (1 s).
+    private const int MinFallSteps = 50;
+
+    // How far the highest bone must come down before the fall's time limit may freeze it.
+    private const float FallenDrop = 1.0f;
+
     private bool _kinematic = true;
+    private bool _frozen;
+    private float _topAtRelease;
+    private int _stillSteps;
+    private int _fallenSteps;
+    private readonly List<Rigidbody> _bodies = new();
+
+    /// <summary>Physics steps a ragdoll must lie still before it is frozen (0.4 s).</summary>
+    public int StepsToSettle { get; set; } = 20;
+
+    /// <summary>
+    /// Physics steps after its release (3 s) from which a ragdoll that has come down is frozen
+    /// even if it still moves: a part a shot flung keeps swinging on its joints, and on a heap of
+    /// others a body may never quite rest; 0 waits for rest alone.
+    /// </summary>
+    public int MaxFallSteps { get; set; } = 150;
 
     /// <summary>True while the bones follow their objects instead of falling.</summary>
     public bool IsKinematic => _kinematic;
+
+    /// <summary>True once a released ragdoll came to rest and was frozen where it lies.</summary>
+    public bool IsFrozen => _frozen;
 
     /// <summary>The bone bodies: every rigid body below the ragdoll's object (its own excluded).</summary>
     public List<Rigidbody> Bodies
@@ -22,22 +54,88 @@ public sealed class Ragdoll : Component
         get
         {
             var list = new List<Rigidbody>();
-            foreach (var child in Owner.Children)
-                child.ForEachInTree(o => list.AddRange(o.GetComponents<Rigidbody>()));
+            CollectBodies(list);
             return list;
         }
+    }
+
+    private void CollectBodies(List<Rigidbody> into)
+    {
+        foreach (var child in Owner.Children)
+            child.ForEachInTree(into, static (list, o) =>
+            {
+                var components = o.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is Rigidbody rb)
+                        list.Add(rb);
+                }
+            });
     }
 
     /// <summary>Sets every bone kinematic (following its object) or dynamic (falling).</summary>
     public void SetKinematic(bool kinematic)
     {
         _kinematic = kinematic;
-        foreach (var rb in Bodies)
+        _frozen = false;
+        _stillSteps = _fallenSteps = 0;
+        _bodies.Clear();
+        CollectBodies(_bodies);
+        foreach (var rb in _bodies)
             rb.IsKinematic = kinematic;
+        _topAtRelease = Top();
     }
 
     /// <summary>Lets the ragdoll fall.</summary>
     public void Release() => SetKinematic(false);
+
+    protected override void OnFixedStep()
+    {
+        if (_kinematic || _frozen)
+            return;
+        _fallenSteps++;
+        var still = true;
+        foreach (var rb in _bodies)
+        {
+            if (rb.Removed || rb.IsKinematic)
+                continue;
+            if (rb.IsSleeping)
+                continue;
+            if (rb.Velocity.LengthSquared() > StillSpeed * StillSpeed || rb.AngularVelocity.LengthSquared() > StillTurn * StillTurn)
+            {
+                still = false;
+                break;
+            }
+        }
+        // A body let go standing starts to topple slowly: rest counts only once it had time to fall.
+        _stillSteps = still && _fallenSteps > MinFallSteps ? _stillSteps + 1 : 0;
+        if (_stillSteps >= StepsToSettle || (MaxFallSteps > 0 && _fallenSteps >= MaxFallSteps && IsDown()))
+            Freeze();
+    }
+
+    // Its highest bone has come down from where it stood: a body still toppling is not frozen upright.
+    private bool IsDown() => Top() < _topAtRelease - FallenDrop;
+
+    private float Top()
+    {
+        var top = float.MinValue;
+        foreach (var rb in _bodies)
+            top = MathF.Max(top, rb.Owner.Position.Y);
+        return top;
+    }
+
+    /// <summary>Stops the fallen ragdoll where it lies: its bones leave the solver.</summary>
+    public void Freeze()
+    {
+        if (_kinematic)
+            return;
+        foreach (var rb in _bodies)
+        {
+            if (!rb.Removed)
+                rb.IsKinematic = true;
+        }
+        _frozen = true;
+    }
 
     /// <summary>
     /// Gives the zombie's parts (<see cref="ZombieSkeleton"/>, direct children of the zombie)
@@ -122,6 +220,10 @@ public sealed class Ragdoll : Component
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);
-        _kinematic = ((Ragdoll)source)._kinematic;
+        var from = (Ragdoll)source;
+        _kinematic = from._kinematic;
+        (StepsToSettle, MaxFallSteps) = (from.StepsToSettle, from.MaxFallSteps);
+        // A copy of a falling ragdoll falls on its own (its bodies are found at its release).
+        _frozen = false;
     }
 }

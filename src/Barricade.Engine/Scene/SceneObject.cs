@@ -249,6 +249,15 @@ public sealed partial class SceneObject
             _children[i].ForEachInTree(visit);
     }
 
+    /// <summary>Visits this object and every descendant with a state, so the visit needs no closure.</summary>
+    public void ForEachInTree<TState>(TState state, Action<TState, SceneObject> visit)
+    {
+        ArgumentNullException.ThrowIfNull(visit);
+        visit(state, this);
+        for (var i = 0; i < _children.Count; i++)
+            _children[i].ForEachInTree(state, visit);
+    }
+
     // ---- components ----
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

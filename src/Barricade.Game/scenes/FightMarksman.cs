@@ -15,7 +15,7 @@ namespace Barricade.Game.Scenes;
 /// sight it takes the shot from beside the next zombie in the crowd (the camera is moved there
 /// for the shot), so a frame always has its death wherever the crowd stands. The camera is put
 /// back after the shot, so the view stays where it was. The weapon never misses, never kicks and
-/// always kills; the player's health is refilled every step so the fight runs as long as it is
+/// deals 100 a hit (aimed at the head, ten times that); the player's health is refilled every step so the fight runs as long as it is
 /// measured.
 /// </summary>
 public sealed class FightMarksman : Component
@@ -50,7 +50,8 @@ public sealed class FightMarksman : Component
     {
         if (_wc?.currentWeapon is not { } weapon || World.FindWithTag(Camera.MainCameraTag) is not { } eye)
             return;
-        weapon.damage = 1000f;
+        // Kills in any zone for the first 15 minutes of bonus health (a body hit deals twice).
+        weapon.damage = 100f;
         weapon.fireRadius = 0f;
         weapon.backKick = 0f;
         weapon.clipSize = weapon.maxClipSize;
@@ -142,6 +143,7 @@ public sealed class FightMarksman : Component
         return null;
     }
 
+    // The head's middle (its object sits at the neck joint).
     private static Vector3 Aim(SceneObject zombie) =>
-        zombie.FindChild(ZombieSkeleton.Torso)?.Position ?? zombie.Position + new Vector3(0f, 1.2f, 0f);
+        zombie.FindChild(ZombieSkeleton.Head) is { } head ? head.Position + new Vector3(0f, 0.12f, 0f) : zombie.Position + new Vector3(0f, 1.6f, 0f);
 }

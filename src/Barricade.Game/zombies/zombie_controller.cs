@@ -59,12 +59,9 @@ public sealed class zombie_controller : Component
     protected override void OnStart()
     {
         player = World.FindWithTag("Player");
-        foreach (var child in Owner.Children)
-            child.ForEachInTree(static o =>
-            {
-                foreach (var rb in o.GetComponents<Rigidbody>())
-                    rb.IsKinematic = true;
-            });
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].ForEachInTree(static o => SetBodies(o, kinematic: true));
         if (distructive)
         {
             head ??= Owner.FindChild(head_name);
@@ -169,17 +166,28 @@ public sealed class zombie_controller : Component
         // now, as it falls.
         if (Owner.GetComponent<Ragdoll>() is null && Owner.FindChild(ZombieSkeleton.Torso) is not null)
             Ragdoll.BuildZombie(Owner).Release();
-        foreach (var child in Owner.Children)
-            child.ForEachInTree(static o =>
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].ForEachInTree(static o =>
             {
                 o.Layer = Layers.PlayerIgnore;
-                foreach (var rb in o.GetComponents<Rigidbody>())
-                    rb.IsKinematic = false;
+                SetBodies(o, kinematic: false);
             });
         if (player?.GetComponent<weapon_controller>() is { } wc)
             wc.coins += KillReward;
         Invoke(nameof(DestroyNow), destroyTimeOut);
         World.Destroy(Owner.GetComponent<CapsuleCollider>());
+    }
+
+    // Without an iterator: runs for every part of every zombie that starts or dies.
+    private static void SetBodies(SceneObject o, bool kinematic)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Rigidbody rb)
+                rb.IsKinematic = kinematic;
+        }
     }
 
     private static void PlayOn(AudioSource? source, AudioClip? clip)

@@ -75,8 +75,9 @@ public class RagdollTests
         Assert.Equal("mesh_Head", hit.Object.Name);
         Assert.True(headCollider.IsQueryOnly);
         zombie.GetComponent<Ragdoll>()!.Release();
-        host.RunPhysicsSteps(150);
+        host.RunPhysicsSteps(10);
         Assert.False(headCollider.IsQueryOnly);
+        host.RunPhysicsSteps(140);
         Assert.False(physics.Raycast(new Vector3(0, 1.7f, -5), Vector3.UnitZ, 10, Layers.AllMask, out _));
         var fell = head.Position;
         Assert.True(physics.Raycast(fell + new Vector3(0, 3, 0), -Vector3.UnitY, 10, Layers.AllMask, out hit));
@@ -128,5 +129,44 @@ public class RagdollTests
                 Assert.True(Vector3.Distance(expected, z.FindChild(bone.Name)!.Position) < 0.12f, $"zombie {i}: {bone.Name} tore off");
             }
         }
+    }
+
+    [Theory]
+    // Waiting for rest alone: a ragdoll left alone on the floor comes to rest.
+    [InlineData(false, 0, 70, 400)]
+    // A part pushed every step never rests: the fall's time limit freezes it.
+    [InlineData(true, 150, 150, 160)]
+    public void A_fallen_ragdoll_is_frozen_where_it_lies_and_leaves_the_solver(bool keepPushing, int maxFallSteps, int atLeast, int atMost)
+    {
+        var (host, zombie) = Zombie();
+        using var _ = host;
+        var physics = host.World.Physics();
+        var ragdoll = zombie.GetComponent<Ragdoll>()!;
+        ragdoll.MaxFallSteps = maxFallSteps;
+        var hand = zombie.FindChild(ZombieSkeleton.LeftHand)!.GetComponent<Rigidbody>()!;
+        ragdoll.Release();
+        var steps = 0;
+        while (!ragdoll.IsFrozen && steps < 500)
+        {
+            if (keepPushing)
+                hand.AddForce(new Vector3(0f, 0f, steps % 20 < 10 ? 400f : -400f));
+            host.RunPhysicsSteps(1);
+            steps++;
+        }
+        Assert.InRange(steps, atLeast, atMost);
+        Assert.All(ragdoll.Bodies, rb => Assert.True(rb.IsKinematic));
+        Assert.Equal(0, physics.SolverBodyCount);
+        Assert.False(ragdoll.IsKinematic);
+
+        // Frozen: it stays where it lay, and rays still find it there.
+        var head = zombie.FindChild(ZombieSkeleton.Head)!;
+        var lay = head.Position;
+        hand.AddForce(new Vector3(0f, 0f, 5000f));
+        host.RunPhysicsSteps(100);
+        Assert.Equal(lay, head.Position);
+        Assert.True(lay.Y < 0.6f, $"head at {lay}");
+        Assert.True(physics.Raycast(lay + new Vector3(0, 3, 0), -Vector3.UnitY, 10, Layers.AllMask, out var hit));
+        Assert.Equal(ZombieSkeleton.Bones.Count, ragdoll.Bodies.Count);
+        Assert.Equal(head.Root, hit.Object.Root);
     }
 }
