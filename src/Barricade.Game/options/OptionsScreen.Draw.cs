@@ -65,6 +65,15 @@ public sealed partial class OptionsScreen
             DrawRow(gui, st, rows[_scroll + i], layout.Row(i), _scroll + i == _focus);
         if (rows.Count > layout.VisibleRows)
             DrawScrollBar(gui, layout, rows.Count);
+        if (_section == OptionSection.Sound)
+        {
+            gui.Color = Color.White.WithAlpha(0.75f);
+            var below = layout.Row(rows.Count);
+            var muted = World.Audio.MasterVolume == 0f;
+            gui.Label(below with { Height = below.Height * 2 },
+                (muted ? "Sound is switched off. " : "Sound is on. ") + "The SOUND button of the SETTINGS panel mutes and unmutes everything, on top of these sliders.",
+                st.Message with { Color = Color.White });
+        }
 
         gui.Color = Color.White;
         if (_message.Length > 0)
@@ -149,6 +158,12 @@ public sealed partial class OptionsScreen
                 gui.FillRect(control);
                 gui.Color = Color.White;
                 gui.Label(control, "<   " + option.Format(value) + "   >", st.Value);
+                if (option.Key == OptionKeys.CrosshairColor)
+                {
+                    var side = control.Height * 0.6f;
+                    gui.Color = OptionTable.CrosshairColors[value].Color;
+                    gui.FillRect(new Rect(control.X + control.Height * 0.3f, control.Y + (control.Height - side) / 2, side, side));
+                }
                 break;
         }
     }
