@@ -47,6 +47,40 @@ public sealed class VolumeOptionTests : IDisposable
             Assert.Equal(full[i].volume * master / 100f * effects / 100f, quieter[i].volume * BackendMaster * bus, 4);
     }
 
+    // The title's music mixed for real over the same frames (same seed) at two settings.
+    private static double MusicLevel(int master, int music)
+    {
+        using var title = new OptionsHost();
+        var audio = (Engine.Hosting.HeadlessBackend)title.Host.Backend;
+        title.StartMenu();
+        title.Options.Set(OptionKeys.MasterVolume, master);
+        title.Options.Set(OptionKeys.MusicVolume, music);
+        title.Host.RunFrames(60);
+        double sum = 0;
+        long n = 0;
+        audio.HeadlessAudio.Render = true;
+        audio.HeadlessAudio.Output = samples =>
+        {
+            foreach (var x in samples)
+                sum += x * x;
+            n += samples.Length;
+        };
+        title.Host.RunFrames(60);
+        Assert.Contains(title.Host.Sounds, s => s.Bus == Engine.Audio.AudioBus.Music);
+        return Math.Sqrt(sum / n);
+    }
+
+    [Theory]
+    [InlineData(50, 20)]
+    [InlineData(20, 50)]
+    [InlineData(50, 0)]
+    public void The_track_is_heard_at_master_times_music(int master, int music)
+    {
+        var reference = MusicLevel(50, 50);
+        Assert.True(reference > 0.001, $"the music is silent ({reference})");
+        Assert.Equal(master * music / 2500.0, MusicLevel(master, music) / reference, 2);
+    }
+
     [Fact]
     public void The_music_volume_reaches_the_audio_system_under_the_master_volume()
     {
