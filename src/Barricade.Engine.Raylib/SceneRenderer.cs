@@ -245,8 +245,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var key in _order)
         {
             if (key.Item2.Transparent)
+            {
+                // raylib flushes its batch when the mode changes
+                Rl.Rlgl.SetBlendMode(key.Item2.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
                 DrawBatch(key.Item1, key.Item2, _batches[key]);
+            }
         }
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         Rl.Rlgl.EnableDepthMask();
         Rl.Raylib.EndMode3D();
         Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);

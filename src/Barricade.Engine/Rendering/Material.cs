@@ -28,6 +28,9 @@ public sealed class Material
     /// <summary>Blended by its colour's alpha.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>With <see cref="Transparent"/>: added onto what lies behind (flashes, glows), so it only brightens.</summary>
+    public bool Additive { get; set; }
+
     public bool HasProperty(string property) => property is ColorProperty or EmissionProperty;
 
     public void SetColor(string property, Gui.Color value)
@@ -59,6 +62,7 @@ public sealed class Material
         TextureTiling = TextureTiling,
         Unlit = Unlit,
         Transparent = Transparent,
+        Additive = Additive,
     };
 
     public override string ToString() => Name;

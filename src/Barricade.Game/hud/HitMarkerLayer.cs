@@ -64,7 +64,7 @@ public sealed class HitMarkerLayer : HudLayer
         if (marker is null || !FightShown || !HudLayerSwitches.HitMarkers(World.Prefs))
             return;
         gui.Depth = LayerDepth;
-        var size = Shorter(gui) * (_kill ? 0.075f : 0.055f);
+        var size = Shorter(gui) * (_kill ? 0.09f : 0.065f);
         var total = _kill ? KillSeconds : HitSeconds;
         // a short pop: drawn a little larger at first, then settling while it fades
         var t = 1f - _left / total;

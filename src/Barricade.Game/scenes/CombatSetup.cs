@@ -43,7 +43,7 @@ public static class CombatSetup
         camera.ClearColor = false;
         camera.CullingMask = 1 << Layers.Weapon;
 
-        var muzzle = Effect(world, "muzzle_flash", new Color(1f, 0.85f, 0.3f), new Vector3(0.12f), 0.06f, unlit: true);
+        var muzzle = HitEffects.MuzzleFlash(world);
         var weapons = new Weapon[tuning.weapons.Length];
         for (var i = 0; i < weapons.Length; i++)
         {
@@ -53,7 +53,9 @@ public static class CombatSetup
             place.LocalPosition = new Vector3(0.22f, -0.22f, 0.45f);
             place.AddComponent<AudioSource>().Spatial = false;
             var flash = world.CreateObject("muzzle_" + t.name, place);
-            flash.LocalPosition = new Vector3(0f, 0.03f, 0.3f);
+            // at the model's own muzzle; a model the content lacks is a box scaled to the weapon
+            content.WeaponModels.TryGetValue(t.name, out var look);
+            flash.LocalPosition = look.mesh is not null ? HitEffects.MuzzleOf(look.mesh) : new Vector3(0f, 0f, t.type is weaponType.pistol ? 0.11f : 0.285f);
             w.position = place;
             w.muzzlePosition = flash;
             w.parent = weaponCamera;
@@ -68,8 +70,8 @@ public static class CombatSetup
         var wc = player.AddComponent<weapon_controller>();
         wc.weapons = weapons;
         wc.rayMask = ShotLayers;
-        wc.bloodEffect = Effect(world, "blood_hit", new Color(0.55f, 0f, 0f), new Vector3(0.15f, 0.02f, 0.15f), 1.0f);
-        wc.dirtEffect = Effect(world, "dirt_hit", new Color(0.35f, 0.3f, 0.25f), new Vector3(0.1f, 0.02f, 0.1f), 1.5f);
+        wc.bloodEffect = HitEffects.Blood(world);
+        wc.dirtEffect = HitEffects.Dirt(world);
         wc.hitSound = Sound(content, "player_hit");
         wc.deathSound = Sound(content, "player_death");
         wc.buyClip = Sound(content, "buy");
@@ -364,20 +366,6 @@ public static class CombatSetup
         reload.AddHook<TClips>();
     }
 
-    private static SceneObject Effect(World world, string name, Color color, Vector3 size, float lifetime, bool unlit = false)
-    {
-        var fx = world.CreateTemplate(name);
-        var shape = world.CreateTemplate("shape", fx);
-        shape.LocalScale = size;
-        var r = shape.AddComponent<MeshRenderer>();
-        r.Mesh = Placeholders.Box;
-        r.Material = Placeholders.Flat(name, color, unlit);
-        r.CastShadows = false;
-        fx.AddComponent<FadeAndRemove>().Lifetime = lifetime;
-        return fx;
-    }
-
     private static AudioClip Sound(CombatContent content, string name, float seconds = 0.25f) =>
         content.Sounds.TryGetValue(name, out var clip) ? clip : Placeholders.Silent(name, seconds);
-
 }
