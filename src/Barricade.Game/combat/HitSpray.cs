@@ -29,7 +29,7 @@ public sealed class HitSpray : Component
 
     protected override void OnStart()
     {
-        var r = World.Random;
+        var r = new EffectRandom(World.Time.FrameCount, Owner.Position);
         var up = Owner.Up;
         foreach (var child in Owner.Children)
         {
@@ -40,9 +40,9 @@ public sealed class HitSpray : Component
                 continue;
             }
             // a cone around the normal, the spread of a splash
-            var side = new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f);
+            var side = new Vector3(r.Next() - 0.5f, r.Next() - 0.5f, r.Next() - 0.5f);
             var dir = Vector3.Normalize(up + side * 1.4f);
-            _bits.Add((child, dir * Speed * (0.5f + (float)r.NextDouble()), child.LocalScale));
+            _bits.Add((child, dir * Speed * (0.5f + r.Next()), child.LocalScale));
         }
         // one faded copy per template material: the bits share theirs
         Owner.ForEachInTree(o =>

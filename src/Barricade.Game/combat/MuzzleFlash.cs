@@ -22,9 +22,9 @@ public sealed class MuzzleFlash : Component
     protected override void OnStart()
     {
         // each flash is turned about the barrel and sized anew, so held fire flickers
-        var r = World.Random;
-        Owner.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, (float)(r.NextDouble() * MathF.PI * 2));
-        Owner.LocalScale *= 0.85f + 0.3f * (float)r.NextDouble();
+        var r = new EffectRandom(World.Time.FrameCount, Owner.Position);
+        Owner.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, r.Next() * MathF.PI * 2);
+        Owner.LocalScale *= 0.85f + 0.3f * r.Next();
         _light = Owner.GetComponentInChildren<Light>();
         Owner.ForEachInTree(o =>
         {
