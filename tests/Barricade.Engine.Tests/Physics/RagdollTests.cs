@@ -134,8 +134,8 @@ public class RagdollTests
     [Theory]
     // Waiting for rest alone: a ragdoll left alone on the floor comes to rest.
     [InlineData(false, 0, 70, 400)]
-    // A part pushed every step never rests: the fall's time limit freezes it.
-    [InlineData(true, 150, 150, 160)]
+    // A part pushed every step never rests: the fall's time limit freezes it once it is down.
+    [InlineData(true, 150, 150, 450)]
     public void A_fallen_ragdoll_is_frozen_where_it_lies_and_leaves_the_solver(bool keepPushing, int maxFallSteps, int atLeast, int atMost)
     {
         var (host, zombie) = Zombie();
