@@ -28,6 +28,29 @@ public sealed class ViewOptionTests : IDisposable
         Assert.Equal(degrees, _arena.Camera.FieldOfView);
     }
 
+    [Fact]
+    public void The_sniper_zoom_narrows_the_view_and_returns_to_the_chosen_field_of_view()
+    {
+        _arena.StartArena();
+        _arena.Options.Set(OptionKeys.FieldOfView, 100);
+        var player = _arena.Player;
+        var sniper = player.weapons.Single(w => w.type == Barricade.Game.Combat.weaponType.sniper);
+        sniper.enabled = true;
+        player.switchWeapon(sniper);
+        _arena.Host.RunFrame();
+        _arena.WaitReady();
+
+        _arena.Host.Input.MouseDown(1);
+        _arena.Host.RunFrames(30);
+        Assert.True(_arena.Camera.FieldOfView < 16f, $"zoomed to {_arena.Camera.FieldOfView}");
+        _arena.Options.Set(OptionKeys.FieldOfView, 90);
+        Assert.True(_arena.Camera.FieldOfView < 16f);
+
+        _arena.Host.Input.MouseUp(1);
+        _arena.Host.RunFrames(30);
+        Assert.Equal(90f, _arena.Camera.FieldOfView, 2);
+    }
+
     private List<Rect> HudRects()
     {
         _arena.Host.RunFrame();
