@@ -8,7 +8,13 @@ internal readonly record struct OptionsRow(OptionSpec? Option, InputAction? Acti
     /// <summary>The heading over the bindings, which takes no focus.</summary>
     public bool IsHeading => Option is null && Action is null;
 
-    public static IReadOnlyList<OptionsRow> Of(OptionSection section)
+    private static readonly Dictionary<OptionSection, IReadOnlyList<OptionsRow>> BySection =
+        Enum.GetValues<OptionSection>().ToDictionary(s => s, Build);
+
+    /// <summary>The rows of a section, in screen order (made once).</summary>
+    public static IReadOnlyList<OptionsRow> Of(OptionSection section) => BySection[section];
+
+    private static IReadOnlyList<OptionsRow> Build(OptionSection section)
     {
         var rows = OptionTable.All.Where(o => o.Section == section).Select(o => new OptionsRow(o, null)).ToList();
         if (section == OptionSection.Controls)

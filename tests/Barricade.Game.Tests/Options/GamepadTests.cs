@@ -76,4 +76,27 @@ public sealed class GamepadTests : IDisposable
         _arena.Host.RunFrame();
         Assert.Equal(before - 1, _arena.Magazine);
     }
+
+    [Fact]
+    public void In_the_menus_the_left_stick_moves_a_pointer_and_a_clicks_with_it()
+    {
+        _arena.StartMenu();
+        var settings = _arena.Host.Scene.Find("button_settings")!.GetComponent<Barricade.Game.Menus.TextureButton>()!;
+        _arena.Host.RunFrames(6);
+        var h = _arena.Host.World.ScreenHeight;
+        var (cx, cy) = (settings.x + settings.width / 2, settings.y + settings.height / 2);
+        _arena.Host.Input.PointerAt(cx - 100, h - cy);
+        _arena.Host.Input.SetPadAxis(PadAxis.LeftX, 1f);
+        _arena.Host.RunFrames(10);
+        _arena.Host.Input.SetPadAxis(PadAxis.LeftX, 0f);
+        var cursor = _arena.Host.Scene.Find("pad_cursor")!.GetComponent<PadCursor>()!;
+        Assert.True(cursor.PadMode);
+        Assert.InRange(cursor.Position.X, cx - 10, cx + 20);
+        Assert.Null(_arena.Host.Scene.FindWithTag("tag_settings"));
+
+        _arena.Host.Input.PressPad(PadButton.South);
+        _arena.Host.RunFrames(2);
+        Assert.NotNull(_arena.Host.Scene.FindWithTag("tag_settings"));
+        Assert.Contains(_arena.Host.Gui.LastPass.From(nameof(PadCursor)), c => c.Kind == Engine.Gui.DrawKind.Rectangle);
+    }
 }
