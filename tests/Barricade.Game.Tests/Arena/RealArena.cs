@@ -5,7 +5,9 @@ using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Game.Ads;
 using Barricade.Game.Combat;
+using Barricade.Game.Menus;
 using Barricade.Game.Scenes;
+using Barricade.Platform.Ads;
 using Barricade.Platform.FirstPerson;
 
 namespace Barricade.Game.Tests.Arena;
@@ -18,12 +20,14 @@ namespace Barricade.Game.Tests.Arena;
 /// </summary>
 public sealed class RealArena : IDisposable
 {
-    public RealArena(int width = 1280, int height = 720, double frameTime = 1.0 / 60.0, int seed = 1, bool fromTitle = false)
+    public RealArena(int width = 1280, int height = 720, double frameTime = 1.0 / 60.0, int seed = 1, bool fromTitle = false, AdUnitSettings? ads = null)
     {
         _fromTitle = fromTitle;
         if (fromTitle)
             AdmobManager.ResetShared();
         Host = GameHost.CreateHeadless(new HostOptions { Width = width, Height = height, FrameTime = frameTime, Seed = seed });
+        if (ads is not null)
+            AdsSdk.Install(Host.World, ads);
         GameScenes.RegisterAll(Host.World);
         if (fromTitle)
             Host.LoadScene(GameScenes.Menu);
@@ -65,6 +69,25 @@ public sealed class RealArena : IDisposable
         Host.RunFrame();
         WaitReady();
         return w;
+    }
+
+    /// <summary>Clicks the middle of a texture button's drawn rectangle (pointer y is flipped).</summary>
+    public void Click(TextureButton button)
+    {
+        Host.Input.Click(button.x + button.width / 2, World.ScreenHeight - (button.y + button.height / 2));
+        Host.RunFrames(2);
+    }
+
+    /// <summary>The play button of the title or of the open pause menu.</summary>
+    public button_play_s PlayButton() =>
+        World.FindAll("button_play").Select(o => o.GetComponent<button_play_s>()).First(b => b is not null)!;
+
+    /// <summary>Clicks the close control of the interstitial on screen.</summary>
+    public void CloseAd()
+    {
+        var close = HouseAdOverlay.CloseRect(World.ScreenWidth, World.ScreenHeight);
+        Host.Input.Click(close.X + close.Width / 2, World.ScreenHeight - (close.Y + close.Height / 2));
+        Host.RunFrames(2);
     }
 
     /// <summary>Stands the player at a point of the floor, looking at a world point.</summary>
