@@ -1,4 +1,5 @@
 using System.Globalization;
+using Barricade.Engine.Diagnostics;
 
 namespace Barricade;
 
@@ -8,31 +9,48 @@ public static class CommandLine
     public const string Usage = """
         usage: Barricade [options]
           --scene NAME        scene to start (default zm_menu)
-          --size WxH          window size in pixels (default 1280x720)
+          --size WxH          window size in pixels, 320x200 to 16384x16384 (default 1280x720)
           --windowed          open in a window
           --fullscreen        open fullscreen
           --page-url URL      the page address the game reports as started from
-          --frames N          quit after N frames
-          --screenshot PATH   save the last frame as a PNG before quitting
+          --frames N          quit after N frames, 1 to 2147483647
+          --screenshot PATH   save the last frame as a PNG (a .png file in a folder that exists)
+                              before quitting
           --settings FILE     a JSON settings file
-          --bench-zombies N   draw N zombies and report the frame rate
+          --bench-zombies N   draw N zombies and report the frame rate, 1 to 50000
           --bench-crowd N     N zombies from the arena's template walk to the doors (zm_arena);
-                              report the frame rate
+                              report the frame rate, 1 to 50000
           --bench-fight N     a fight of N zombies (zm_arena): one killed a frame, the corpses
-                              lying 10 s, the spawner replacing the dead; report the frame rate
-          --seed N            seed of the game's random source (default: the clock)
+                              lying 10 s, the spawner replacing the dead; report the frame rate,
+                              1 to 50000
+          --seed N            seed of the game's random source, 1 to 2147483647 (default: the clock)
           --frame-time MS     every frame moves the game on by MS milliseconds, however long it
-                              took (with --seed: the same fight in every benchmark run)
+                              took, 1 to 250 (with --seed: the same fight in every benchmark run)
           --scene-ahead on|off
                               draw the scene a frame ahead of the screen, so a software GL
                               fills it while the game updates (default: on under a software GL)
-          --fast-forward N    run N physics steps at the fastest pace first
+          --fast-forward N    run N physics steps at the fastest pace first, 1 to 180000
+                              (one hour of game time)
           --script TEXT       scripted input by frame, e.g. "40 click 150 265; 90 key p; 120 hold Attack;
                               200 send zombie applyDamage 1000"; also "N keydown W", "N keyup W",
                               "N mouse DX DY", "N rightdown", "N rightup", "N touch X Y [FRAMES]",
                               "N type TEXT"
           --help              show this text
         """;
+
+    // The range of every numeric option, as --help states it. The crowd sizes and the steps run
+    // before the first frame are bounded so that a large number cannot hang the start.
+    private static readonly Dictionary<string, (int min, int max, string unit)> Ranges = new(StringComparer.Ordinal)
+    {
+        ["--frames"] = (1, int.MaxValue, "frames"),
+        ["--bench-zombies"] = (1, 50_000, "zombies"),
+        ["--bench-crowd"] = (1, 50_000, "zombies"),
+        ["--bench-fight"] = (1, 50_000, "zombies"),
+        ["--seed"] = (1, int.MaxValue, ""),
+        // no longer than the longest frame the real clock gives
+        ["--frame-time"] = (1, 250, "milliseconds"),
+        ["--fast-forward"] = (1, 180_000, "steps"),
+    };
 
     /// <exception cref="OptionsException">When an option is unknown, lacks its value or has a bad one.</exception>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -70,10 +88,10 @@ public static class CommandLine
                     o = o with { Frames = PositiveInt(a, Value()) };
                     break;
                 case "--screenshot":
-                    o = o with { ScreenshotPath = Value() };
+                    o = o with { ScreenshotPath = PathValue(a, Value()) };
                     break;
                 case "--settings":
-                    o = o with { SettingsPath = Value() };
+                    o = o with { SettingsPath = PathValue(a, Value()) };
                     break;
                 case "--bench-zombies":
                     o = o with { BenchZombies = PositiveInt(a, Value()) };
@@ -91,11 +109,7 @@ public static class CommandLine
                     o = o with { Seed = PositiveInt(a, Value()) };
                     break;
                 case "--frame-time":
-                    var ms = PositiveInt(a, Value());
-                    // no longer than the longest frame the real clock gives
-                    if (ms > 250)
-                        throw new OptionsException($"option {a} needs at most 250 milliseconds, not {ms}");
-                    o = o with { FrameTimeMs = ms };
+                    o = o with { FrameTimeMs = PositiveInt(a, Value()) };
                     break;
                 case "--fast-forward":
                     o = o with { FastForwardSteps = PositiveInt(a, Value()) };
@@ -107,7 +121,7 @@ public static class CommandLine
                     o = o with { ShowHelp = true };
                     break;
                 default:
-                    throw new OptionsException($"unknown option '{a}'");
+                    throw new OptionsException($"unknown option '{LogText.OneLine(a, 60)}'");
             }
         }
         if (o.ScreenshotPath is not null && o.Frames == 0)
@@ -119,14 +133,26 @@ public static class CommandLine
     {
         "on" => true,
         "off" => false,
-        _ => throw new OptionsException($"option {option} needs on or off, not '{text}'"),
+        _ => throw new OptionsException($"option {option} needs on or off, not '{LogText.OneLine(text, 40)}'"),
     };
 
     private static int PositiveInt(string option, string text)
     {
+        var (min, max, unit) = Ranges[option];
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
-            throw new OptionsException($"option {option} needs a positive whole number, not '{text}'");
+            throw new OptionsException($"option {option} needs a positive whole number from {min} to {max}, not '{LogText.OneLine(text, 40)}'");
+        if (n < min || n > max)
+            throw new OptionsException($"option {option} needs at most {max}{(unit.Length > 0 ? " " + unit : "")}, not {n}");
         return n;
+    }
+
+    private static string PathValue(string option, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            throw new OptionsException($"option {option} needs a file path, not an empty text");
+        if (text.Contains('\0', StringComparison.Ordinal))
+            throw new OptionsException($"option {option} needs a file path without a zero character");
+        return text;
     }
 
     private static (int, int) ParseSize(string text)
@@ -137,6 +163,6 @@ public static class CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && w >= 320 && h >= 200 && w <= 16384 && h <= 16384)
             return (w, h);
-        throw new OptionsException($"option --size needs WIDTHxHEIGHT between 320x200 and 16384x16384, not '{text}'");
+        throw new OptionsException($"option --size needs WIDTHxHEIGHT between 320x200 and 16384x16384, not '{LogText.OneLine(text, 40)}'");
     }
 }

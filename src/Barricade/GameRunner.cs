@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Barricade.Engine.Diagnostics;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Navigation;
 using Barricade.Engine.Physics;
@@ -24,6 +25,8 @@ public static class GameRunner
     public static int Run(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (options.ScreenshotPath is { } shotPath)
+            LaunchChecks.CheckScreenshotPath(shotPath);
         var settings = options.SettingsPath is null ? new GameSettings() : GameSettings.Load(options.SettingsPath);
         var window = new WindowOptions
         {
@@ -81,8 +84,21 @@ public static class GameRunner
         // Eight steps a frame is the catch-up cap: the fastest the fight can be run.
         while (host.Time.StepCount < options.FastForwardSteps && host.Time.Scale > 0 && !host.ShouldStop)
             host.RunFrame(8 * 0.02);
+        var started = DateTime.UtcNow;
         Loop(host, backend, options);
+        if (options.ScreenshotPath is { } shot && !WrittenSince(shot, started))
+        {
+            host.Log.Write($"screenshot: {LogText.OneLine(shot)} was not written");
+            return 1;
+        }
         return 0;
+    }
+
+    // The last frame's picture is on disk, written during this run (not left from an earlier one).
+    private static bool WrittenSince(string path, DateTime started)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.Length > 0 && info.LastWriteTimeUtc >= started.AddSeconds(-2);
     }
 
     private static CrossPromotionSettings CrossPromotion(GameSettings settings)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Barricade.Engine.Diagnostics;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Input;
 using Barricade.Engine.Messaging;
@@ -43,7 +44,7 @@ public sealed class InputScript
         {
             var words = part.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (words.Length < 2 || !int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
-                throw new OptionsException($"script step '{part}' should start with a frame number and a verb");
+                throw new OptionsException($"script step '{LogText.OneLine(part, 60)}' should start with a frame number and a verb");
             var args = words[2..];
             var ok = words[1] switch
             {
@@ -58,7 +59,7 @@ public sealed class InputScript
                 _ => false,
             };
             if (!ok)
-                throw new OptionsException($"script step '{part}' is not {Verbs}");
+                throw new OptionsException($"script step '{LogText.OneLine(part, 60)}' is not {Verbs}");
             steps.Add((frame, words[1], args));
         }
         return new InputScript(steps);

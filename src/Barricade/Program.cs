@@ -13,8 +13,8 @@ try
 }
 catch (OptionsException e)
 {
-    Console.Error.WriteLine($"Barricade: {e.Message}");
-    Console.Error.WriteLine("run with --help for the options");
+    // one line: scripts and players read the reason and the way to the options together
+    Console.Error.WriteLine($"Barricade: {e.Message} (run with --help for the options)");
     return 2;
 }
 catch (WindowException e)

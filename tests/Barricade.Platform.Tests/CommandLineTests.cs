@@ -52,6 +52,16 @@ public class CommandLineTests
     [InlineData("option --scene-ahead needs on or off", "--scene-ahead", "yes")]
     [InlineData("option --frame-time needs a positive whole number", "--frame-time", "0")]
     [InlineData("option --frame-time needs at most 250 milliseconds", "--frame-time", "251")]
+    [InlineData("option --settings needs a file path, not an empty text", "--settings", "")]
+    [InlineData("option --screenshot needs a file path, not an empty text", "--screenshot", " ", "--frames", "2")]
+    [InlineData("option --bench-zombies needs at most 50000 zombies, not 2147483647", "--bench-zombies", "2147483647")]
+    [InlineData("option --bench-crowd needs at most 50000 zombies, not 50001", "--bench-crowd", "50001")]
+    [InlineData("option --fast-forward needs at most 180000 steps, not 2147483647", "--fast-forward", "2147483647")]
+    [InlineData("option --fast-forward needs a positive whole number from 1 to 180000, not '99999999999'", "--fast-forward", "99999999999")]
+    [InlineData("option --seed needs a positive whole number from 1 to 2147483647, not '-1'", "--seed", "-1")]
+    [InlineData("unknown option '--x??[31m'", "--x\n\u001b[31m")]
+    [InlineData("script step '10 send zombie applyDamage NaN' is not", "--script", "10 send zombie applyDamage NaN")]
+    [InlineData("script step '10 click 1 Infinity' is not", "--script", "10 click 1 Infinity")]
     public void Bad_options_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => CommandLine.Parse(args));
@@ -81,6 +91,21 @@ public class CommandLineTests
     [InlineData("{ \"mouseSensitivity\": 0 }", "mouseSensitivity must be above 0")]
     [InlineData("{ \"quality\": 7 }", "quality must be 0, 1 or 2")]
     [InlineData("{ not json", "is not valid")]
+    [InlineData("{ \"ignoredDomains\": null }", "ignoredDomains must be a list of texts, such as [\"example.com\"], not null")]
+    [InlineData("{ \"ignoredDomains\": [\"a.org\", 3] }", "ignoredDomains must be a list of texts, such as [\"example.com\"], not a list holding something other than texts")]
+    [InlineData("{ \"ignoredDomains\": \"a.org\" }", "ignoredDomains must be a list of texts, such as [\"example.com\"], not the text \"a.org\"")]
+    [InlineData("{ \"quality\": \"high\" }", "quality must be 0, 1 or 2, not the text \"high\"")]
+    [InlineData("{ \"quality\": 1.5 }", "quality must be 0, 1 or 2, not 1.5")]
+    [InlineData("{ \"quality\": null }", "quality must be 0, 1 or 2, not null")]
+    [InlineData("{ \"mouseSensitivity\": \"fast\" }", "mouseSensitivity must be above 0 and at most 20, not the text \"fast\"")]
+    [InlineData("{ \"mouseSensitivity\": 1e400 }", "mouseSensitivity must be above 0 and at most 20, not 1e400")]
+    [InlineData("{ \"invertLook\": 1 }", "invertLook must be true or false, not 1")]
+    [InlineData("{ \"vsync\": {} }", "vsync must be true or false, not an object")]
+    [InlineData("{ \"portalHomeUrl\": [] }", "portalHomeUrl must be a text in double quotes, not a list")]
+    [InlineData("{ \"quality\": 1, \"quality\": 2 }", "the key \"quality\" appears twice")]
+    [InlineData("[ 1, 2 ]", "must hold one object in braces { }, not a list")]
+    [InlineData("null", "must hold one object in braces { }, not null")]
+    [InlineData("  \n ", "is empty")]
     public void A_bad_settings_file_is_refused_with_a_reason(string json, string message)
     {
         var path = Path.GetTempFileName();
