@@ -27,11 +27,13 @@ public sealed class PrefsTests : IDisposable
     public void Values_survive_a_restart_of_the_store()
     {
         var log = new GameLog();
-        var first = new PrefsStore(PrefsFile, log);
-        first.SetInt("sound", 1);
-        first.SetString("sound1", "1");
-        first.Save();
-        var second = new PrefsStore(PrefsFile, log);
+        using (var first = new PrefsStore(PrefsFile, log))
+        {
+            first.SetInt("sound", 1);
+            first.SetString("sound1", "1");
+            first.Save();
+        }
+        using var second = new PrefsStore(PrefsFile, log);
         Assert.Equal(1, second.GetInt("sound"));
         Assert.Equal("1", second.GetString("sound1"));
         Assert.Empty(log.Lines);
@@ -40,7 +42,7 @@ public sealed class PrefsTests : IDisposable
     [Fact]
     public void Writes_stay_in_memory_until_a_save_and_saves_come_at_most_once_a_second()
     {
-        var prefs = new PrefsStore(PrefsFile, new GameLog());
+        using var prefs = new PrefsStore(PrefsFile, new GameLog());
         for (var hit = 0; hit < 1000; hit++)
         {
             prefs.SetInt("zm_head", 0);
@@ -71,6 +73,7 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(damaged, File.ReadAllText(aside));
         prefs.SetInt("sound", 1);
         prefs.Save();
+        prefs.Dispose();
         Assert.Equal(1, new PrefsStore(PrefsFile, log).GetInt("sound"));
     }
 

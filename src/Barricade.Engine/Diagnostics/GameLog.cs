@@ -2,29 +2,29 @@ namespace Barricade.Engine.Diagnostics;
 
 /// <summary>
 /// The game's log of plain lines: kept in memory for tests (the newest 100,000), echoed to the
-/// console when asked and appended to a log file when one is given.
+/// console when asked and appended to a log file when one is given (with the time of each line,
+/// rotated by size: see <see cref="RotatingLogFile"/>).
 /// </summary>
 public sealed class GameLog : IDisposable
 {
     private const int MaxLines = 100_000;
     private readonly List<string> _lines = new();
     private readonly bool _console;
-    private StreamWriter? _file;
+    private RotatingLogFile? _file;
 
-    public GameLog(bool console = false, string? filePath = null)
+    public GameLog(bool console = false, string? filePath = null, long maxFileBytes = RotatingLogFile.DefaultMaxBytes, int files = RotatingLogFile.DefaultFiles)
     {
         _console = console;
         if (filePath is null)
             return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = new RotatingLogFile(filePath, maxFileBytes, files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _file = null;
-            Write($"log: cannot write the log file {filePath}: {e.Message}");
+            Write($"log: cannot write the log file {LogText.OneLine(filePath)}: {LogText.OneLine(e.Message)}");
         }
     }
 
@@ -42,7 +42,21 @@ public sealed class GameLog : IDisposable
         _lines.Add(line);
         if (_console)
             Console.WriteLine(line);
-        _file?.WriteLine(line);
+        if (_file is not null)
+        {
+            try
+            {
+                _file.Append(line);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // say it once, in memory and on the console, and stop writing the file
+                var path = _file.FilePath;
+                _file.Dispose();
+                _file = null;
+                Write($"log: cannot write the log file {LogText.OneLine(path)}: {LogText.OneLine(e.Message)}");
+            }
+        }
         LineWritten?.Invoke(line);
     }
 

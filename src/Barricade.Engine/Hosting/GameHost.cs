@@ -201,6 +201,7 @@ public sealed class GameHost : IDisposable
         foreach (var system in World.Systems)
             (system as IDisposable)?.Dispose();
         _backend.Dispose();
+        _prefs.Dispose();
         Log.Dispose();
     }
 }
