@@ -29,8 +29,8 @@ public static class CommandLine
           --scene-ahead on|off
                               draw the scene a frame ahead of the screen, so a software GL
                               fills it while the game updates (default: on under a software GL)
-          --fast-forward N    run N physics steps at the fastest pace first, 1 to 180000
-                              (one hour of game time)
+          --fast-forward N    run N physics steps at the fastest pace first, 1 to 30000
+                              (ten minutes of game time)
           --script TEXT       scripted input by frame, e.g. "40 click 150 265; 90 key p; 120 hold Attack;
                               200 send zombie applyDamage 1000"; also "N keydown W", "N keyup W",
                               "N mouse DX DY", "N rightdown", "N rightup", "N touch X Y [FRAMES]",
@@ -49,7 +49,7 @@ public static class CommandLine
         ["--seed"] = (1, int.MaxValue, ""),
         // no longer than the longest frame the real clock gives
         ["--frame-time"] = (1, 250, "milliseconds"),
-        ["--fast-forward"] = (1, 180_000, "steps"),
+        ["--fast-forward"] = (1, 30_000, "steps"),
     };
 
     /// <exception cref="OptionsException">When an option is unknown, lacks its value or has a bad one.</exception>

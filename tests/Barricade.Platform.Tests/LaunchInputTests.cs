@@ -34,7 +34,7 @@ public sealed class LaunchInputTests : IDisposable
         { ["--screenshot", "", "--frames", "3"], null, "option --screenshot needs a file path" },
         { ["--screenshot", "{dir}/no/such/folder/x.png", "--frames", "3"], null, "does not exist" },
         { ["--bench-zombies", "2147483647"], null, "option --bench-zombies needs at most 50000" },
-        { ["--fast-forward", "2147483647"], null, "option --fast-forward needs at most 180000" },
+        { ["--fast-forward", "2147483647"], null, "option --fast-forward needs at most 30000" },
     };
 
     [Theory]
