@@ -42,6 +42,11 @@ internal static class GameProcess
         var home = Path.Combine(Path.GetTempPath(), "barricade-test-home-" + Environment.ProcessId);
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        // Where PulseAudio is installed, a game that finds no server must not spawn a lasting one.
+        Directory.CreateDirectory(home);
+        var pulseConfig = Path.Combine(home, "pulse-client.conf");
+        File.WriteAllText(pulseConfig, "autospawn = no\n");
+        info.Environment["PULSE_CLIENTCONFIG"] = pulseConfig;
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
             info.Environment[k] = v;
         using var p = Process.Start(info)!;
