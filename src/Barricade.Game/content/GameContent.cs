@@ -50,6 +50,7 @@ public sealed class GameContent
         PillarMaterial = new Material("pillar") { Texture = Concrete, Color = new(0.8f, 0.78f, 0.75f) };
         WoodMaterial = new Material("wood") { Texture = Wood };
         GunMaterial = new Material("gun") { Texture = Metal, Color = new(1.6f, 1.6f, 1.6f) };
+        GunWoodMaterial = new Material("gun_wood") { Texture = Wood, Color = new(1.1f, 0.85f, 0.7f) };
         SkinMaterial = new Material("zombie_skin") { Texture = ZombieSkin };
         ShirtMaterial = new Material("zombie_shirt") { Texture = ShirtCloth };
         TrouserMaterial = new Material("zombie_trousers") { Texture = TrouserCloth };
@@ -87,12 +88,12 @@ public sealed class GameContent
 
         _weapons = new Dictionary<string, WeaponModel>(StringComparer.Ordinal)
         {
-            ["m1911"] = new("m1911", ModelFactory.M1911(), SoundFactory.Shot("shot_m1911", SoundFactory.Pistol), SoundFactory.Reload("reload_m1911", 1.2f, 401)),
-            ["ak47"] = new("ak47", ModelFactory.Ak47(), SoundFactory.Shot("shot_ak47", SoundFactory.Ak47), SoundFactory.Reload("reload_ak47", 1.8f, 402)),
-            ["m4"] = new("m4", ModelFactory.M4(), SoundFactory.Shot("shot_m4", SoundFactory.M4), SoundFactory.Reload("reload_m4", 1.7f, 403)),
-            ["mp5"] = new("mp5", ModelFactory.Mp5(), SoundFactory.Shot("shot_mp5", SoundFactory.Mp5), SoundFactory.Reload("reload_mp5", 1.5f, 404)),
-            ["shotgun"] = new("shotgun", ModelFactory.Shotgun(), SoundFactory.Shot("shot_shotgun", SoundFactory.Shotgun), SoundFactory.Reload("reload_shotgun", 0.6f, 405)),
-            ["sniper"] = new("sniper", ModelFactory.SniperRifle(), SoundFactory.Shot("shot_sniper", SoundFactory.Sniper), SoundFactory.Reload("reload_sniper", 2.0f, 406)),
+            ["m1911"] = new("m1911", WeaponMeshes.M1911(), SoundFactory.Shot("shot_m1911", SoundFactory.Pistol), SoundFactory.Reload("reload_m1911", 1.2f, 401)),
+            ["ak47"] = new("ak47", WeaponMeshes.Ak47(), SoundFactory.Shot("shot_ak47", SoundFactory.Ak47), SoundFactory.Reload("reload_ak47", 1.8f, 402)),
+            ["m4"] = new("m4", WeaponMeshes.M4(), SoundFactory.Shot("shot_m4", SoundFactory.M4), SoundFactory.Reload("reload_m4", 1.7f, 403)),
+            ["mp5"] = new("mp5", WeaponMeshes.Mp5(), SoundFactory.Shot("shot_mp5", SoundFactory.Mp5), SoundFactory.Reload("reload_mp5", 1.5f, 404)),
+            ["shotgun"] = new("shotgun", WeaponMeshes.Shotgun(), SoundFactory.Shot("shot_shotgun", SoundFactory.Shotgun), SoundFactory.Reload("reload_shotgun", 0.6f, 405)),
+            ["sniper"] = new("sniper", WeaponMeshes.SniperRifle(), SoundFactory.Shot("shot_sniper", SoundFactory.Sniper), SoundFactory.Reload("reload_sniper", 2.0f, 406)),
         };
     }
 
@@ -128,6 +129,9 @@ public sealed class GameContent
     public Material PillarMaterial { get; }
     public Material WoodMaterial { get; }
     public Material GunMaterial { get; }
+
+    /// <summary>The walnut of the weapons' stocks, grips and fore-ends.</summary>
+    public Material GunWoodMaterial { get; }
     public Material SkinMaterial { get; }
     public Material ShirtMaterial { get; }
     public Material TrouserMaterial { get; }

@@ -59,6 +59,68 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// A box whose twelve edges are cut by <paramref name="bevel"/> metres: flat faces, slanted
+    /// edge strips and corner triangles whose normals lean towards their neighbours', so the light
+    /// rolls over the edges instead of breaking on them.
+    /// </summary>
+    public void AddBevelBox(Vector3 center, Vector3 size, float bevel)
+    {
+        var h = size / 2f;
+        bevel = MathF.Min(bevel, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.9f);
+        var inner = h - new Vector3(bevel);
+        float In(Vector3 axis) => MathF.Abs(Vector3.Dot(inner, axis));
+        float Out(Vector3 axis) => MathF.Abs(Vector3.Dot(h, axis));
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c = center + n * Out(n);
+            var hu = In(u);
+            var hv = In(v);
+            AddQuad(c - u * hu - v * hv, c + u * hu - v * hv, c + u * hu + v * hv, c - u * hu + v * hv, n,
+                new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1));
+        }
+        // the edge strips: for each axis, the four edges that run along it
+        for (var along = 0; along < 3; along++)
+        {
+            var l = Axis(along);
+            foreach (var sa in new[] { -1f, 1f })
+            {
+                foreach (var sb in new[] { -1f, 1f })
+                {
+                    var na = Axis((along + 1) % 3) * sa;
+                    var nb = Axis((along + 2) % 3) * sb;
+                    var onA = center + na * Out(na) + nb * In(nb);
+                    var onB = center + nb * Out(nb) + na * In(na);
+                    var run = l * In(l);
+                    var normalA = Vector3.Normalize(na * 1.3f + nb * 0.7f);
+                    var normalB = Vector3.Normalize(nb * 1.3f + na * 0.7f);
+                    var i = AddVertex(onA - run, normalA, new Vector2(0, 0));
+                    AddVertex(onA + run, normalA, new Vector2(1, 0));
+                    AddVertex(onB + run, normalB, new Vector2(1, 1));
+                    AddVertex(onB - run, normalB, new Vector2(0, 1));
+                    var m = Vector3.Normalize(na + nb);
+                    AddTriangle(i, i + 1, i + 2, m);
+                    AddTriangle(i, i + 2, i + 3, m);
+                }
+            }
+        }
+        // the corner triangles
+        for (var k = 0; k < 8; k++)
+        {
+            var s = new Vector3((k & 1) != 0 ? 1 : -1, (k & 2) != 0 ? 1 : -1, (k & 4) != 0 ? 1 : -1);
+            var corner = center + s * inner;
+            var i = AddVertex(corner + new Vector3(s.X * bevel, 0, 0), Vector3.Normalize(s * new Vector3(1.6f, 0.7f, 0.7f)), Vector2.Zero);
+            AddVertex(corner + new Vector3(0, s.Y * bevel, 0), Vector3.Normalize(s * new Vector3(0.7f, 1.6f, 0.7f)), Vector2.UnitX);
+            AddVertex(corner + new Vector3(0, 0, s.Z * bevel), Vector3.Normalize(s * new Vector3(0.7f, 0.7f, 1.6f)), Vector2.UnitY);
+            AddTriangle(i, i + 1, i + 2, Vector3.Normalize(s));
+        }
+    }
+
+    private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+
     /// <summary>A capped cylinder (or cone stump) along local Y from <paramref name="bottom"/> up by <paramref name="length"/>.</summary>
     public void AddCylinder(Vector3 bottom, float radius, float length, int segments = 12, float topRadius = -1f, bool caps = true)
     {

@@ -51,6 +51,8 @@ public static class ArenaScene
             var gun = Static(world, "stand_model_" + weapon, stand, c.Weapon(weapon).Mesh, c.GunMaterial, new Vector3(0, 1.05f, 0.02f));
             gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             gun.LocalScale = new Vector3(1.6f);
+            if (c.Weapon(weapon).Look.Wood is { } wood)
+                Static(world, "stand_trim_" + weapon, gun, wood, c.GunWoodMaterial, Vector3.Zero);
         }
         // Each kit is a top-level object named "kit": the look-and-buy ray names the root of what it
         // hits, so a kit under "Arena" would never show its prompt.

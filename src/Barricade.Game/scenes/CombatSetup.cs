@@ -53,9 +53,11 @@ public static class CombatSetup
             place.LocalPosition = new Vector3(0.22f, -0.22f, 0.45f);
             place.AddComponent<AudioSource>().Spatial = false;
             var flash = world.CreateObject("muzzle_" + t.name, place);
-            // at the model's own muzzle; a model the content lacks is a box scaled to the weapon
+            // at the mouth of the model's barrel: the model's own muzzle point, else the front of its
+            // mesh; a model the content lacks is a box scaled to the weapon
             content.WeaponModels.TryGetValue(t.name, out var look);
-            flash.LocalPosition = look.mesh is not null ? HitEffects.MuzzleOf(look.mesh) : new Vector3(0f, 0f, t.type is weaponType.pistol ? 0.11f : 0.285f);
+            flash.LocalPosition = content.WeaponMuzzles.TryGetValue(t.name, out var mouth) ? mouth
+                : look.mesh is not null ? HitEffects.MuzzleOf(look.mesh) : new Vector3(0f, 0f, t.type is weaponType.pistol ? 0.11f : 0.285f);
             w.position = place;
             w.muzzlePosition = flash;
             w.parent = weaponCamera;
@@ -78,6 +80,8 @@ public static class CombatSetup
         wc.woodRepair = Sound(content, "wood_repair");
         wc.sniperScope = content.SniperScope ?? Placeholders.Scope();
         wc.blood = content.Blood ?? Placeholders.BloodOverlay();
+        // the held model sways, bobs and kicks about its place; rays still leave from the camera
+        player.AddComponent<WeaponSway>();
         return wc;
     }
 
@@ -300,6 +304,12 @@ public static class CombatSetup
         if (look.mesh is null)
             model.LocalScale = new Vector3(0.07f, 0.11f, t.type is weaponType.pistol ? 0.2f : 0.55f);
         Dress(model, look.mesh is null ? null : look, new Color(0.15f, 0.15f, 0.17f));
+        if (content.WeaponTrims.TryGetValue(t.name, out var trim))
+        {
+            var part = world.CreateTemplate("trim", model);
+            part.Layer = Layers.Weapon;
+            Dress(part, trim, new Color(0.4f, 0.25f, 0.12f));
+        }
         model.AddComponent<Animator>().Controller = WeaponAnimator(t);
         return model;
     }

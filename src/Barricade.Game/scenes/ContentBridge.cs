@@ -19,6 +19,9 @@ public static class ContentBridge
         foreach (var (name, model) in c.Weapons)
         {
             content.WeaponModels[name] = (model.Mesh, c.GunMaterial);
+            if (model.Look.Wood is { } wood)
+                content.WeaponTrims[name] = (wood, c.GunWoodMaterial);
+            content.WeaponMuzzles[name] = model.Look.Muzzle;
             content.Sounds[name + "_fire"] = model.Shot;
             content.Sounds[name + "_reload"] = model.Reload;
             content.Sounds[name + "_ready"] = c.Click;
