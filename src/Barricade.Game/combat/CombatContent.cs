@@ -16,9 +16,6 @@ public sealed class CombatContent
     /// <summary>Second parts of the weapon models (the wood), drawn with their own material as a child "trim".</summary>
     public Dictionary<string, (Mesh mesh, Material material)> WeaponTrims { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Where each weapon model's barrel ends, in the model's space: the flash is drawn there.</summary>
-    public Dictionary<string, System.Numerics.Vector3> WeaponMuzzles { get; } = new(StringComparer.Ordinal);
-
     /// <summary>Zombie parts by child name ("mesh_Head", "mesh_L_UpperArm" … "mesh_Torso", "mesh_L_Thigh").</summary>
     public Dictionary<string, (Mesh mesh, Material material)> ZombieParts { get; } = new(StringComparer.Ordinal);
 

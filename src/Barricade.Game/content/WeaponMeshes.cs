@@ -5,7 +5,7 @@ namespace Barricade.Game.Content;
 /// <summary>
 /// The six held weapons from bevelled, smooth-shaded parts: blued or parkerised steel and black
 /// polymer in the body mesh, walnut in the wood mesh. Each model has its grip at the origin and
-/// its barrel along +Z; its muzzle point is the mouth of the barrel, where the flash is drawn.
+/// its barrel along +Z; the mouth of the barrel is the front of the body mesh, where the flash is drawn.
 /// </summary>
 public static class WeaponMeshes
 {
@@ -89,8 +89,8 @@ public static class WeaponMeshes
             }
         }
 
-        public WeaponLook Build(string name, Vector3 muzzle) =>
-            new(Body.Build(name), Wood.VertexCount > 0 ? Wood.Build(name + "_wood") : null, muzzle);
+        public WeaponLook Build(string name) =>
+            new(Body.Build(name), Wood.VertexCount > 0 ? Wood.Build(name + "_wood") : null);
     }
 
     /// <summary>The m1911: slide with rear serrations, frame, walnut grip, trigger guard, hammer and sights.</summary>
@@ -109,7 +109,7 @@ public static class WeaponMeshes
         p.Block(Blued * 0.7f, new Vector3(0, 0.075f, -0.043f), new Vector3(0.012f, 0.022f, 0.012f), 0.003f, pitch: 0.5f);
         p.Block(Blued * 0.7f, new Vector3(0, 0.098f, 0.165f), new Vector3(0.005f, 0.01f, 0.008f), 0.0015f);
         p.Block(Blued * 0.7f, new Vector3(0, 0.097f, -0.02f), new Vector3(0.02f, 0.008f, 0.008f), 0.0015f);
-        return p.Build("m1911", new Vector3(0, 0.076f, 0.178f));
+        return p.Build("m1911");
     }
 
     /// <summary>The ak47: stamped receiver and dust cover, walnut stock, grip and handguards, gas tube, banana magazine, slanted brake.</summary>
@@ -135,7 +135,7 @@ public static class WeaponMeshes
         p.Timber(new Vector3(0, 0.0f, -0.2f), new Vector3(0.04f, 0.06f, 0.26f), 0.012f, pitch: 0.12f);
         p.Timber(new Vector3(0, -0.025f, -0.31f), new Vector3(0.042f, 0.11f, 0.04f), 0.012f, pitch: 0.12f);
         p.Block(Parkerised * 0.7f, new Vector3(0, -0.03f, -0.335f), new Vector3(0.044f, 0.115f, 0.008f), 0.003f, pitch: 0.12f);
-        return p.Build("ak47", new Vector3(0, 0.04f, 0.72f));
+        return p.Build("ak47");
     }
 
     /// <summary>The m4: flat-top upper with a carry rail, ribbed round handguard, A-frame front sight, buffer tube and sliding stock.</summary>
@@ -161,7 +161,7 @@ public static class WeaponMeshes
         p.Tube(Polymer * 1.2f, new Vector3(0, 0.035f, -0.28f), 0.016f, 0.23f);
         p.Block(Polymer, new Vector3(0, 0.015f, -0.24f), new Vector3(0.036f, 0.05f, 0.12f), 0.01f);
         p.Block(Polymer, new Vector3(0, -0.02f, -0.29f), new Vector3(0.038f, 0.11f, 0.03f), 0.01f, pitch: 0.1f);
-        return p.Build("m4", new Vector3(0, 0.04f, 0.66f));
+        return p.Build("m4");
     }
 
     /// <summary>The mp5: round receiver with cocking tube, fat tapered handguard, drum rear sight, hooded front sight, curved magazine, fixed stock.</summary>
@@ -182,7 +182,7 @@ public static class WeaponMeshes
         p.TriggerGuard(Polymer * 1.2f, -0.005f, 0.04f, -0.005f, 0.028f);
         p.Block(Polymer, new Vector3(0, 0.03f, -0.16f), new Vector3(0.034f, 0.05f, 0.16f), 0.012f, pitch: 0.08f);
         p.Block(Polymer, new Vector3(0, 0.005f, -0.25f), new Vector3(0.038f, 0.1f, 0.035f), 0.012f, pitch: 0.08f);
-        return p.Build("mp5", new Vector3(0, 0.045f, 0.39f));
+        return p.Build("mp5");
     }
 
     /// <summary>The pump shotgun: receiver, long barrel over the tube magazine, grooved walnut pump, straight walnut stock, bead sight.</summary>
@@ -205,7 +205,7 @@ public static class WeaponMeshes
         p.Timber(new Vector3(0, -0.035f, -0.24f), new Vector3(0.04f, 0.075f, 0.24f), 0.014f, pitch: 0.15f);
         p.Timber(new Vector3(0, -0.06f, -0.36f), new Vector3(0.042f, 0.13f, 0.04f), 0.014f, pitch: 0.15f);
         p.Block(Polymer, new Vector3(0, -0.065f, -0.385f), new Vector3(0.044f, 0.135f, 0.014f), 0.004f, pitch: 0.15f);
-        return p.Build("shotgun", new Vector3(0, 0.055f, 0.755f));
+        return p.Build("shotgun");
     }
 
     /// <summary>The sniper rifle: olive stock with cheek rest, long fluted barrel and brake, big scope on rings, bolt handle, folded bipod.</summary>
@@ -241,6 +241,6 @@ public static class WeaponMeshes
         p.Block(Polymer, new Vector3(0, -0.032f, -0.345f), new Vector3(0.05f, 0.135f, 0.012f), 0.004f, pitch: 0.05f);
         foreach (var x in new[] { -0.012f, 0.012f })
             p.Block(Parkerised, new Vector3(x, -0.018f, 0.36f), new Vector3(0.007f, 0.008f, 0.16f), 0.002f);
-        return p.Build("sniper", new Vector3(0, 0.05f, 0.86f));
+        return p.Build("sniper");
     }
 }

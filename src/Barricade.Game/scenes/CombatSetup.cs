@@ -53,11 +53,9 @@ public static class CombatSetup
             place.LocalPosition = new Vector3(0.22f, -0.22f, 0.45f);
             place.AddComponent<AudioSource>().Spatial = false;
             var flash = world.CreateObject("muzzle_" + t.name, place);
-            // at the mouth of the model's barrel: the model's own muzzle point, else the front of its
-            // mesh; a model the content lacks is a box scaled to the weapon
+            // at the model's own muzzle; a model the content lacks is a box scaled to the weapon
             content.WeaponModels.TryGetValue(t.name, out var look);
-            flash.LocalPosition = content.WeaponMuzzles.TryGetValue(t.name, out var mouth) ? mouth
-                : look.mesh is not null ? HitEffects.MuzzleOf(look.mesh) : new Vector3(0f, 0f, t.type is weaponType.pistol ? 0.11f : 0.285f);
+            flash.LocalPosition = look.mesh is not null ? HitEffects.MuzzleOf(look.mesh) : new Vector3(0f, 0f, t.type is weaponType.pistol ? 0.11f : 0.285f);
             w.position = place;
             w.muzzlePosition = flash;
             w.parent = weaponCamera;

@@ -21,7 +21,6 @@ public static class ContentBridge
             content.WeaponModels[name] = (model.Mesh, c.GunMaterial);
             if (model.Look.Wood is { } wood)
                 content.WeaponTrims[name] = (wood, c.GunWoodMaterial);
-            content.WeaponMuzzles[name] = model.Look.Muzzle;
             content.Sounds[name + "_fire"] = model.Shot;
             content.Sounds[name + "_reload"] = model.Reload;
             content.Sounds[name + "_ready"] = c.Click;
