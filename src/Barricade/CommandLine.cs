@@ -17,6 +17,8 @@ public static class CommandLine
           --screenshot PATH   save the last frame as a PNG (a .png file in a folder that exists)
                               before quitting
           --settings FILE     a JSON settings file
+          --leaderboard-url URL
+                              post scores to the shared leaderboard service at URL
           --bench-zombies N   draw N zombies and report the frame rate, 1 to 50000
           --bench-crowd N     N zombies from the arena's template walk to the doors (zm_arena);
                               report the frame rate, 1 to 50000
@@ -83,6 +85,12 @@ public static class CommandLine
                     break;
                 case "--page-url":
                     o = o with { PageUrl = Value() };
+                    break;
+                case "--leaderboard-url":
+                    var url = Value();
+                    if (GameSettings.LeaderboardAddress(url) is null)
+                        throw new OptionsException($"option --leaderboard-url needs an http or https address, not '{LogText.OneLine(url, 80)}'");
+                    o = o with { LeaderboardUrl = url };
                     break;
                 case "--frames":
                     o = o with { Frames = PositiveInt(a, Value()) };

@@ -55,7 +55,12 @@ public static class GameRunner
             InterstitialId = settings.InterstitialAdUnitId ?? AdUnitSettings.DefaultInterstitialId,
             InterstitialIntervalSeconds = settings.InterstitialIntervalSeconds,
         });
-        world.AddSystem(new PortalAccountSettings { DatabasePath = UserFolders.PortalDatabase() });
+        world.AddSystem(new PortalAccountSettings
+        {
+            DatabasePath = UserFolders.PortalDatabase(),
+            LeaderboardUrl = GameSettings.LeaderboardAddress(options.LeaderboardUrl ?? settings.LeaderboardUrl),
+            OutboxPath = UserFolders.LeaderboardOutbox(),
+        });
         world.AddSystem(CrossPromotion(settings));
         // The window may use every core; tests keep the single-threaded, repeatable setting.
         world.Physics().MultiThreaded = true;

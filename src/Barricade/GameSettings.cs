@@ -33,6 +33,9 @@ public sealed class GameSettings
 
     public List<string> IgnoredDomains { get; set; } = new();
 
+    /// <summary>The shared leaderboard service (http or https); unset keeps accounts and scores on this machine.</summary>
+    public string? LeaderboardUrl { get; set; }
+
     public string? BannerAdUnitId { get; set; }
 
     public string? InterstitialAdUnitId { get; set; }
@@ -60,6 +63,7 @@ public sealed class GameSettings
         ["bannerAdUnitId"] = ("a text in double quotes", (s, v) => Text(v, out var t) && Set(() => s.BannerAdUnitId = t)),
         ["interstitialAdUnitId"] = ("a text in double quotes", (s, v) => Text(v, out var t) && Set(() => s.InterstitialAdUnitId = t)),
         ["interstitialIntervalSeconds"] = ("0 or more (seconds)", (s, v) => v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) && d >= 0 && Set(() => s.InterstitialIntervalSeconds = d)),
+        ["leaderboardUrl"] = ("an http or https address", (s, v) => Text(v, out var t) && (t is null || LeaderboardAddress(t) is not null) && Set(() => s.LeaderboardUrl = t)),
         ["ignoredDomains"] = ("a list of texts, such as [\"example.com\"]", (s, v) => TextList(v, out var l) && Set(() => s.IgnoredDomains = l)),
     };
 
@@ -133,6 +137,14 @@ public sealed class GameSettings
             }
             return s;
         }
+    }
+
+    /// <summary>The service address as a base for its paths (ending in '/'), or null when it is not an http or https address.</summary>
+    public static Uri? LeaderboardAddress(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || !Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+            return null;
+        return uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
     }
 
     private static bool Set(Action assign)

@@ -17,6 +17,9 @@ public sealed record LaunchOptions
 
     public string PageUrl { get; init; } = "";
 
+    /// <summary>The shared leaderboard service; wins over the settings file's leaderboardUrl.</summary>
+    public string? LeaderboardUrl { get; init; }
+
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
 

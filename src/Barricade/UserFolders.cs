@@ -34,6 +34,9 @@ public static class UserFolders
     /// <summary>The local portal accounts and leaderboard.</summary>
     public static string PortalDatabase() => Path.Combine(StateFolder(), "portal.db");
 
+    /// <summary>Scores on their way to the shared leaderboard.</summary>
+    public static string LeaderboardOutbox() => Path.Combine(StateFolder(), "leaderboard-outbox.json");
+
     private static string Home(Func<string, string?> env) =>
         env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 }

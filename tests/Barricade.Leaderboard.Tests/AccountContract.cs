@@ -26,13 +26,14 @@ public abstract class AccountContract : ServiceTestBase
     }
 
     [Theory]
-    [InlineData("ab", "pw", "3 to 16")]
-    [InlineData("seventeen_chars__", "pw", "3 to 16")]
-    [InlineData("bad name", "pw", "letters, digits")]
-    [InlineData("bad'; DROP TABLE accounts;--", "pw", "3 to 16")]
-    [InlineData("Ünïcode", "pw", "letters, digits")]
-    [InlineData("", "pw", "Enter a name")]
+    [InlineData("ab", "password", "3 to 16")]
+    [InlineData("seventeen_chars__", "password", "3 to 16")]
+    [InlineData("bad name", "password", "letters, digits")]
+    [InlineData("bad'; DROP TABLE accounts;--", "password", "3 to 16")]
+    [InlineData("Ünïcode", "password", "letters, digits")]
+    [InlineData("", "password", "Enter a name")]
     [InlineData("goodname", "", "Enter a password")]
+    [InlineData("goodname", "seven77", "8 to 128")]
     public async Task A_bad_name_or_password_is_refused_with_the_reason(string name, string password, string reason)
     {
         var svc = await StartAsync();

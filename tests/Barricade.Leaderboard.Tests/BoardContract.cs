@@ -74,6 +74,7 @@ public abstract class BoardContract : ServiceTestBase
         var me = await ServiceHost.Json(await svc.GetAsync("/api/leaderboard/me", tokens[7]));
         Assert.Equal(8, me.GetProperty("rank").GetInt32());
         Assert.Equal(7, me.GetProperty("score").GetInt32());
+        Assert.Equal(14, me.GetProperty("players").GetInt32());
         string Line(System.Text.Json.JsonElement e) => $"{e.GetProperty("rank").GetInt32()}.{e.GetProperty("name").GetString()}";
         Assert.Equal(["3.p02", "4.p03", "5.p04", "6.p05", "7.p06"], me.GetProperty("above").EnumerateArray().Select(Line));
         Assert.Equal(["9.p08", "10.p09", "11.p10", "12.p11", "13.p12"], me.GetProperty("below").EnumerateArray().Select(Line));

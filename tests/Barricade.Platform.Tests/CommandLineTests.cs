@@ -36,6 +36,9 @@ public class CommandLineTests
         Assert.False(CommandLine.Parse(["--scene-ahead", "off"]).SceneAhead);
         Assert.Null(o.FrameTimeMs);
         Assert.Equal(33, CommandLine.Parse(["--frame-time", "33"]).FrameTimeMs);
+        Assert.Null(o.LeaderboardUrl);
+        Assert.Equal("http://127.0.0.1:5080", CommandLine.Parse(["--leaderboard-url", "http://127.0.0.1:5080"]).LeaderboardUrl);
+        Assert.Equal(new Uri("http://127.0.0.1:5080/board/"), GameSettings.LeaderboardAddress("http://127.0.0.1:5080/board"));
     }
 
     [Theory]
@@ -62,6 +65,8 @@ public class CommandLineTests
     [InlineData("unknown option '--x??[31m'", "--x\n\u001b[31m")]
     [InlineData("script step '10 send zombie applyDamage NaN' is not", "--script", "10 send zombie applyDamage NaN")]
     [InlineData("script step '10 click 1 Infinity' is not", "--script", "10 click 1 Infinity")]
+    [InlineData("option --leaderboard-url needs an http or https address, not 'ftp://scores.example'", "--leaderboard-url", "ftp://scores.example")]
+    [InlineData("option --leaderboard-url needs an http or https address, not 'localhost:5080'", "--leaderboard-url", "localhost:5080")]
     public void Bad_options_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => CommandLine.Parse(args));
@@ -106,6 +111,7 @@ public class CommandLineTests
     [InlineData("[ 1, 2 ]", "must hold one object in braces { }, not a list")]
     [InlineData("null", "must hold one object in braces { }, not null")]
     [InlineData("  \n ", "is empty")]
+    [InlineData("{ \"leaderboardUrl\": \"file:///etc/passwd\" }", "leaderboardUrl must be an http or https address, not the text \"file:///etc/passwd\"")]
     public void A_bad_settings_file_is_refused_with_a_reason(string json, string message)
     {
         var path = Path.GetTempFileName();

@@ -8,7 +8,8 @@ namespace Barricade.Game.Portal;
 
 /// <summary>
 /// The end-of-game line that tells where the score post stands: "Log in to post your score",
-/// "Posting…", "Posted: rank N" or "Could not post: reason". It shows the login button when
+/// "Posting…", "Posted: rank N", "Will post when the leaderboard answers" (a shared
+/// leaderboard that is down: the score waits in the plugin's outbox) or "Could not post: reason". It shows the login button when
 /// the fight ends. Pressed while the post waits for a login it asks the plugin to log in;
 /// otherwise it opens the leaderboard. A player the plugin already reported as logged in (the
 /// score text knows) gets the login asked for at once, so the waiting post goes out by itself.
@@ -18,6 +19,7 @@ public sealed class PostStatusLine : TextureButton
 {
     public const string LogInText = "Log in to post your score";
     public const string PostingText = "Posting\u2026";
+    public const string WaitingText = "Will post when the leaderboard answers";
 
     /// <summary>Hidden during the fight, shown when it ends.</summary>
     public SceneObject? login_button;
@@ -29,6 +31,7 @@ public sealed class PostStatusLine : TextureButton
     private score_text_s? _score;
     private int? _rank;
     private string? _failure;
+    private bool _waiting;
     private bool _askedLogin;
 
     /// <summary>Right edge, under the login button.</summary>
@@ -51,7 +54,7 @@ public sealed class PostStatusLine : TextureButton
                 return "Could not post: " + _failure;
             if (_rank is { } rank)
                 return string.Create(CultureInfo.InvariantCulture, $"Posted: rank {rank}");
-            return PostingText;
+            return _waiting ? WaitingText : PostingText;
         }
     }
 
@@ -59,7 +62,10 @@ public sealed class PostStatusLine : TextureButton
     {
         _rank = rank;
         _failure = null;
+        _waiting = false;
     }
+
+    public void score_waiting() => _waiting = true;
 
     public void score_not_posted(string reason) => _failure = string.IsNullOrWhiteSpace(reason) ? "the portal did not answer" : reason.TrimEnd('.');
 

@@ -39,6 +39,7 @@ internal sealed record PlaceAnswer(
     [property: JsonPropertyName("name")] string Name,
     [property: JsonPropertyName("rank")] long? Rank,
     [property: JsonPropertyName("score")] int? Score,
+    [property: JsonPropertyName("players")] long Players,
     [property: JsonPropertyName("above")] IReadOnlyList<BoardEntry> Above,
     [property: JsonPropertyName("below")] IReadOnlyList<BoardEntry> Below);
 

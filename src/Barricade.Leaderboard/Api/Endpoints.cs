@@ -50,7 +50,7 @@ internal static class Endpoints
         var body = await ReadAsync<AccountRequest>(request, ct).ConfigureAwait(false);
         if (body is null)
             return Bad("The body must be JSON: {\"name\": …, \"password\": …}.");
-        if (AccountNames.NameProblem(body.Name) is not null || AccountNames.PasswordProblem(body.Password) is not null)
+        if (!AccountNames.CanLogIn(body.Name, body.Password))
             return Unauthorized(LoginFailed);
         if (!limits.TryLogin(LeaderboardRepository.NameKey(body.Name!)))
             return TooMany();
@@ -107,8 +107,8 @@ internal static class Endpoints
             return Unauthorized("Log in first: the token is missing, unknown or expired.");
         var place = await repo.PlaceAsync(board, session.AccountId, Around, ct).ConfigureAwait(false);
         if (place is null)
-            return Results.Ok(new PlaceAnswer(session.Name, null, null, [], []));
-        return Results.Ok(new PlaceAnswer(session.Name, place.Rank, place.Score, place.Above.Select(Entry).ToList(), place.Below.Select(Entry).ToList()));
+            return Results.Ok(new PlaceAnswer(session.Name, null, null, 0, [], []));
+        return Results.Ok(new PlaceAnswer(session.Name, place.Rank, place.Score, place.Players, place.Above.Select(Entry).ToList(), place.Below.Select(Entry).ToList()));
     }
 
     private static async Task<IResult> Health(LeaderboardRepository repo, CancellationToken ct)

@@ -171,14 +171,15 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
         // One statement, so the rank and the neighbours come from one snapshot. The player's best
         // enters the neighbours' conditions as scalar subqueries, which the planners evaluate once
         // and then walk the rank index from (a join would read the whole board). Kind 0 is the
-        // player (with the rank in place of a time); 1 and 2 the ties and higher scores above,
+        // player (with the rank in place of a time, and the board's player count); 1 and 2 the ties and higher scores above,
         // nearest first; 3 and 4 the ties and lower scores below, nearest first.
         await using var cmd = Sql.Command(db, null,
             $"""
             WITH m AS (SELECT score, score_id FROM best WHERE board = @b AND account_id = @a)
             SELECT 0, '', m.score,
                    (SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board = @b AND c.score > m.score)
-                 + (SELECT COUNT(*) FROM best o WHERE o.board = @b AND o.score = m.score AND o.score_id < m.score_id) + 1
+                 + (SELECT COUNT(*) FROM best o WHERE o.board = @b AND o.score = m.score AND o.score_id < m.score_id) + 1,
+                   (SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board = @b)
             FROM m
             UNION ALL SELECT * FROM ({Near(1, "b.score = (SELECT score FROM m) AND b.score_id < (SELECT score_id FROM m) ORDER BY b.score_id DESC")}) t1
             UNION ALL SELECT * FROM ({Near(2, "b.score > (SELECT score FROM m) ORDER BY b.score, b.score_id DESC")}) t2
@@ -186,7 +187,7 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
             UNION ALL SELECT * FROM ({Near(4, "b.score < (SELECT score FROM m) ORDER BY b.score DESC, b.score_id")}) t4
             """,
             ("b", board), ("a", accountId), ("n", around));
-        long rank = 0;
+        long rank = 0, players = 0;
         var score = 0;
         var found = false;
         var near = new List<BoardLine>[5];
@@ -202,6 +203,7 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
                     found = true;
                     score = r.GetInt32(2);
                     rank = Sql.Long(r.GetValue(3));
+                    players = Sql.Long(r.GetValue(4));
                 }
                 else
                 {
@@ -214,11 +216,11 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
         // Nearest first, then numbered outwards from the player's own rank; the above list is shown top down.
         var above = near[1].Concat(near[2]).Take(around).Select((l, k) => l with { Rank = rank - k - 1 }).Reverse().ToList();
         var below = near[3].Concat(near[4]).Take(around).Select((l, k) => l with { Rank = rank + k + 1 }).ToList();
-        return new PlayerPlace(rank, score, above, below);
+        return new PlayerPlace(rank, score, players, above, below);
     }
 
     private static string Near(int kind, string whereOrder) =>
-        $"SELECT {kind}, a.name, b.score, b.reached_at FROM best b JOIN accounts a ON a.id = b.account_id WHERE b.board = @b AND {whereOrder} LIMIT @n";
+        $"SELECT {kind}, a.name, b.score, b.reached_at, 0 FROM best b JOIN accounts a ON a.id = b.account_id WHERE b.board = @b AND {whereOrder} LIMIT @n";
 
     /// <summary>Names are unique whatever their case; they are ASCII, so the invariant lower case is the key.</summary>
     public static string NameKey(string name) => name.ToLowerInvariant();

@@ -8,4 +8,4 @@ internal sealed record ScoreRow(long Id, string SubmissionId, int Score, int Kil
 
 internal sealed record BoardLine(long Rank, string Name, int Score, long ReachedAt);
 
-internal sealed record PlayerPlace(long Rank, int Score, IReadOnlyList<BoardLine> Above, IReadOnlyList<BoardLine> Below);
+internal sealed record PlayerPlace(long Rank, int Score, long Players, IReadOnlyList<BoardLine> Above, IReadOnlyList<BoardLine> Below);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Barricade.Engine.Messaging;
 using Barricade.Engine.Scene;
 
@@ -5,8 +6,9 @@ namespace Barricade.Platform.PortalPlugin;
 
 /// <summary>
 /// The portal's account plugin on the object "ulvo_plugin": log in or register through its own
-/// panel, post scores for the logged-in player and show the leaderboard, all kept in a local
-/// <see cref="AccountStore"/>. It answers the game only by messages, none of which needs a
+/// panel, post scores for the logged-in player and show the leaderboard, kept in a local
+/// <see cref="AccountStore"/>, or with the setting leaderboardUrl on the shared service
+/// through a <see cref="RemoteAccountStore"/>, whose answers come as events taken up each frame. It answers the game only by messages, none of which needs a
 /// receiver. The plugin survives scene loads, so a login lasts the whole run; a second plugin
 /// brought by a later scene load switches itself off.
 /// </summary>
@@ -33,20 +35,23 @@ public sealed class AccountPlugin : Component
     /// </summary>
     public string StatusLine = "post_status";
 
-    private readonly List<int> _pending = new();
-    private AccountStore? _store;
+    private readonly List<(int Score, double Seconds)> _pending = new();
+    private IAccountStore? _store;
     private SceneObject? _panel;
     private bool _retired;
     private bool _reportAfterLoad;
     private Task<AccountResult>? _work;
     private LoginPanel? _workPanel;
     private bool _workRegisters;
+    private double _sceneStart;
+    private readonly ConcurrentQueue<string> _workerLog = new();
+    private int _mainThread = Environment.CurrentManagedThreadId;
 
     /// <summary>The logged-in player's name, or null.</summary>
     public string? PlayerName { get; private set; }
 
     /// <summary>Scores that wait for a login (or for the store to work again), oldest first.</summary>
-    public IReadOnlyList<int> PendingScores => _pending;
+    public IReadOnlyList<int> PendingScores => _pending.ConvertAll(p => p.Score);
 
     /// <summary>True while a login or registration is being checked on a worker thread.</summary>
     public bool Busy => _work is not null;
@@ -54,16 +59,23 @@ public sealed class AccountPlugin : Component
     /// <summary>The panel on screen, or null.</summary>
     public PortalPanel? OpenPanel => _panel?.GetComponent<PortalPanel>();
 
-    internal AccountStore Store
+    internal IAccountStore Store
     {
         get
         {
             if (_store is not null)
                 return _store;
             var settings = PortalAccountSettings.Of(World);
+            if (settings.LeaderboardUrl is { } url)
+            {
+                World.Print($"portal: accounts and scores on the leaderboard at {url}");
+                _store = new RemoteAccountStore(url, settings.OutboxPath, Log, settings.LeaderboardHandler?.Invoke(), settings.RetryDelays);
+                settings.Own(_store);
+                return _store;
+            }
             if (settings.DatabasePath is null)
                 World.Print("portal: no account file is set, so accounts and scores last for this run only");
-            _store = new AccountStore(settings.DatabasePath, settings.HashIterations, World.Print, settings.BusySeconds);
+            _store = new AccountStore(settings.DatabasePath, settings.HashIterations, Log, settings.BusySeconds);
             return _store;
         }
     }
@@ -83,6 +95,11 @@ public sealed class AccountPlugin : Component
         }
         World.KeepOnLoad(Owner);
         World.SceneLoaded += OnSceneLoaded;
+        _sceneStart = World.Time.Time;
+        _mainThread = Environment.CurrentManagedThreadId;
+        // The shared leaderboard's outbox is read at start, so scores of an earlier run are on their way.
+        if (PortalAccountSettings.Of(World).LeaderboardUrl is not null)
+            _ = Store;
     }
 
     protected override void OnDestroyed()
@@ -100,6 +117,7 @@ public sealed class AccountPlugin : Component
 
     private void OnSceneLoaded(string scene)
     {
+        _sceneStart = World.Time.Time;
         ClosePanel();
         _reportAfterLoad = true;
     }
@@ -108,7 +126,14 @@ public sealed class AccountPlugin : Component
     // only when a login is asked for, so a fight that ends has its score posted by that request.
     protected override void OnFrame()
     {
+        while (_workerLog.TryDequeue(out var line))
+            World.Print(line);
         FinishAccountWork();
+        if (_store is not null)
+        {
+            foreach (var e in _store.TakeEvents())
+                TakeUp(e);
+        }
         if (!_reportAfterLoad)
             return;
         _reportAfterLoad = false;
@@ -137,7 +162,7 @@ public sealed class AccountPlugin : Component
     /// <summary>Posts the score for the logged-in player and reports "was_submit"; without a login the score waits for one.</summary>
     public void PostScoreExampleCode(int score)
     {
-        _pending.Add(score);
+        _pending.Add((score, World.Time.Time - _sceneStart));
         if (PlayerName is null)
         {
             World.Print($"portal: score {score} waits for a login");
@@ -259,10 +284,15 @@ public sealed class AccountPlugin : Component
         var posted = false;
         while (_pending.Count > 0)
         {
-            var score = _pending[0];
+            var (score, seconds) = _pending[0];
             try
             {
-                Store.AddScore(PlayerName!, score);
+                // A remote store answers later (TakeUp); a local one has stored it now.
+                if (!Store.AddScore(PlayerName!, score, seconds))
+                {
+                    _pending.RemoveAt(0);
+                    continue;
+                }
             }
             catch (AccountStoreException e)
             {
@@ -296,6 +326,31 @@ public sealed class AccountPlugin : Component
         }
     }
 
+    // A remote store's answers: the post line and the submit button hear of this run's posts,
+    // an open leaderboard panel shows a board read meanwhile.
+    private void TakeUp(PortalStoreEvent e)
+    {
+        switch (e.Kind)
+        {
+            case PortalStoreEventKind.Posted when e.ThisRun:
+                Send(SubmitButton, "was_submit");
+                Send(StatusLine, "score_posted", e.Rank);
+                break;
+            case PortalStoreEventKind.Waiting when e.ThisRun:
+                Send(StatusLine, "score_waiting");
+                break;
+            case PortalStoreEventKind.Refused when e.ThisRun:
+                Send(StatusLine, "score_not_posted", e.Message);
+                break;
+            case PortalStoreEventKind.Board when OpenPanel is LeaderboardPanel panel:
+                panel.Show(e.Board!, PlayerName);
+                break;
+            case PortalStoreEventKind.BoardFailed when OpenPanel is LeaderboardPanel panel:
+                panel.ShowMessage(e.Message, error: true);
+                break;
+        }
+    }
+
     private void OpenLogin(string? hint) => Open<LoginPanel>().Begin(World.Prefs.GetString(LastNamePref), hint);
 
     private T Open<T>() where T : PortalPanel, new()
@@ -305,6 +360,15 @@ public sealed class AccountPlugin : Component
         var panel = _panel.AddComponent<T>();
         panel.Plugin = this;
         return panel;
+    }
+
+    // The log belongs to the main thread; lines of the stores' worker threads wait for the next frame.
+    private void Log(string line)
+    {
+        if (Environment.CurrentManagedThreadId == _mainThread)
+            World.Print(line);
+        else
+            _workerLog.Enqueue(line);
     }
 
     private void Send(string objectName, string message, MessageArg arg = default) =>

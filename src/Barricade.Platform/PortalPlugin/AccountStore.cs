@@ -11,7 +11,7 @@ namespace Barricade.Platform.PortalPlugin;
 /// The file is readable by its user only (0600, its folder 0700). Password hashing runs outside
 /// the store's lock, so a login on a worker thread never holds up a leaderboard read for long.
 /// </summary>
-public sealed class AccountStore : IDisposable
+public sealed class AccountStore : IAccountStore
 {
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
@@ -177,9 +177,9 @@ public sealed class AccountStore : IDisposable
         }
     }
 
-    /// <summary>Records a score for the named account.</summary>
+    /// <summary>Records a score for the named account, at once (so it answers true).</summary>
     /// <exception cref="AccountStoreException">When the account is unknown or the store fails.</exception>
-    public void AddScore(string name, int score)
+    public bool AddScore(string name, int score, double durationSeconds = 0)
     {
         var added = Run("post a score", db =>
         {
@@ -192,7 +192,11 @@ public sealed class AccountStore : IDisposable
         });
         if (added == 0)
             throw new AccountStoreException($"There is no account \"{name}\" to post the score for.");
+        return true;
     }
+
+    /// <summary>A local store answers at once, so it has nothing to report later.</summary>
+    public IReadOnlyList<PortalStoreEvent> TakeEvents() => [];
 
     /// <summary>The best score of each player, best first (a tie goes to the one who reached it first).</summary>
     public Leaderboard ReadLeaderboard(string? playerName, int top = 10) => Run("read the leaderboard", db =>
