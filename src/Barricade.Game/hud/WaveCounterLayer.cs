@@ -1,4 +1,5 @@
 using Barricade.Engine.Gui;
+using Barricade.Game.Ads;
 using Barricade.Game.Core;
 using Barricade.Game.Zombies;
 
@@ -45,8 +46,9 @@ public sealed class WaveCounterLayer : HudLayer
         gui.Depth = LayerDepth;
         float w = gui.ScreenWidth, h = gui.ScreenHeight;
         var counter = _counter.At(h * 0.034f);
-        // below the top bars (7% of the height) and the kill counter beside them
-        ShadowedLabel(gui, new Rect(0f, h * 0.08f, w - w * 0.01f, h * 0.06f), CounterText, counter.Text, counter.Shadow);
+        // below the top bars (7% of the height, under the ad banner) and the kill counter beside them
+        var top = BannerSpace.Top(World, gui.ScreenHeight);
+        ShadowedLabel(gui, new Rect(0f, top + h * 0.08f, w - w * 0.01f, h * 0.06f), CounterText, counter.Text, counter.Shadow);
         if (_bannerLeft <= 0f)
             return;
         // fades in over the first fifth and out over the last third

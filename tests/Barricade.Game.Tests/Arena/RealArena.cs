@@ -7,6 +7,7 @@ using Barricade.Game.Ads;
 using Barricade.Game.Combat;
 using Barricade.Game.Menus;
 using Barricade.Game.Scenes;
+using Barricade.Game.Tests.Combat.Fixtures;
 using Barricade.Platform.Ads;
 using Barricade.Platform.FirstPerson;
 
@@ -56,20 +57,10 @@ public sealed class RealArena : IDisposable
     public IReadOnlyList<GuiDrawCommand> Drawn(string source) => Host.Gui.LastPass.From(source).ToList();
 
     /// <summary>Runs until the weapon in hand is idle and ready to fire.</summary>
-    public void WaitReady(int maxSteps = 400) =>
-        Host.RunUntil(() => Player.canChange && Player.currentWeapon is { } w && w._fireRate >= w.fireRate, maxSteps);
+    public void WaitReady(int maxSteps = 400) => WeaponHands.WaitReady(Host, Player, maxSteps);
 
     /// <summary>Owns the named weapon and takes it in hand, ready to fire.</summary>
-    public Weapon TakeUp(string name)
-    {
-        var w = Weapon(name);
-        w.enabled = true;
-        WaitReady();
-        Player.switchWeapon(w);
-        Host.RunFrame();
-        WaitReady();
-        return w;
-    }
+    public Weapon TakeUp(string name) => WeaponHands.TakeUp(Host, Player, Weapon(name));
 
     /// <summary>Clicks the middle of a texture button's drawn rectangle (pointer y is flipped).</summary>
     public void Click(TextureButton button)

@@ -106,8 +106,7 @@ public abstract class ArenaTest : IDisposable
     }
 
     /// <summary>Runs until the weapon in hand is idle and ready to fire.</summary>
-    protected void WaitReady(int maxSteps = 400) =>
-        Host.RunUntil(() => Player.canChange && Player.currentWeapon is { } w && w._fireRate >= w.fireRate, maxSteps);
+    protected void WaitReady(int maxSteps = 400) => WeaponHands.WaitReady(Host, Player, maxSteps);
 
     /// <summary>Turns the view to a world point.</summary>
     protected void AimAt(Vector3 point) => Eye.LookAt(point);
@@ -140,16 +139,7 @@ public abstract class ArenaTest : IDisposable
     }
 
     /// <summary>Owns the named weapon, takes it in hand and waits until it is ready.</summary>
-    protected Weapon TakeUp(string name)
-    {
-        var w = Weapon(name);
-        w.enabled = true;
-        WaitReady();
-        Player.switchWeapon(w);
-        Host.RunFrame();
-        WaitReady();
-        return w;
-    }
+    protected Weapon TakeUp(string name) => WeaponHands.TakeUp(Host, Player, Weapon(name));
 
     protected log_case_control Barricade(string name) => World.Find(name)!.GetComponent<log_case_control>()!;
 
