@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Barricade.Engine.Diagnostics;
 using Barricade.Engine.Storage;
+using Barricade.Tests.Shared;
 using CsCheck;
 
 namespace Barricade.Engine.Tests;
@@ -16,20 +16,7 @@ public sealed class PrefsRandomFileTests : IDisposable
 
     private static readonly string[] Keys = ["version", "ints", "texts", "sound", "sound1", "zm_head", "zm_leg"];
 
-    private static readonly Gen<string> Json = Gen.Recursive<string>((depth, self) =>
-    {
-        var scalar = Gen.OneOf(
-            Gen.Const("null"), Gen.Const("true"), Gen.Const("false"), Gen.Const("2147483648"), Gen.Const("1.0"), Gen.Const("-0"),
-            Gen.Int.Select(i => i.ToString(CultureInfo.InvariantCulture)),
-            Gen.String.Select(s => JsonSerializer.Serialize(s)));
-        if (depth > 3)
-            return scalar;
-        var member = Gen.Select(Gen.OneOf<string>(Gen.OneOf(Keys), Gen.String), self, (k, v) => JsonSerializer.Serialize(k) + ":" + v);
-        return Gen.Frequency(
-            (3, scalar),
-            (2, self.Array[0, 4].Select(items => "[" + string.Join(",", items) + "]")),
-            (4, member.Array[0, 6].Select(items => "{" + string.Join(",", items) + "}")));
-    });
+    private static readonly Gen<string> Json = RandomJson.Text(Keys);
 
     [Fact]
     public void Random_files_never_throw_and_each_problem_is_one_line()

@@ -1,4 +1,5 @@
 using System.Text;
+using Barricade.Tests.Shared;
 using CsCheck;
 
 namespace Barricade.Platform.Tests;
@@ -56,30 +57,13 @@ public sealed class LaunchInputTests : IDisposable
     // Random bytes and random JSON, with the real keys and wrong types mixed in.
     private static readonly string[] SettingKeys = ["mouseSensitivity", "invertLook", "quality", "fullscreen", "vsync", "portalHomeUrl", "ignoredDomains", "bannerAdUnitId", "other"];
 
-    internal static Gen<string> JsonText(string[] keys) => Gen.Recursive<string>((depth, self) =>
-    {
-        var scalar = Gen.OneOf(
-            Gen.Const("null"), Gen.Const("true"), Gen.Const("false"),
-            Gen.Int.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            Gen.Double.Select(d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture)),
-            Gen.OneOf(Gen.Const("1e400"), Gen.Const("-0"), Gen.Const("2147483648"), Gen.Const("0.5")),
-            Gen.String.Select(s => System.Text.Json.JsonSerializer.Serialize(s)));
-        if (depth > 3)
-            return scalar;
-        var key = Gen.OneOf<string>(Gen.OneOf(keys), Gen.String);
-        var member = Gen.Select(key, self, (k, v) => System.Text.Json.JsonSerializer.Serialize(k) + ":" + v);
-        return Gen.Frequency(
-            (3, scalar),
-            (2, self.Array[0, 4].Select(items => "[" + string.Join(",", items) + "]")),
-            (4, member.Array[0, 6].Select(items => "{" + string.Join(",", items) + "}")));
-    });
 
     [Fact]
     public void Random_settings_files_never_crash_the_loader_and_every_refusal_is_one_line()
     {
         var bytes = Gen.Frequency(
             (1, Gen.Byte.Array[0, 64]),
-            (3, JsonText(SettingKeys).Select(t => Encoding.UTF8.GetBytes(t))),
+            (3, RandomJson.Text(SettingKeys).Select(t => Encoding.UTF8.GetBytes(t))),
             // a good file with one byte changed
             (2, Gen.Select(Gen.Int[0, 40], Gen.Byte, (at, b) =>
             {
