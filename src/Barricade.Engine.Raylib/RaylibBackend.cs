@@ -209,6 +209,11 @@ public sealed class RaylibBackend : IBackend
             if (!Rl.Raylib.ExportImage(image, full))
                 (_log ?? _startLog).Write($"screenshot: could not write {full}");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the folder went away or turned into a file during the run; the launcher reports the missing picture
+            (_log ?? _startLog).Write($"screenshot: could not write {path}: {e.Message}");
+        }
         finally
         {
             Rl.Raylib.UnloadImage(image);
