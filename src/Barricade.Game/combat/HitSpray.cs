@@ -1,5 +1,4 @@
 using System.Numerics;
-using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 
 namespace Barricade.Game.Combat;
@@ -24,8 +23,7 @@ public sealed class HitSpray : Component
     private SceneObject? _puff;
     private Vector3 _puffScale;
     private readonly List<(SceneObject bit, Vector3 velocity, Vector3 scale)> _bits = new();
-    private readonly List<(Material material, float alpha)> _materials = new();
-    private readonly List<Material> _originals = new();
+    private FadingMaterials? _materials;
 
     protected override void OnStart()
     {
@@ -44,24 +42,7 @@ public sealed class HitSpray : Component
             var dir = Vector3.Normalize(up + side * 1.4f);
             _bits.Add((child, dir * Speed * (0.5f + r.Next()), child.LocalScale));
         }
-        // one faded copy per template material: the bits share theirs
-        Owner.ForEachInTree(o =>
-        {
-            foreach (var r in o.GetComponents<MeshRenderer>())
-            {
-                if (r.Material is not { } shared)
-                    continue;
-                var i = _originals.IndexOf(shared);
-                if (i < 0)
-                {
-                    _originals.Add(shared);
-                    var own = shared.Clone();
-                    _materials.Add((own, own.Color.A));
-                    i = _originals.Count - 1;
-                }
-                r.Material = _materials[i].material;
-            }
-        });
+        _materials = new FadingMaterials(Owner);
     }
 
     protected override void OnFrame()
@@ -84,8 +65,6 @@ public sealed class HitSpray : Component
         }
         if (_puff is not null)
             _puff.LocalScale = _puffScale * (1f + (Swell - 1f) * MathF.Sqrt(t));
-        var left = 1f - t;
-        foreach (var (m, alpha) in _materials)
-            m.Color = m.Color.WithAlpha(alpha * left);
+        _materials?.Fade(1f - t);
     }
 }

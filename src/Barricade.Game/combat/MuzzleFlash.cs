@@ -17,7 +17,7 @@ public sealed class MuzzleFlash : Component
 
     private float _age;
     private Light? _light;
-    private readonly List<(Material material, float alpha)> _materials = new();
+    private FadingMaterials? _materials;
 
     protected override void OnStart()
     {
@@ -26,14 +26,7 @@ public sealed class MuzzleFlash : Component
         Owner.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, r.Next() * MathF.PI * 2);
         Owner.LocalScale *= 0.85f + 0.3f * r.Next();
         _light = Owner.GetComponentInChildren<Light>();
-        Owner.ForEachInTree(o =>
-        {
-            foreach (var m in o.GetComponents<MeshRenderer>())
-            {
-                var own = m.OwnMaterial();
-                _materials.Add((own, own.Color.A));
-            }
-        });
+        _materials = new FadingMaterials(Owner);
         Fade(1f);
     }
 
@@ -52,7 +45,6 @@ public sealed class MuzzleFlash : Component
     {
         if (_light is not null)
             _light.Intensity = LightIntensity * left;
-        foreach (var (m, alpha) in _materials)
-            m.Color = m.Color.WithAlpha(alpha * left);
+        _materials?.Fade(left);
     }
 }

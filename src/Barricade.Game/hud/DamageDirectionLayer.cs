@@ -17,24 +17,15 @@ public sealed class DamageDirectionLayer : HudLayer
     private const int MaxShown = 8;
 
     private readonly List<(Vector3 from, float left)> _blows = new();
-    private CombatFeedback? _feedback;
     private SceneObject? _player;
 
     protected override void OnStart()
     {
-        _feedback = CombatFeedback.OfPlayer(World);
-        _player = _feedback?.Owner;
-        if (_feedback is not null)
-            _feedback.PlayerStruck += OnStruck;
+        base.OnStart();
+        _player = Feedback?.Owner;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_feedback is not null)
-            _feedback.PlayerStruck -= OnStruck;
-    }
-
-    private void OnStruck(Vector3 from)
+    protected override void OnPlayerStruck(Vector3 from)
     {
         if (_blows.Count == MaxShown)
             _blows.RemoveAt(0);

@@ -29,6 +29,7 @@ public sealed class GameOverSummary : HudLayer
 
     protected override void OnStart()
     {
+        base.OnStart();
         _startTime = World.Time.Time;
         _flag = World.Find("button_submit")?.GetComponent<IEndOfGameFlag>();
     }

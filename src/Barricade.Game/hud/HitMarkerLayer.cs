@@ -16,7 +16,6 @@ public sealed class HitMarkerLayer : HudLayer
     public const float HitSeconds = 0.22f;
     public const float KillSeconds = 0.4f;
 
-    private CombatFeedback? _feedback;
     private bool _kill;
     private bool _head;
     private float _left;
@@ -25,20 +24,7 @@ public sealed class HitMarkerLayer : HudLayer
     /// <summary>The marker's texture while one shows, else null.</summary>
     public Texture2D? Showing => _left > 0f ? FeedbackArt.HitMarker(_kill, _head) : null;
 
-    protected override void OnStart()
-    {
-        _feedback = CombatFeedback.OfPlayer(World);
-        if (_feedback is not null)
-            _feedback.ZombieHurt += OnHit;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_feedback is not null)
-            _feedback.ZombieHurt -= OnHit;
-    }
-
-    private void OnHit(ZombieHit hit)
+    protected override void OnZombieHit(ZombieHit hit)
     {
         var frame = World.Time.FrameCount;
         if (frame != _frame || _left <= 0f)

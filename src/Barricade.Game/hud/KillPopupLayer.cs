@@ -16,25 +16,11 @@ public sealed class KillPopupLayer : HudLayer
 
     private readonly List<(string text, float left, int row)> _popups = new();
     private readonly ScaledStyle _style = new(Style);
-    private CombatFeedback? _feedback;
 
     /// <summary>The texts that show now.</summary>
     public IEnumerable<string> Texts => _popups.Select(p => p.text);
 
-    protected override void OnStart()
-    {
-        _feedback = CombatFeedback.OfPlayer(World);
-        if (_feedback is not null)
-            _feedback.ZombieHurt += OnHit;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_feedback is not null)
-            _feedback.ZombieHurt -= OnHit;
-    }
-
-    private void OnHit(ZombieHit hit)
+    protected override void OnZombieHit(ZombieHit hit)
     {
         if (!hit.Killed || hit.Paid <= 0)
             return;
