@@ -48,7 +48,7 @@ public static class OptionTable
         },
         new OptionSpec
         {
-            Key = OptionKeys.WindowSize, Label = "Window size", Section = OptionSection.Display, Kind = OptionKind.Choice,
+            Key = OptionKeys.WindowSize, Label = "Window size (windowed)", Section = OptionSection.Display, Kind = OptionKind.Choice,
             Default = 2, Choices = Enumerable.Range(0, WindowSizes.Count).ToList(),
             ChoiceLabels = WindowSizes.Select(s => $"{s.Width} x {s.Height}").ToList(),
             TextValues = WindowSizes.Select(s => $"{s.Width}x{s.Height}").ToList(),

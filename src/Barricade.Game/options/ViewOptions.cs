@@ -40,7 +40,8 @@ internal static class ViewOptions
             pixels[i + 1] = (byte)(pixels[i + 1] * color.G);
             pixels[i + 2] = (byte)(pixels[i + 2] * color.B);
         }
-        var tinted = new Texture2D(source.Name + "_tinted", source.Width, source.Height, pixels) { Bilinear = source.Bilinear };
+        var name = $"{source.Name}_{(int)(color.R * 255):x2}{(int)(color.G * 255):x2}{(int)(color.B * 255):x2}";
+        var tinted = new Texture2D(name, source.Width, source.Height, pixels) { Bilinear = source.Bilinear };
         OriginalOf[tinted] = source;
         return tinted;
     }

@@ -40,4 +40,23 @@ public sealed class LookOptionTests : IDisposable
         Assert.Equal(pitch, look.Pitch - pitch0, 3);
         Assert.Equal(dx * DegreesPerPixel * sensitivity / 100f, yaw, 3);
     }
+
+    [Theory]
+    [InlineData(100, 20f)]
+    [InlineData(300, 20f)]
+    [InlineData(50, -40f)]
+    public void The_touch_look_sensitivity_turns_a_swipe_on_the_right_half(int sensitivity, float swipe)
+    {
+        _arena.StartArena();
+        _arena.Options.Set(OptionKeys.TouchSensitivity, sensitivity);
+        _arena.Options.Set(OptionKeys.MouseSensitivity, 1000);
+        var look = _arena.Controller.Look;
+        var (w, h) = (_arena.Host.World.ScreenWidth, _arena.Host.World.ScreenHeight);
+        _arena.Host.Input.Touch(1, w * 0.55f, h * 0.5f);
+        _arena.Host.RunFrame();
+        var yaw0 = look.Yaw;
+        _arena.Host.Input.Touch(1, w * 0.55f + swipe, h * 0.5f);
+        _arena.Host.RunFrame();
+        Assert.Equal(swipe * DegreesPerPixel * sensitivity / 100f, look.Yaw - yaw0, 3);
+    }
 }
