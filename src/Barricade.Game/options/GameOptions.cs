@@ -240,7 +240,10 @@ public sealed class GameOptions : IEngineSystem
             case OptionKeys.Fullscreen: platform.Fullscreen = _seenFullscreen = _values[key] == 1; break;
             case OptionKeys.VSync: platform.VSync = _values[key] == 1; break;
             case OptionKeys.FrameRateCap: platform.FrameRateLimit = _values[key]; break;
-            case OptionKeys.Quality: platform.QualityLevel = _seenQuality = _values[key]; break;
+            case OptionKeys.Quality:
+                platform.QualityLevel = _seenQuality = _values[key];
+                ViewOptions.ShowQuality(_world, _values[key]);
+                break;
             case OptionKeys.WindowSize: platform.WindowSize = OptionTable.WindowSizes[_values[key]]; break;
             case OptionKeys.HudScale:
                 foreach (var hud in HudComponents)

@@ -22,6 +22,16 @@ internal static class ViewOptions
             controller.NormalFieldOfView = degrees;
     }
 
+    /// <summary>The OPTIONS panel's three quality toggles show the level chosen elsewhere, without calling their handlers.</summary>
+    public static void ShowQuality(World world, int level)
+    {
+        if (world.Find("map00_events")?.GetComponent<map00_events>() is not { } events)
+            return;
+        Component?[] toggles = [events.toggleLow, events.toggleGood, events.toggleBest];
+        for (var i = 0; i < toggles.Length; i++)
+            (toggles[i] as PanelToggleLink)?.toggle?.SetWithoutNotify(i == level);
+    }
+
     public static void ApplyCrosshair(World world, Color color)
     {
         if (world.Find("my_gui")?.GetComponent<my_gui_s>() is not { aim: { } aim } gui)

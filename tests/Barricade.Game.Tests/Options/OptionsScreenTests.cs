@@ -87,6 +87,28 @@ public sealed class OptionsScreenTests : IDisposable
     }
 
     [Fact]
+    public void Quality_chosen_on_the_screen_shows_on_the_options_panel_and_the_panel_choice_is_kept()
+    {
+        _arena.StartArena();
+        _screen.Key(Key.Escape);
+        var panel = _arena.Host.Scene.Find("Menu")!.GetComponent<UiPanel>()!;
+        bool On(string name) => ((UiToggle)panel.FindControl(name)!).IsOn;
+        Assert.True(On("best"));
+
+        _arena.Options.Set(OptionKeys.Quality, 0);
+        Assert.True(On("low"));
+        Assert.False(On("best"));
+        Assert.Equal(0, _arena.Host.World.Platform.QualityLevel);
+
+        var good = panel.FindControl("good")!;
+        var at = panel.ScreenRect;
+        _screen.Click(at.X + good.Bounds.X + good.Bounds.Width / 2, at.Y + good.Bounds.Y + good.Bounds.Height / 2);
+        Assert.Equal(1, _arena.Host.World.Platform.QualityLevel);
+        Assert.Equal(1, _arena.Options.Get(OptionKeys.Quality));
+        Assert.Equal(1, _arena.Host.Prefs.GetInt(OptionKeys.Quality));
+    }
+
+    [Fact]
     public void Keyboard_and_pad_walk_the_sections_and_change_values_at_once()
     {
         _arena.StartArena();
