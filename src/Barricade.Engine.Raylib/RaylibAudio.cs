@@ -25,6 +25,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         Mixer = new AudioMixer(Environment.TickCount);
         AlsaQuiet.Install();
+        PulseLatency.Request();
         // raylib's own warnings about a missing device repeat what the one line below says.
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Error);
         Rl.Raylib.InitAudioDevice();
@@ -82,6 +83,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!_ready)
             return;
+        // Fade out before the stream stops, so quitting does not click.
+        Mixer.MasterVolume = 0f;
+        Thread.Sleep(60);
         Rl.Raylib.StopAudioStream(_stream);
         s_output = null;
         Rl.Raylib.UnloadAudioStream(_stream);

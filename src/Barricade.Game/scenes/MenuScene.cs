@@ -79,5 +79,5 @@ public static class MenuScene
     }
 
     // The tracks sit under the shots and the zombies.
-    private const float MusicVolume = 0.55f;
+    private const float MusicVolume = 0.8f;
 }
