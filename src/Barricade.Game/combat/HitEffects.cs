@@ -59,17 +59,19 @@ internal static class HitEffects
 
     /// <summary>A red spray where a pellet wounds a zombie.</summary>
     public static SceneObject Blood(World world) =>
-        Spray(world, "blood_hit", new Color(0.75f, 0.03f, 0.02f, 0.9f), new Color(0.6f, 0f, 0f), puffSize: 0.24f, bits: 10, bitSize: 0.03f, lifetime: 0.7f, speed: 2.4f);
+        Spray(world, "blood_hit", new Color(0.75f, 0.03f, 0.02f, 0.9f), new Color(0.6f, 0f, 0f), puffSize: 0.36f, bits: 12, bitSize: 0.035f, lifetime: 0.7f, speed: 2.4f);
 
     /// <summary>A dusty spray and chips where a pellet strikes a surface.</summary>
     public static SceneObject Dirt(World world) =>
-        Spray(world, "dirt_hit", new Color(0.62f, 0.56f, 0.48f, 0.75f), new Color(0.3f, 0.26f, 0.2f), puffSize: 0.2f, bits: 8, bitSize: 0.025f, lifetime: 0.6f, speed: 2.8f);
+        Spray(world, "dirt_hit", new Color(0.88f, 0.83f, 0.74f, 0.95f), new Color(0.16f, 0.13f, 0.1f), puffSize: 0.36f, bits: 10, bitSize: 0.035f, lifetime: 0.6f, speed: 2.8f);
 
     private static SceneObject Spray(World world, string name, Color puffColor, Color bitColor, float puffSize, int bits, float bitSize, float lifetime, float speed)
     {
         var fx = world.CreateTemplate(name);
         var puff = world.CreateTemplate(PuffName, fx);
         puff.LocalScale = new Vector3(puffSize);
+        // off the surface, so it is not cut by the wall or floor it came from
+        puff.LocalPosition = new Vector3(0f, puffSize * 0.45f, 0f);
         var pr = puff.AddComponent<MeshRenderer>();
         pr.Mesh = Puff.Value;
         pr.Material = new Material(name + "_puff") { Texture = Soft.Value, Color = puffColor, Unlit = true, Transparent = true };
@@ -142,8 +144,9 @@ internal static class HitEffects
             {
                 var dx = (x + 0.5f) / size * 2 - 1;
                 var dy = (y + 0.5f) / size * 2 - 1;
-                var a = MathF.Max(0f, 1f - MathF.Sqrt(dx * dx + dy * dy));
-                t.SetPixel(x, y, 255, 255, 255, (byte)(255 * a * a * (3 - 2 * a)));
+                // a full core that thins out towards the rim
+                var a = MathF.Max(0f, 1f - (dx * dx + dy * dy));
+                t.SetPixel(x, y, 255, 255, 255, (byte)(255 * a * MathF.Sqrt(a)));
             }
         }
         return t;
