@@ -26,4 +26,10 @@ if (args.Length > 0 && args[0] == "leaderboard")
     return;
 }
 
+if (args.Length > 0 && args[0] == "spawn-cost")
+{
+    SpawnCostQuick.Run(args[1..]);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
