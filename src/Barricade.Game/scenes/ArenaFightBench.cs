@@ -19,7 +19,7 @@ public static class ArenaFightBench
     public const int LastLevel = 22;
 
     // No zombie starts nearer the player than this, so the first frames are not a crowd on top of them.
-    private const float ClearAroundPlayer = 5f;
+    private const float ClearAroundPlayer = 8f;
 
     /// <summary>Places the crowd and the marksman in a loaded arena.</summary>
     public static FightMarksman Prepare(World world, int zombies, int seed)

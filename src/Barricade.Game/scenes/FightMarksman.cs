@@ -15,8 +15,8 @@ namespace Barricade.Game.Scenes;
 /// sight it takes the shot from beside the next zombie in the crowd (the camera is moved there
 /// for the shot), so a frame always has its death wherever the crowd stands. The camera is put
 /// back after the shot, so the view stays where it was. The weapon never misses, never kicks and
-/// deals 100 a hit (aimed at the head, ten times that); the player's health is refilled every step so the fight runs as long as it is
-/// measured.
+/// deals 100 a hit (aimed at the head, ten times that); the player's health is refilled to ten
+/// times its most every step so the fight runs as long as it is measured.
 /// </summary>
 public sealed class FightMarksman : Component
 {
@@ -29,6 +29,7 @@ public sealed class FightMarksman : Component
     private const float BesideDistance = 1.5f;
     private const int ShotsPerFrame = 3;
 
+    private readonly List<(float Distance, zombie_controller Zombie)> _near = new();
     private weapon_controller? _wc;
     private int _cursor;
 
@@ -40,10 +41,12 @@ public sealed class FightMarksman : Component
 
     internal void Arm(weapon_controller wc) => _wc = wc;
 
+    // Zombies that reach the player together strike on the same step (their countdowns started
+    // together): ten times the player's health outlasts a crowd's blows within one step.
     protected override void OnFixedStep()
     {
         if (_wc is not null)
-            _wc.hp = _wc.maxHp;
+            _wc.hp = 10 * _wc.maxHp;
     }
 
     protected override void OnFrame()
@@ -105,15 +108,22 @@ public sealed class FightMarksman : Component
         return aim + toPlayer * BesideDistance;
     }
 
-    // The aim point of a living zombie in the room that the ray from the eye reaches first.
+    // The aim point of a living zombie in the room that the ray from the eye reaches first: of
+    // the room's zombies looked at this frame, the nearest first, as a player shoots the nearest threat.
     private Vector3? InSight(Vector3 eye, int rayMask)
     {
-        var physics = World.Physics();
-        for (var rays = 0; rays < RaysPerFrame; rays++)
+        _near.Clear();
+        for (var looked = 0; looked < RootsLookedAtPerFrame; looked++)
         {
             if (NextLiving(RootsLookedAtPerFrame, inRoom: true) is not { } z)
-                return null;
-            var aim = Aim(z.Owner);
+                break;
+            _near.Add((Vector3.DistanceSquared(z.Owner.Position, Owner.Position), z));
+        }
+        _near.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        var physics = World.Physics();
+        for (var i = 0; i < Math.Min(RaysPerFrame, _near.Count); i++)
+        {
+            var aim = Aim(_near[i].Zombie.Owner);
             if (physics.Raycast(eye, Vector3.Normalize(aim - eye), Reach, rayMask, out var hit)
                 && hit.Collider.Owner.Root.GetComponent<zombie_controller>() is { health: >= 1 })
                 return aim;
