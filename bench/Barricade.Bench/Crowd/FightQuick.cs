@@ -50,6 +50,7 @@ public static class FightQuick
         using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
         sampler?.Start();
         var times = new double[frames];
+        var parts = new double[4];
         var sw = new Stopwatch();
         var killsBefore = marksman.Kills;
         var stepsBefore = host.Time.StepCount;
@@ -61,6 +62,11 @@ public static class FightQuick
             sw.Restart();
             host.RunFrame();
             times[f] = sw.Elapsed.TotalMilliseconds;
+            var t = host.LastFrameTimes;
+            parts[0] += t.Steps;
+            parts[1] += t.FrameCalls;
+            parts[2] += t.Animation;
+            parts[3] += t.Rest;
             if (every > 0 && (f + 1) % every == 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  frame {f + 1}: {spawner.AliveCount} alive, {Corpses(host)} corpses ({Sleeping(host)}), {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - collectionsBefore.Item3}, errors {host.Log.Errors.Count()}"));
@@ -77,6 +83,8 @@ public static class FightQuick
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {kills} kills in {frames} frames ({marksman.ShotsFromBeside} shots from beside a zombie out of sight since the start), {spawner.AliveCount} alive and {Corpses(host)} corpses at the end, {host.Log.Errors.Count()} error lines"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  per frame: step {parts[0] / frames:0.00} ms (components' steps and physics), frame calls and navigation {parts[1] / frames:0.00} ms, animation {parts[2] / frames:0.00} ms, the rest (destroys, GUI, sound) {parts[3] / frames:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {steps / seconds:0} physics steps a second of real time (50 keeps real time); mean {times.Average():0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
