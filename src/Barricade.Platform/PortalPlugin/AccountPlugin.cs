@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Barricade.Engine.Diagnostics;
 using Barricade.Engine.Messaging;
 using Barricade.Engine.Scene;
 
@@ -34,6 +35,9 @@ public sealed class AccountPlugin : Component
     /// "score_not_posted" (text: why) after each post; neither needs a receiver.
     /// </summary>
     public string StatusLine = "post_status";
+
+    /// <summary>What the login panel shows when the check failed in a way the store did not foresee.</summary>
+    public const string UnexpectedFailure = "The portal failed. Try again.";
 
     private readonly List<(int Score, double Seconds)> _pending = new();
     private IAccountStore? _store;
@@ -216,6 +220,13 @@ public sealed class AccountPlugin : Component
             catch (AccountStoreException e)
             {
                 return AccountResult.Failure(e.Message);
+            }
+            catch (Exception e)
+            {
+                // An answer the store did not expect (a service's odd reply, say) must not reach
+                // the frame as a fault: the panel says so and the game plays on.
+                Log($"portal: could not {(register ? "register" : "log in")}: {e.GetType().Name}: {LogText.OneLine(e.Message)}");
+                return AccountResult.Failure(UnexpectedFailure);
             }
         });
     }

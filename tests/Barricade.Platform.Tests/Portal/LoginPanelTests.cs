@@ -205,4 +205,32 @@ public sealed class LoginPanelTests : PortalTestBase
         Assert.Empty(Host.Gui.LastPass.From(nameof(LoginPanel)));
         Assert.Empty(Answers);
     }
+    // A service that answers a login with a body the store does not expect: the worker's fault
+    // used to come out of the frame that took the answer up and end the game.
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("[]")]
+    [InlineData("{\"name\": 5, \"token\": \"t\"}")]
+    public void An_unexpected_answer_to_a_login_shows_in_the_panel_and_play_goes_on(string body)
+    {
+        Settings.LeaderboardUrl = new Uri("http://127.0.0.1:9/");
+        Settings.LeaderboardHandler = () => new FixedAnswer(body);
+        var panel = OpenLogin();
+
+        FillAndPress(panel, "bob_1", "pass-word", register: false);
+        Host.RunFrames(3);
+
+        Assert.Equal(AccountPlugin.UnexpectedFailure, panel.Message);
+        Assert.False(Plugin.Busy);
+        Assert.Null(Plugin.PlayerName);
+        Assert.Empty(Answers);
+        Assert.Single(Host.Log.Lines, l => l.StartsWith("portal: could not log in:", StringComparison.Ordinal));
+        Assert.DoesNotContain(Host.Log.Lines, l => l.Contains("pass-word", StringComparison.Ordinal));
+    }
+
+    private sealed class FixedAnswer(string body) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent(body) });
+    }
 }
