@@ -141,13 +141,8 @@ public sealed class AccountPlugin : Component
         if (!_reportAfterLoad)
             return;
         _reportAfterLoad = false;
-        if (PlayerName is { } name)
-        {
-            Send(LoginButton, "was_login", 1);
-            Send(LoginButton, "user_name", name);
-            Send(ScoreText, "set_username", name);
-            Send(ScoreText, "was_login", 1);
-        }
+        if (PlayerName is not null)
+            ReportLogin(toSubmitButton: false);
     }
 
     // ---- the game's requests ----
@@ -206,11 +201,17 @@ public sealed class AccountPlugin : Component
     {
         ArgumentNullException.ThrowIfNull(panel);
         if (_work is not null)
+        {
+            // The panel that started the check was closed and a new one opened: the new one
+            // waits for that answer instead of dropping this attempt without a word.
+            _workPanel = panel;
+            panel.SetBusy(BusyText(_workRegisters));
             return;
+        }
         var store = Store;
         _workPanel = panel;
         _workRegisters = register;
-        panel.SetBusy(register ? "Creating the account…" : "Checking…");
+        panel.SetBusy(BusyText(register));
         _work = PortalAccountSettings.Of(World).StartWork(() =>
         {
             try
@@ -230,6 +231,8 @@ public sealed class AccountPlugin : Component
             }
         });
     }
+
+    private static string BusyText(bool register) => register ? "Creating the account…" : "Checking…";
 
     /// <summary>Waits until the login or registration under way is checked (tests use it); the next frame takes up the answer.</summary>
     public bool WaitForAccountWork(TimeSpan timeout) => _work is not { } work || work.Wait(timeout);
@@ -279,14 +282,15 @@ public sealed class AccountPlugin : Component
         PostPending();
     }
 
-    private void ReportLogin()
+    private void ReportLogin(bool toSubmitButton = true)
     {
         var name = PlayerName!;
         Send(LoginButton, "was_login", 1);
         Send(LoginButton, "user_name", name);
         Send(ScoreText, "set_username", name);
         Send(ScoreText, "was_login", 1);
-        Send(SubmitButton, "was_login", 1);
+        if (toSubmitButton)
+            Send(SubmitButton, "was_login", 1);
     }
 
     // Posts every waiting score; one that the store refuses stays waiting for the next post or login.

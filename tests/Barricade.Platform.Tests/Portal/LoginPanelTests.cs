@@ -205,6 +205,41 @@ public sealed class LoginPanelTests : PortalTestBase
         Assert.Empty(Host.Gui.LastPass.From(nameof(LoginPanel)));
         Assert.Empty(Answers);
     }
+    // Closed while the hash runs and opened again: the new panel shows the check under way and
+    // takes its answer, so a second press is neither lost without a word nor left open after the login.
+    [Fact]
+    public void A_panel_opened_again_while_the_hash_runs_waits_for_its_answer()
+    {
+        var panel = OpenLogin();
+        using var gate = new ManualResetEventSlim();
+        Settings.StartWork = work => Task.Run(() =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return work();
+        });
+        Click(panel.NameField);
+        TypeText("bob_1");
+        Click(panel.PasswordField);
+        TypeText("pass-word");
+        Click(panel.RegisterButton);
+        Host.Input.Press(Key.Escape);
+        Host.RunFrame();
+        Assert.Null(Login);
+
+        var again = OpenLogin();
+        Click(again.PasswordField);
+        TypeText("pass-word");
+        Click(again.LoginButton);
+        Assert.True(again.IsBusy);
+        Assert.Contains(Host.Gui.LastPass.Texts, c => c.Text == "Creating the account\u2026");
+
+        gate.Set();
+        FinishAccountWork();
+        Assert.Equal("bob_1", Plugin.PlayerName);
+        Assert.Null(Login);
+        Assert.Equal(LoginAnswers, Answers);
+    }
+
     // A service that answers a login with a body the store does not expect: the worker's fault
     // used to come out of the frame that took the answer up and end the game.
     [Theory]
