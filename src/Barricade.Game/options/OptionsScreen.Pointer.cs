@@ -7,7 +7,11 @@ namespace Barricade.Game.Options;
 
 public sealed partial class OptionsScreen
 {
-    // Mouse and touch: a press acts where it lands; a slider follows the pointer while held.
+    // A finger on the rows that is not on a slider: a tap when lifted where it began, a scroll when it moves.
+    private (int finger, Vector2 start, int scroll, bool scrolling)? _swipe;
+
+    // Mouse and touch: a click acts where it lands, the wheel scrolls, a slider follows the
+    // pointer while held; a finger taps on lifting and scrolls the rows when it moves.
     private void Pointer(InputState input, OptionsLayout layout)
     {
         var h = World.ScreenHeight;
@@ -16,7 +20,7 @@ public sealed partial class OptionsScreen
         if (input.PointerDelta != Vector2.Zero && _dragging is null)
             Hover(gui, layout);
         if (input.Wheel != 0 && _dragging is null)
-            _scroll -= Math.Sign(input.Wheel);
+            ScrollTo(_scroll - Math.Sign(input.Wheel), layout);
 
         if (input.GetRawMouseButtonDown(MouseButton.Left))
         {
@@ -24,18 +28,7 @@ public sealed partial class OptionsScreen
             Press(gui, layout);
         }
         foreach (var t in input.Touches)
-        {
-            var at = new Vector2(t.Position.X, h - t.Position.Y);
-            if (t.Phase == TouchPhase.Began && _dragging is null)
-            {
-                _dragFinger = t.FingerId;
-                Press(at, layout);
-            }
-            else if (t.FingerId == _dragFinger && t.Phase is TouchPhase.Moved or TouchPhase.Stationary)
-                Drag(at, layout);
-            else if (t.FingerId == _dragFinger)
-                _dragging = null;
-        }
+            Finger(t, new Vector2(t.Position.X, h - t.Position.Y), layout);
         if (_dragFinger is null && _dragging is not null)
         {
             if (input.GetRawMouseButton(MouseButton.Left))
@@ -43,6 +36,70 @@ public sealed partial class OptionsScreen
             else
                 _dragging = null;
         }
+    }
+
+    private void Finger(Touch t, Vector2 at, OptionsLayout layout)
+    {
+        if (t.Phase == TouchPhase.Began && _dragging is null && _swipe is null)
+        {
+            if (SliderAt(at, layout) is { } slider)
+            {
+                _dragFinger = t.FingerId;
+                _dragging = slider;
+                Drag(at, layout);
+            }
+            else
+                _swipe = (t.FingerId, at, _scroll, false);
+            return;
+        }
+        if (t.FingerId == _dragFinger)
+        {
+            if (t.Phase is TouchPhase.Moved or TouchPhase.Stationary)
+                Drag(at, layout);
+            else
+                (_dragging, _dragFinger) = (null, null);
+            return;
+        }
+        if (_swipe is not { } swipe || swipe.finger != t.FingerId)
+            return;
+        var dy = at.Y - swipe.start.Y;
+        if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            _swipe = null;
+            if (!swipe.scrolling && t.Phase == TouchPhase.Ended)
+                Press(swipe.start, layout);
+            return;
+        }
+        if (swipe.scrolling || MathF.Abs(dy) > layout.RowHeight * 0.5f)
+        {
+            _swipe = swipe with { scrolling = true };
+            ScrollTo(swipe.scroll - (int)MathF.Round(dy / layout.RowHeight), layout);
+        }
+    }
+
+    // The slider whose control lies under a point, if any.
+    private OptionSpec? SliderAt(Vector2 p, OptionsLayout layout)
+    {
+        var rows = Rows;
+        for (var i = 0; i < layout.VisibleRows && _scroll + i < rows.Count; i++)
+        {
+            if (rows[_scroll + i].Option is { Kind: OptionKind.Slider } option && OptionsLayout.ControlOf(layout.Row(i)).Contains(p.X, p.Y))
+                return option;
+        }
+        return null;
+    }
+
+    // Scrolls the rows and keeps the focus on a row in view.
+    private void ScrollTo(int scroll, OptionsLayout layout)
+    {
+        var rows = Rows;
+        var visible = layout.VisibleRows;
+        _scroll = Math.Clamp(scroll, 0, Math.Max(0, rows.Count - visible));
+        if (_focus < 0 || _focus >= rows.Count)
+            return;
+        _focus = Math.Clamp(_focus, _scroll, Math.Min(rows.Count, _scroll + visible) - 1);
+        if (rows[_focus].IsHeading)
+            _focus = _focus + 1 < Math.Min(rows.Count, _scroll + visible) ? _focus + 1 : _focus - 1;
     }
 
     private void Hover(Vector2 p, OptionsLayout layout)

@@ -5,6 +5,7 @@ using Barricade.Engine.Input;
 using Barricade.Game.Menus;
 using Barricade.Game.Options;
 using Barricade.Game.Tests.Ads;
+using Barricade.Platform.VirtualControls;
 
 namespace Barricade.Game.Tests.Options;
 
@@ -176,6 +177,47 @@ public sealed class OptionsScreenTests : IDisposable
         _arena.Host.RunFrames(3);
         Assert.Equal(1, _arena.Options.Get(OptionKeys.Quality));
         Assert.Equal(1, _arena.Host.World.Platform.QualityLevel);
+    }
+
+    [Fact]
+    public void The_wheel_and_a_swipe_scroll_the_bindings_and_a_tap_on_a_cell_waits_for_a_key()
+    {
+        _arena.StartArena();
+        var screen = OptionsScreen.Open(_arena.Host.World);
+        _arena.Host.RunFrame();
+        var layout = OptionsScreen.LayoutFor(1280, 720);
+        var rows = OptionsRow.Of(OptionSection.Controls);
+        var last = layout.VisibleRows - 1;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            _arena.Host.Input.Scroll(-1);
+            _arena.Host.RunFrame();
+        }
+        // scrolled to the end: the last row, Pause, is the lowest one shown
+        var pauseCell = OptionsLayout.CellOf(layout.Row(last), 0);
+        _screen.Click(pauseCell.X + 5, pauseCell.Y + 5);
+        Assert.Equal(new BindingSlot(InputAction.Pause, 0), screen.Capturing);
+        _screen.Key(Key.Escape);
+        Assert.Null(screen.Capturing);
+        Assert.NotNull(_screen.Screen);
+
+        // a finger dragged down the rows brings the top back (row 2 is the invert toggle again), and a tap lifted in place flips it
+        var h = 720f;
+        var start = layout.Row(0);
+        _arena.Host.Input.Touch(1, start.X + 20, h - (start.Y + 5));
+        _arena.Host.RunFrame();
+        for (var dy = 40f; dy <= rows.Count * layout.RowHeight; dy += 40f)
+        {
+            _arena.Host.Input.Touch(1, start.X + 20, h - (start.Y + 5 + dy));
+            _arena.Host.RunFrame();
+        }
+        _arena.Host.Input.EndTouch(1);
+        _arena.Host.RunFrames(2);
+        Assert.Null(screen.Capturing);
+        var invert = OptionsLayout.ControlOf(layout.Row(2));
+        _arena.Host.Input.Tap(1, invert.X + 5, h - (invert.Y + 5));
+        _arena.Host.RunFrames(3);
+        Assert.Equal(1, _arena.Options.Get(OptionKeys.InvertLook));
     }
 
     [Theory]
