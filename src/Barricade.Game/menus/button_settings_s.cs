@@ -39,6 +39,9 @@ public sealed class button_settings_s : LeftColumnButton
             World.Print("error: button_settings_s has no settings panel to open");
             return;
         }
+        // A portal panel stays in front and its controls lie over the settings panel's, so one
+        // click would reach both: it closes first, as play closes it.
+        World.Find(MenuNames.PortalPanel)?.SendMessage("close_gui");
         World.Instantiate(settings, Owner.Position, Quaternion.Identity);
     }
 }

@@ -159,6 +159,25 @@ public sealed class PortalScenesTests : IDisposable
         Assert.Empty(_host.Log.Errors);
     }
 
+    // Left open, the portal panel would lie in front of the settings panel: a click on its name
+    // field would also toggle fullscreen behind it.
+    [Theory]
+    [InlineData("login", false)]
+    [InlineData("leaderboard", true)]
+    public void Settings_with_a_portal_panel_open_closes_it_and_opens_the_settings_panel(string which, bool touch)
+    {
+        Start();
+        Press(which == "login" ? Drawn(Button<button_login_s>("button_login")) : Drawn(Button<LeaderboardButton>("button_title_leaderboard")));
+        Assert.NotNull(Panel);
+        _host.RunFrame();
+
+        Press(Drawn(Button<button_settings_s>("button_settings")), touch);
+
+        Assert.Null(Panel);
+        Assert.NotNull(World.Find("setting_set(Clone)"));
+        Assert.Empty(_host.Log.Errors);
+    }
+
     [Fact]
     public void The_settings_panel_still_makes_the_title_buttons_rest()
     {
