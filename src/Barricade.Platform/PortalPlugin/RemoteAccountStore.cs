@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Barricade.Engine.Diagnostics;
 
 namespace Barricade.Platform.PortalPlugin;
 
@@ -268,7 +269,10 @@ public sealed class RemoteAccountStore : IAccountStore
         }
         else
         {
-            _log($"portal: score {e.Score} of {e.Name} not posted yet ({ErrorOf(status, body)}); it waits in the outbox");
+            // No answer at all was logged where the call failed; one line a try is enough.
+            _log(status == 0
+                ? $"portal: score {e.Score} of {e.Name} waits in the outbox"
+                : $"portal: score {e.Score} of {e.Name} not posted yet ({ErrorOf(status, body)}); it waits in the outbox");
         }
         _events.Enqueue(new PortalStoreEvent(PortalStoreEventKind.Waiting, e.Score, ThisRun: thisRun));
         return false;
@@ -303,7 +307,7 @@ public sealed class RemoteAccountStore : IAccountStore
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
             if (!_stop.IsCancellationRequested)
-                _log($"portal: the leaderboard at {Location} did not answer {method} /{path.Split('?')[0]}: {e.Message}");
+                _log($"portal: the leaderboard at {Location} did not answer {method} /{path.Split('?')[0]}: {LogText.OneLine(e.Message, 200)}");
             return (0, null);
         }
     }
