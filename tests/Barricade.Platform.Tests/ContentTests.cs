@@ -60,8 +60,10 @@ public class ContentTests
     public void A_moved_mesh_takes_its_stand_ins_and_core_box_along()
     {
         var moved = MeshOps.Transformed(C.ZombieTorso, Matrix4x4.CreateTranslation(0, 0.2f, 0), "torso_up");
-        var far = Assert.IsType<Mesh>(moved.LowDetail);
-        Assert.Equal(C.ZombieTorso.LowDetail!.BoundsMax + new Vector3(0, 0.2f, 0), far.BoundsMax);
+        // every stand-in down the chain moves, the far box at its end too
+        var far = DetailLevels(moved)[^1];
+        Assert.Equal(DetailLevels(moved).Count, DetailLevels(C.ZombieTorso).Count);
+        Assert.Equal(DetailLevels(C.ZombieTorso)[^1].BoundsMax + new Vector3(0, 0.2f, 0), far.BoundsMax);
         Assert.Equal(far.Occluder, (far.BoundsMin, far.BoundsMax));
         var (min, max) = Assert.NotNull(moved.Occluder);
         Assert.Equal(C.ZombieTorso.Occluder!.Value.Min.Y + 0.2f, min.Y, 5);

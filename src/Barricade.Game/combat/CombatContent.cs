@@ -19,6 +19,9 @@ public sealed class CombatContent
     /// <summary>Zombie parts by child name ("mesh_Head", "mesh_L_UpperArm" … "mesh_Torso", "mesh_L_Thigh").</summary>
     public Dictionary<string, (Mesh mesh, Material material)> ZombieParts { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The looks zombie copies choose from (none: every zombie wears the template's).</summary>
+    public Zombies.ZombieWardrobe? Wardrobe { get; set; }
+
     public (Mesh mesh, Material material)? Log { get; set; }
 
     public (Mesh mesh, Material material)? Stand { get; set; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Barricade.Engine.Audio;
 using Barricade.Engine.Physics;
 using Barricade.Engine.Scene;
+using Barricade.Game.Arena;
 using Barricade.Game.Core;
 using Barricade.Platform.FirstPerson;
 using Barricade.Game.Zombies;
@@ -165,9 +166,25 @@ public sealed partial class weapon_controller
             n.Layer = Layers.Npcs;
         }
         placeEffect(bloodEffect, hit, n);
+        // and a drop of blood on the floor under the wound
+        Marks()?.AddBlood(hit.Point, 0.35f);
     }
 
-    private void surfaceHit(RaycastHit hit, SceneObject n) => placeEffect(dirtEffect, hit, n);
+    private void surfaceHit(RaycastHit hit, SceneObject n)
+    {
+        placeEffect(dirtEffect, hit, n);
+        Marks()?.AddHole(hit.Point, hit.Normal);
+    }
+
+    private MarkPool? _marks;
+
+    // The arena's lasting marks, found once (a scene without them leaves none).
+    private MarkPool? Marks()
+    {
+        if (_marks is null || _marks.Owner.IsDestroyed)
+            _marks = MarkPool.Of(World);
+        return _marks;
+    }
 
     private void placeEffect(SceneObject? template, RaycastHit hit, SceneObject n)
     {

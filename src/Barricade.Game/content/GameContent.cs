@@ -64,18 +64,20 @@ public sealed class GameContent
         LogMesh = ModelFactory.Log();
         KitMesh = ModelFactory.Kit();
         WeaponStandMesh = ModelFactory.WeaponStand();
-        ZombieHead = ModelFactory.ZombieHead();
-        ZombieTorso = ModelFactory.ZombieTorso();
-        ZombieUpperArm = ModelFactory.ZombieUpperArm();
-        ZombieForearm = ModelFactory.ZombieForearm();
-        ZombieHand = ModelFactory.ZombieHand();
-        ZombieLeg = ModelFactory.ZombieLeg();
-        ModelFactory.AddDetailLevels(ZombieHead, ModelFactory.ZombieHead(middleDetail: true));
-        ModelFactory.AddDetailLevels(ZombieTorso, null);
-        ModelFactory.AddDetailLevels(ZombieUpperArm, ModelFactory.ZombieUpperArm(middleDetail: true));
-        ModelFactory.AddDetailLevels(ZombieForearm, ModelFactory.ZombieForearm(middleDetail: true));
-        ModelFactory.AddDetailLevels(ZombieHand, ModelFactory.ZombieHand(middleDetail: true));
-        ModelFactory.AddDetailLevels(ZombieLeg, ModelFactory.ZombieLeg(middleDetail: true));
+        ZombieHead = ZombieMeshes.Head();
+        ZombieHeadWithHair = ZombieMeshes.Head(hair: true);
+        ZombieTorso = ZombieMeshes.Torso();
+        ZombieUpperArm = ZombieMeshes.UpperArm();
+        ZombieForearm = ZombieMeshes.Forearm();
+        ZombieHand = ZombieMeshes.Hand();
+        ZombieLeg = ZombieMeshes.Leg();
+        ModelFactory.AddDetailLevels(ZombieHead, ZombieMeshes.Head(middleDetail: true));
+        ModelFactory.AddDetailLevels(ZombieHeadWithHair, ZombieMeshes.Head(middleDetail: true, hair: true));
+        ModelFactory.AddDetailLevels(ZombieTorso, ZombieMeshes.Torso(middleDetail: true));
+        ModelFactory.AddDetailLevels(ZombieUpperArm, ZombieMeshes.UpperArm(middleDetail: true));
+        ModelFactory.AddDetailLevels(ZombieForearm, ZombieMeshes.Forearm(middleDetail: true));
+        ModelFactory.AddDetailLevels(ZombieHand, ZombieMeshes.Hand(middleDetail: true));
+        ModelFactory.AddDetailLevels(ZombieLeg, ZombieMeshes.Leg(middleDetail: true));
 
         ZombieGroans = [SoundFactory.Groan("zombie_groan_0", 201), SoundFactory.Groan("zombie_groan_1", 202, 1.8f), SoundFactory.Groan("zombie_groan_2", 203, 1.1f)];
         Hit = SoundFactory.Hit("hit", 301);
@@ -147,6 +149,9 @@ public sealed class GameContent
     public Mesh KitMesh { get; }
     public Mesh WeaponStandMesh { get; }
     public Mesh ZombieHead { get; }
+
+    /// <summary>The head with a dark matted crown, for some of the crowd.</summary>
+    public Mesh ZombieHeadWithHair { get; }
     public Mesh ZombieTorso { get; }
     public Mesh ZombieUpperArm { get; }
     public Mesh ZombieForearm { get; }

@@ -35,6 +35,15 @@ public sealed class MeshBuilder
         AddTriangle(i, i + 2, i + 3);
     }
 
+    /// <summary>A single triangle facing along the normal.</summary>
+    public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Vector2 uvA, Vector2 uvB, Vector2 uvC)
+    {
+        var i = AddVertex(a, normal, uvA);
+        AddVertex(b, normal, uvB);
+        AddVertex(c, normal, uvC);
+        AddTriangle(i, i + 1, i + 2);
+    }
+
     /// <summary>
     /// A box with its centre and full size; texture coordinates run in metres divided by
     /// <paramref name="uvScale"/> (0 stretches the texture once over each face).

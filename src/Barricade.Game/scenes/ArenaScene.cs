@@ -2,6 +2,7 @@ using System.Numerics;
 using Barricade.Engine.Gui;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
+using Barricade.Game.Arena;
 using Barricade.Game.Content;
 using Barricade.Game.Options;
 using Barricade.Platform.FirstPerson;
@@ -26,6 +27,8 @@ public static class ArenaScene
         BuildRoom(world, c);
         BuildLights(world);
         BuildAnchors(world);
+        // blood and bullet holes that stay a while
+        world.CreateObject(MarkPool.ObjectName).AddComponent<MarkPool>();
         var player = BuildPlayer(world);
         ArenaFight.Install(world, player, player.FindChild(FirstPersonController.CameraName)!);
         var controls = world.CreateObject("VirtualControls");

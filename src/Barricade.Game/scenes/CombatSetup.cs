@@ -162,6 +162,8 @@ public static class CombatSetup
         zc.death = Sound(content, "zombie_death");
         zc.woodHit = Sound(content, "wood_hit");
         z.AddComponent<zombie_move>();
+        if (content.Wardrobe is not null)
+            z.AddComponent<ZombieLook>().wardrobe = content.Wardrobe;
         var agent = z.AddComponent<NavAgent>();
         agent.Speed = 1.6f;
         agent.Acceleration = 6f;

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Barricade.Engine.Animation;
 using Barricade.Game.Combat;
+using Barricade.Engine.Gui;
+using Barricade.Engine.Rendering;
 using Barricade.Game.Content;
+using Barricade.Game.Zombies;
 
 namespace Barricade.Game.Scenes;
 
@@ -43,6 +46,8 @@ public static class ContentBridge
             content.ZombieParts[$"mesh_{side}_Shin"] = (null!, null!);
         }
 
+        content.Wardrobe = Wardrobe(c, torso);
+
         content.Log = (MeshOps.FittedToUnitBox(c.LogMesh, "log_unit"), c.WoodMaterial);
         content.Stand = null;
 
@@ -57,5 +62,37 @@ public static class ContentBridge
         content.Sounds["zombie_death"] = c.ZombieGroans[2];
         content.Sounds["wood_hit"] = c.WoodHit;
         return content;
+    }
+
+    // Shirts, trousers and skins as tints of the template's materials (no new textures), three
+    // builds of the torso and limbs (slim, the template's, heavy) and two heads.
+    private static ZombieWardrobe Wardrobe(GameContent c, Mesh torso)
+    {
+        var w = new ZombieWardrobe();
+        w.Shirts.Add(c.ShirtMaterial);
+        foreach (var (name, tint) in new[] { ("flannel", new Color(2.1f, 0.75f, 0.6f)), ("dirty_white", new Color(2.2f, 2.1f, 1.8f)), ("olive", new Color(1.2f, 1.35f, 0.75f)), ("navy", new Color(0.55f, 0.65f, 1.1f)) })
+            w.Shirts.Add(Tinted(c.ShirtMaterial, "zombie_shirt_" + name, tint));
+        w.Trousers.Add(c.TrouserMaterial);
+        foreach (var (name, tint) in new[] { ("khaki", new Color(2.3f, 2.0f, 1.3f)), ("black", new Color(0.5f, 0.5f, 0.5f)), ("brown", new Color(1.6f, 1.1f, 0.75f)) })
+            w.Trousers.Add(Tinted(c.TrouserMaterial, "zombie_trousers_" + name, tint));
+        w.Skins.Add(c.SkinMaterial);
+        foreach (var (name, tint) in new[] { ("pale", new Color(1.25f, 1.15f, 1.1f)), ("bruised", new Color(1.0f, 0.85f, 1.05f)) })
+            w.Skins.Add(Tinted(c.SkinMaterial, "zombie_skin_" + name, tint));
+        w.Heads.Add(c.ZombieHead);
+        w.Heads.Add(c.ZombieHeadWithHair);
+        (string Name, float Girth)[] builds = [("slim", 0.88f), ("", 1f), ("heavy", 1.14f)];
+        foreach (var part in new[] { torso, c.ZombieUpperArm, c.ZombieForearm, c.ZombieLeg })
+        {
+            w.Builds[part] = builds.Select(b => b.Girth == 1f ? part
+                : MeshOps.Transformed(part, Matrix4x4.CreateScale(b.Girth, 1f, b.Girth), part.Name + "_" + b.Name)).ToArray();
+        }
+        return w;
+    }
+
+    private static Material Tinted(Material source, string name, Color tint)
+    {
+        var m = source.Clone(name);
+        m.Color = new Color(source.Color.R * tint.R, source.Color.G * tint.G, source.Color.B * tint.B, 1f);
+        return m;
     }
 }

@@ -175,6 +175,8 @@ public sealed class zombie_controller : Component
             });
         if (player?.GetComponent<weapon_controller>() is { } wc)
             wc.coins += KillReward;
+        // a pool of blood where it falls
+        MarkPool.Of(World)?.AddBlood(Owner.Position, 1.1f);
         Invoke(nameof(DestroyNow), destroyTimeOut);
         World.Destroy(Owner.GetComponent<CapsuleCollider>());
     }

@@ -1,0 +1,67 @@
+using Barricade.Engine.Rendering;
+using Barricade.Engine.Scene;
+
+namespace Barricade.Game.Zombies;
+
+/// <summary>
+/// Dresses a zombie copy from the wardrobe when it first becomes active: shirt, trousers, skin,
+/// build and head, chosen from its place in the template's copying order and its spawn point, so
+/// a crowd is not one figure copied and the same seed gives the same crowd. Only the drawing
+/// changes: the parts, their colliders and the hit zones stay the template's.
+/// </summary>
+public sealed class ZombieLook : Component
+{
+    public ZombieWardrobe? wardrobe;
+
+    // copies made of this object so far (counted on the template), and this copy's number
+    private uint _copies;
+    private uint _number;
+
+    /// <summary>The look this zombie wears (the template's own until it starts).</summary>
+    public ZombieOutfit Outfit { get; private set; }
+
+    protected override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var from = (ZombieLook)source;
+        _number = ++from._copies;
+    }
+
+    protected override void OnStart()
+    {
+        if (wardrobe is null || _number == 0)
+            return;
+        var p = Owner.Position;
+        var h = Mix(_number * 0x9E3779B9u ^ (uint)(int)MathF.Round(p.X * 100f) * 0x85EBCA6Bu ^ (uint)(int)MathF.Round(p.Z * 100f) * 0xC2B2AE35u);
+        Outfit = wardrobe.Pick(h);
+        foreach (var part in Owner.Children)
+        {
+            var r = part.GetComponent<MeshRenderer>();
+            if (r is null)
+                continue;
+            r.Material = Swap(r.Material, wardrobe.Shirts, Outfit.Shirt) ?? Swap(r.Material, wardrobe.Trousers, Outfit.Trousers)
+                ?? Swap(r.Material, wardrobe.Skins, Outfit.Skin) ?? r.Material;
+            if (r.Mesh is { } mesh)
+            {
+                if (wardrobe.Heads.Count > 0 && mesh == wardrobe.Heads[0])
+                    r.Mesh = wardrobe.Heads[Outfit.Head];
+                else if (wardrobe.Builds.TryGetValue(mesh, out var builds))
+                    r.Mesh = builds[Outfit.Build];
+            }
+        }
+    }
+
+    private static Material? Swap(Material? current, List<Material> choices, int index) =>
+        choices.Count > 0 && current == choices[0] ? choices[index] : null;
+
+    // a full-avalanche integer hash, so neighbouring numbers give unrelated looks
+    private static uint Mix(uint x)
+    {
+        x ^= x >> 16;
+        x *= 0x7FEB352Du;
+        x ^= x >> 15;
+        x *= 0x846CA68Bu;
+        x ^= x >> 16;
+        return x;
+    }
+}
