@@ -2,13 +2,14 @@ namespace Barricade.Engine.Audio;
 
 public sealed partial class AudioMixer
 {
-    private static readonly IComparer<MixVoice> LoudestFirst = Comparer<MixVoice>.Create(static (a, b) =>
+    // A comparison, not a comparer: sorting with a comparer makes a delegate every time.
+    private static readonly Comparison<MixVoice> LoudestFirst = static (a, b) =>
     {
         var c = b.Loudness.CompareTo(a.Loudness);
         if (c == 0)
             c = a.Distance.CompareTo(b.Distance);
         return c != 0 ? c : a.Id.CompareTo(b.Id);
-    });
+    };
 
     // One block: gains move linearly from their values at its start to those at its end.
     private void ProcessBlock(Span<float> output, int n, bool mix)

@@ -116,7 +116,7 @@ public static class SoundFactory
         var f2 = 850f + (float)rng.NextDouble() * 500f;
         var growl = 0.2f + (float)rng.NextDouble() * 0.35f;
         var shape = seed % 3;
-        float phase = 0, sub = 1, low1 = 0, band1 = 0, low2 = 0, band2 = 0, body = 0, drift = 0;
+        float phase = 0, sub = 1, breath = 0, low1 = 0, band1 = 0, low2 = 0, band2 = 0, body = 0, drift = 0;
         var from = (int)(start * Rate);
         var to = Math.Min(n, from + (int)(voiced * Rate));
         for (var i = from; i < to; i++)
@@ -140,8 +140,9 @@ public static class SoundFactory
                 sub = -sub;
             }
             var saw = phase * 2 - 1;
-            var breath = (float)(rng.NextDouble() * 2 - 1) * 0.35f;
-            var src = saw * 0.7f + sub * growl + breath;
+            // Breath below about 2.5 kHz: a crowd of groans should not hiss.
+            breath += ((float)(rng.NextDouble() * 2 - 1) - breath) * 0.35f;
+            var src = saw * 0.7f + sub * growl + breath * 0.5f;
             // The vowel opens from "uh" towards "ah" as the groan goes on.
             Resonate(src, f1 * (0.85f + 0.3f * u), 0.35f, ref low1, ref band1);
             Resonate(src, f2 * (0.9f + 0.2f * u), 0.3f, ref low2, ref band2);
