@@ -15,7 +15,13 @@ public static class LeaderboardApp
         if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["ASPNETCORE_URLS"]))
             builder.WebHost.UseUrls(LeaderboardOptions.DefaultUrl);
         var services = builder.Services;
-        services.AddOptions<LeaderboardOptions>().Bind(builder.Configuration);
+        services.AddOptions<LeaderboardOptions>().Bind(builder.Configuration)
+            .Validate(o => o.HashIterations >= 1, "hashIterations must be 1 or more (600000 is the default; less is for tests only)")
+            .Validate(o => o.TokenLifetime > TimeSpan.Zero, "tokenLifetime must be longer than zero, e.g. 30.00:00:00")
+            .Validate(o => o.MaxBodyBytes >= 256, "maxBodyBytes must be 256 or more")
+            .Validate(o => Math.Min(Math.Min(o.SessionsPerAddressPerMinute, o.SessionsPerAccountPerMinute), Math.Min(o.AccountsPerAddressPerHour, Math.Min(o.ScoresPerAddressPerMinute, o.ScoresPerAccountPerMinute))) >= 1,
+                "every rate limit must be 1 or more")
+            .ValidateOnStart();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(sp => OpenDatabase(sp.GetRequiredService<IOptions<LeaderboardOptions>>().Value, sp.GetRequiredService<IConfiguration>()));
         services.AddSingleton<LeaderboardRepository>();
