@@ -139,14 +139,20 @@ public sealed class PortalScenesTests : IDisposable
         public void close_gui() => Calls++;
     }
 
+    // A fresh title with the login or the leaderboard panel opened by a click on its button.
+    private PortalPanel OpenFromTheTitle(string which)
+    {
+        Start();
+        Press(which == "login" ? Drawn(Button<button_login_s>("button_login")) : Drawn(Button<LeaderboardButton>("button_title_leaderboard")));
+        return Panel ?? throw new InvalidOperationException("no portal panel opened");
+    }
+
     [Theory]
     [InlineData("login", false)]
     [InlineData("leaderboard", true)]
     public void Play_with_a_portal_panel_open_sends_close_gui_and_starts_the_fight(string which, bool touch)
     {
-        Start();
-        Press(which == "login" ? Drawn(Button<button_login_s>("button_login")) : Drawn(Button<LeaderboardButton>("button_title_leaderboard")));
-        var panel = Panel!;
+        var panel = OpenFromTheTitle(which);
         var probe = panel.Owner.AddComponent<CloseGuiProbe>();
         _host.RunFrame();
 
@@ -166,9 +172,7 @@ public sealed class PortalScenesTests : IDisposable
     [InlineData("leaderboard", true)]
     public void Settings_with_a_portal_panel_open_closes_it_and_opens_the_settings_panel(string which, bool touch)
     {
-        Start();
-        Press(which == "login" ? Drawn(Button<button_login_s>("button_login")) : Drawn(Button<LeaderboardButton>("button_title_leaderboard")));
-        Assert.NotNull(Panel);
+        OpenFromTheTitle(which);
         _host.RunFrame();
 
         Press(Drawn(Button<button_settings_s>("button_settings")), touch);
