@@ -26,6 +26,7 @@ public static class LeaderboardApp
         services.AddSingleton(sp => OpenDatabase(sp.GetRequiredService<IOptions<LeaderboardOptions>>().Value, sp.GetRequiredService<IConfiguration>()));
         services.AddSingleton<LeaderboardRepository>();
         services.AddSingleton<AccountLimits>();
+        services.AddSingleton<SessionCache>();
         services.AddSingleton(new RunCheck(new SpawnSchedule()));
         services.AddHostedService<MigrationService>();
         services.AddRateLimiter(limiter =>

@@ -130,7 +130,8 @@ internal static class Endpoints
         var token = SessionTokens.FromHeader(request.Headers.Authorization);
         if (token is null)
             return null;
-        return await repo.FindSessionAsync(SessionTokens.HashOf(token), Now(clock), ct).ConfigureAwait(false);
+        var cache = request.HttpContext.RequestServices.GetRequiredService<SessionCache>();
+        return await cache.FindAsync(repo, SessionTokens.HashOf(token), Now(clock), ct).ConfigureAwait(false);
     }
 
     // The body is read whole (the size limit stops big ones first); anything not JSON of the right shape is null.

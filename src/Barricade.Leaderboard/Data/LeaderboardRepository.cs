@@ -65,10 +65,10 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
     {
         await using var db = await database.OpenAsync(ct).ConfigureAwait(false);
         await using var cmd = Sql.Command(db, null,
-            "SELECT s.account_id, a.name FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @h AND s.expires_at > @now",
+            "SELECT s.account_id, a.name, s.expires_at FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @h AND s.expires_at > @now",
             ("h", tokenHash), ("now", now));
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        return await r.ReadAsync(ct).ConfigureAwait(false) ? new SessionRow(r.GetInt64(0), r.GetString(1)) : null;
+        return await r.ReadAsync(ct).ConfigureAwait(false) ? new SessionRow(r.GetInt64(0), r.GetString(1), r.GetInt64(2)) : null;
     }
 
     /// <summary>
