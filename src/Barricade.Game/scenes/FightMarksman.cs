@@ -32,6 +32,7 @@ public sealed class FightMarksman : Component
     private readonly List<(float Distance, zombie_controller Zombie)> _near = new();
     private weapon_controller? _wc;
     private int _cursor;
+    private int _budget;
 
     /// <summary>Zombies killed by the marksman's shots.</summary>
     public int Kills { get; private set; }
@@ -72,7 +73,8 @@ public sealed class FightMarksman : Component
         var from = position;
         if (InSight(position, wc.rayMask) is not { } aim)
         {
-            if (NextLiving(0) is not { } z)
+            _budget = int.MaxValue;
+            if (NextLiving() is not { } z)
                 return true;
             aim = Aim(z.Owner);
             from = Beside(z.Owner, aim, wc.rayMask);
@@ -113,12 +115,10 @@ public sealed class FightMarksman : Component
     private Vector3? InSight(Vector3 eye, int rayMask)
     {
         _near.Clear();
-        for (var looked = 0; looked < RootsLookedAtPerFrame; looked++)
-        {
-            if (NextLiving(RootsLookedAtPerFrame, inRoom: true) is not { } z)
-                break;
+        // One budget of roots for the whole search, so the harness costs the frame little.
+        _budget = RootsLookedAtPerFrame;
+        while (NextLiving(inRoom: true) is { } z)
             _near.Add((Vector3.DistanceSquared(z.Owner.Position, Owner.Position), z));
-        }
         _near.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         var physics = World.Physics();
         for (var i = 0; i < Math.Min(RaysPerFrame, _near.Count); i++)
@@ -131,18 +131,17 @@ public sealed class FightMarksman : Component
         return null;
     }
 
-    // The next living zombie after the cursor (looking at no more than `budget` roots when not 0).
-    private zombie_controller? NextLiving(int budget, bool inRoom = false)
+    // The next living zombie after the cursor, spending the budget of roots looked at.
+    private zombie_controller? NextLiving(bool inRoom = false)
     {
         var all = World.FindAllWithTag("zombie");
-        var roots = 0;
         for (var looked = 0; looked < all.Count; looked++)
         {
             _cursor = (_cursor + 1) % all.Count;
             var o = all[_cursor];
             if (o.Parent is not null)
                 continue;
-            if (budget > 0 && ++roots > budget)
+            if (--_budget < 0)
                 return null;
             if (o.GetComponent<zombie_controller>() is not { health: >= 1 } z)
                 continue;
