@@ -36,11 +36,11 @@ public sealed class Ragdoll : Component
     public int StepsToSettle { get; set; } = 20;
 
     /// <summary>
-    /// Physics steps after its release (3 s) from which a ragdoll that has come down is frozen
+    /// Physics steps after its release (2 s) from which a ragdoll that has come down is frozen
     /// even if it still moves: a part a shot flung keeps swinging on its joints, and on a heap of
     /// others a body may never quite rest; 0 waits for rest alone.
     /// </summary>
-    public int MaxFallSteps { get; set; } = 150;
+    public int MaxFallSteps { get; set; } = 100;
 
     /// <summary>True while the bones follow their objects instead of falling.</summary>
     public bool IsKinematic => _kinematic;

@@ -135,7 +135,7 @@ public class RagdollTests
     // Waiting for rest alone: a ragdoll left alone on the floor comes to rest.
     [InlineData(false, 0, 70, 700)]
     // A part pushed every step never rests: the fall's time limit freezes it once it is down.
-    [InlineData(true, 150, 150, 700)]
+    [InlineData(true, 100, 100, 700)]
     public void A_fallen_ragdoll_is_frozen_where_it_lies_and_leaves_the_solver(bool keepPushing, int maxFallSteps, int atLeast, int atMost)
     {
         var (host, zombie) = Zombie();
