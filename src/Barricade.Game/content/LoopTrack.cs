@@ -50,16 +50,7 @@ internal sealed class LoopTrack
     }
 
     /// <summary>Scales the track so its largest sample is <paramref name="peak"/>.</summary>
-    public float[] Normalized(float peak)
-    {
-        var max = 1e-6f;
-        foreach (var v in Samples)
-            max = MathF.Max(max, MathF.Abs(v));
-        var k = peak / max;
-        for (var i = 0; i < Samples.Length; i++)
-            Samples[i] *= k;
-        return Samples;
-    }
+    public float[] Normalized(float peak) => SoundFactory.Normalize(Samples, peak);
 
     private static float[] BuildTable()
     {

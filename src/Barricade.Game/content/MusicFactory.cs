@@ -137,11 +137,7 @@ public static class MusicFactory
             for (var i = 0; i < n; i++)
             {
                 var t = i / (double)Rate;
-                var centre = 525f + 275f * LoopTrack.Sine(t * sweep);
-                var f = 2f * MathF.Sin(MathF.PI * centre / Rate);
-                low += f * band;
-                var high = noise[i] - low - 0.6f * band;
-                band += f * high;
+                SoundFactory.Resonate(noise[i], 525f + 275f * LoopTrack.Sine(t * sweep), 0.6f, ref low, ref band);
                 if (pass == 1)
                     track.Add(i, gain * band * (0.6f + 0.4f * LoopTrack.Sine(t * gust)));
             }
@@ -261,11 +257,7 @@ public static class MusicFactory
         for (var i = 0; i < n; i++)
         {
             var u = i / (float)n;
-            var centre = 400f + 3000f * u * u;
-            var f = 2f * MathF.Sin(MathF.PI * centre / Rate);
-            low += f * band;
-            var high = (float)(rng.NextDouble() * 2 - 1) - low - 0.5f * band;
-            band += f * high;
+            SoundFactory.Resonate((float)(rng.NextDouble() * 2 - 1), 400f + 3000f * u * u, 0.5f, ref low, ref band);
             track.Add(start + i, gain * band * u * u * MathF.Min(1f, (n - i) / (0.01f * Rate)));
         }
     }

@@ -163,7 +163,7 @@ public static class SoundFactory
     }
 
     // One step of a state-variable band-pass at a centre frequency; damping 2/Q.
-    private static void Resonate(float x, float centre, float damping, ref float low, ref float band)
+    internal static void Resonate(float x, float centre, float damping, ref float low, ref float band)
     {
         var f = 2f * MathF.Sin(MathF.PI * centre / Rate);
         low += f * band;
@@ -256,7 +256,7 @@ public static class SoundFactory
         }
     }
 
-    private static float[] Normalize(float[] s, float peak)
+    internal static float[] Normalize(float[] s, float peak)
     {
         var max = 1e-6f;
         foreach (var v in s)

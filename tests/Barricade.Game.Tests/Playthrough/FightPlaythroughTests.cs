@@ -3,7 +3,6 @@ using Barricade.Game.Combat;
 using Barricade.Game.Portal;
 using Barricade.Game.Scenes;
 using Barricade.Game.Tests.Ads;
-using Barricade.Platform.Ads;
 
 namespace Barricade.Game.Tests.Playthrough;
 
@@ -11,20 +10,12 @@ namespace Barricade.Game.Tests.Playthrough;
 [Collection(AdStateCollection.Name)]
 public sealed class FightPlaythroughTests : IDisposable
 {
-    private readonly GameHost _host = GameHost.CreateHeadless();
+    private readonly RealScenesHost _game = new();
+    private readonly GameHost _host;
 
-    public FightPlaythroughTests()
-    {
-        Barricade.Game.Ads.AdmobManager.ResetShared();
-        AdsSdk.Install(_host.World, loader: new ManualAdLoader());
-        GameScenes.RegisterAll(_host.World);
-    }
+    public FightPlaythroughTests() => _host = _game.Host;
 
-    public void Dispose()
-    {
-        Barricade.Game.Ads.AdmobManager.ResetShared();
-        _host.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private void ClickPlay()
     {

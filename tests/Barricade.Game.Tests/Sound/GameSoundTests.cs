@@ -4,8 +4,8 @@ using Barricade.Engine.Hosting;
 using Barricade.Game.Menus;
 using Barricade.Game.Scenes;
 using Barricade.Game.Tests.Ads;
+using Barricade.Game.Tests.Playthrough;
 using Barricade.Game.Zombies;
-using Barricade.Platform.Ads;
 
 namespace Barricade.Game.Tests.Sound;
 
@@ -13,20 +13,12 @@ namespace Barricade.Game.Tests.Sound;
 [Collection(AdStateCollection.Name)]
 public sealed class GameSoundTests : IDisposable
 {
-    private readonly GameHost _host = GameHost.CreateHeadless();
+    private readonly RealScenesHost _game = new();
+    private readonly GameHost _host;
 
-    public GameSoundTests()
-    {
-        Barricade.Game.Ads.AdmobManager.ResetShared();
-        AdsSdk.Install(_host.World, loader: new ManualAdLoader());
-        GameScenes.RegisterAll(_host.World);
-    }
+    public GameSoundTests() => _host = _game.Host;
 
-    public void Dispose()
-    {
-        Barricade.Game.Ads.AdmobManager.ResetShared();
-        _host.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private HeadlessAudio Audio => ((HeadlessBackend)_host.Backend).HeadlessAudio;
 
