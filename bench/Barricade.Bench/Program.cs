@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Barricade.Bench.Crowd;
 
 // "crowd [zombies] [frames]", "arena [zombies] [frames]" and "fight [zombies] [frames]" are quick
-// stopwatch runs; "leaderboard [seconds] [clients] [stored]" loads the leaderboard service; anything else goes to BenchmarkDotNet.
+// stopwatch runs; "content" times the art made at start; "leaderboard [seconds] [clients] [stored]" loads the leaderboard service; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "crowd")
 {
     CrowdQuick.Run(args[1..]);
@@ -23,6 +23,12 @@ if (args.Length > 0 && args[0] == "fight")
 if (args.Length > 0 && args[0] == "leaderboard")
 {
     await Barricade.Bench.Leaderboard.LeaderboardLoad.RunAsync(args[1..]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "content")
+{
+    Barricade.Bench.Content.ContentQuick.Run(args[1..]);
     return;
 }
 

@@ -57,7 +57,7 @@ public sealed class MarkPool : Component
     {
         var o = BloodMarks.Place(_random.Next(MarkArt.BloodSplats.Length));
         // each mark a hair above the last, so overlapping pools never flicker
-        var lift = 0.004f + (float)_random.NextDouble() * 0.003f;
+        var lift = 0.006f + (float)_random.NextDouble() * 0.003f;
         o.Position = new Vector3(above.X, lift, above.Z);
         o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)_random.NextDouble() * MathF.Tau);
         o.LocalScale = new Vector3(size * (0.8f + (float)_random.NextDouble() * 0.4f));
@@ -70,7 +70,7 @@ public sealed class MarkPool : Component
             return;
         normal = Vector3.Normalize(normal);
         var o = HoleMarks.Place(0);
-        o.Position = point + normal * 0.004f;
+        o.Position = point + normal * 0.008f;
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)_random.NextDouble() * MathF.Tau);
         o.Rotation = FromUp(normal) * spin;
         o.LocalScale = new Vector3(0.045f + (float)_random.NextDouble() * 0.02f);

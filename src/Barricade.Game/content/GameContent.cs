@@ -54,13 +54,25 @@ public sealed class GameContent
         SkinMaterial = new Material("zombie_skin") { Texture = ZombieSkin };
         ShirtMaterial = new Material("zombie_shirt") { Texture = ShirtCloth };
         TrouserMaterial = new Material("zombie_trousers") { Texture = TrouserCloth };
+        SkyMaterial = new Material("sky") { Texture = White, Unlit = true };
+        // the baked light only darkens (vertex colours stop at 1), so the lit floor starts brighter
+        LitFloorMaterial = new Material("floor_lit") { Texture = Concrete, Color = new(1.6f, 1.56f, 1.5f) };
+        LampBulbMaterial = new Material("lamp_bulb") { Texture = White, Unlit = true, Color = new(1f, 0.85f, 0.55f), EmissionColor = new(0.4f, 0.3f, 0.15f) };
+        LampGlowMaterial = new Material("lamp_glow") { Texture = Glow, Unlit = true, Transparent = true, Additive = true, Color = new(0.55f, 0.38f, 0.18f, 1f) };
+        DebrisMaterial = new Material("debris") { Texture = Concrete, Color = new(1.3f, 1.3f, 1.3f) };
         KitMaterial = new Material("kit") { Texture = KitFace };
         FlashMaterial = new Material("muzzle_flash") { Texture = Glow, Unlit = true, Transparent = true, EmissionColor = new(1f, 0.8f, 0.4f) };
 
         FloorMesh = ModelFactory.Floor();
         WallMesh = ModelFactory.Walls();
         PillarMesh = ModelFactory.Pillars();
-        DoorFrameMesh = ModelFactory.DoorFrames();
+        DoorFrameMesh = ArenaArt.DoorFrames();
+        SkyMesh = ArenaArt.SkyDome();
+        LitFloorMesh = ArenaArt.LitFloor();
+        WallLampMesh = ArenaArt.WallLamp();
+        LampBulbMesh = ArenaArt.LampBulb();
+        DebrisMesh = ArenaArt.Debris();
+        LampGlowQuad = ArenaArt.LampGlow();
         LogMesh = ModelFactory.Log();
         KitMesh = ModelFactory.Kit();
         WeaponStandMesh = ModelFactory.WeaponStand();
@@ -138,6 +150,11 @@ public sealed class GameContent
     public Material ShirtMaterial { get; }
     public Material TrouserMaterial { get; }
     public Material KitMaterial { get; }
+    public Material SkyMaterial { get; }
+    public Material LitFloorMaterial { get; }
+    public Material LampBulbMaterial { get; }
+    public Material LampGlowMaterial { get; }
+    public Material DebrisMaterial { get; }
     public Material FlashMaterial { get; }
 
     // meshes
@@ -145,6 +162,14 @@ public sealed class GameContent
     public Mesh WallMesh { get; }
     public Mesh PillarMesh { get; }
     public Mesh DoorFrameMesh { get; }
+    public Mesh SkyMesh { get; }
+
+    /// <summary>The room's floor with its light baked in.</summary>
+    public Mesh LitFloorMesh { get; }
+    public Mesh WallLampMesh { get; }
+    public Mesh LampBulbMesh { get; }
+    public Mesh DebrisMesh { get; }
+    public Mesh LampGlowQuad { get; }
     public Mesh LogMesh { get; }
     public Mesh KitMesh { get; }
     public Mesh WeaponStandMesh { get; }

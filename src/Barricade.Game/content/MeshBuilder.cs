@@ -35,6 +35,12 @@ public sealed class MeshBuilder
         AddTriangle(i, i + 2, i + 3);
     }
 
+    /// <summary>A vertex of the caller's own shape, joined into triangles with <see cref="Join"/>; returns its index.</summary>
+    public int AddPoint(Vector3 position, Vector3 normal, Vector2 uv) => AddVertex(position, normal, uv);
+
+    /// <summary>A triangle of vertices made by <see cref="AddPoint"/>, wound to face along their normals (or the face normal given).</summary>
+    public void Join(int a, int b, int c, Vector3? faceNormal = null) => AddTriangle(a, b, c, faceNormal);
+
     /// <summary>A single triangle facing along the normal.</summary>
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Vector2 uvA, Vector2 uvB, Vector2 uvC)
     {

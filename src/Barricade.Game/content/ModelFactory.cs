@@ -54,25 +54,6 @@ public static class ModelFactory
         return mesh;
     }
 
-    /// <summary>Wooden frames around both door openings.</summary>
-    public static Mesh DoorFrames()
-    {
-        var b = new MeshBuilder();
-        const float f = 0.18f;
-        var t = ArenaLayout.WallThickness + 0.1f;
-        var w = ArenaLayout.DoorWidth;
-        var h = ArenaLayout.DoorHeight;
-        foreach (var (door, alongX) in new[] { (ArenaLayout.DoorA, true), (ArenaLayout.DoorB, false) })
-        {
-            Vector3 Along(float a, float y, float n) => alongX ? door + new Vector3(a, y, n) : door + new Vector3(n, y, a);
-            Vector3 Size(float a, float y, float n) => alongX ? new Vector3(a, y, n) : new Vector3(n, y, a);
-            b.AddBox(Along(-w / 2 - f / 2, h / 2, 0), Size(f, h, t), uvScale: 1f);
-            b.AddBox(Along(w / 2 + f / 2, h / 2, 0), Size(f, h, t), uvScale: 1f);
-            b.AddBox(Along(0, h + f / 2, 0), Size(w + 2 * f, f, t), uvScale: 1f);
-        }
-        return b.Build("door_frames");
-    }
-
     /// <summary>A crate of the given size, planks on each face.</summary>
     public static Mesh Crate(string name, Vector3 size)
     {

@@ -44,6 +44,22 @@ public static class ArenaScene
         Static(world, "walls", room, c.WallMesh, c.WallMaterial, Vector3.Zero);
         Static(world, "pillars", room, c.PillarMesh, c.PillarMaterial, Vector3.Zero);
         Static(world, "door_frames", room, c.DoorFrameMesh, c.WoodMaterial, Vector3.Zero);
+        // the room's own floor, a hair above the yard's ground, carries the light baked at start
+        Static(world, "room_floor", room, c.LitFloorMesh, c.LitFloorMaterial, new Vector3(0, 0.003f, 0));
+        Static(world, "debris", room, c.DebrisMesh, c.DebrisMaterial, Vector3.Zero);
+        foreach (var (position, facing) in ArenaArt.WallLamps)
+        {
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Z));
+            var lamp = Static(world, "wall_lamp", room, c.WallLampMesh, c.GunMaterial, position);
+            lamp.LocalRotation = turn;
+            Static(world, "bulb", lamp, c.LampBulbMesh, c.LampBulbMaterial, Vector3.Zero).GetComponent<MeshRenderer>()!.CastShadows = false;
+            // the lamp's glow on its wall
+            var glow = Static(world, "glow", lamp, c.LampGlowQuad, c.LampGlowMaterial, new Vector3(0, -0.1f, 0.02f));
+            glow.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
+        var sky = GameContent.AddMesh(world, "sky", null, c.SkyMesh, c.SkyMaterial, Vector3.Zero);
+        sky.GetComponent<MeshRenderer>()!.CastShadows = false;
+        sky.AddComponent<SkyFollow>();
         foreach (var (center, size) in ArenaLayout.Crates)
             Static(world, "crate", room, c.Crate(size), c.WoodMaterial, center);
         var i = 0;
@@ -78,13 +94,14 @@ public static class ArenaScene
         l.Kind = LightKind.Directional;
         l.Color = new Color(0.75f, 0.78f, 0.9f);
         l.Intensity = 0.35f;
-        // warm lamps hanging in the room, a cold one at each door
+        // warm light from four of the wall lamps (the other two are baked only), a cold one at each door
+        Vector3 Out(int lamp) => ArenaArt.WallLamps[lamp].Position + ArenaArt.WallLamps[lamp].Facing * 0.45f - new Vector3(0, 0.2f, 0);
         (Vector3 pos, Color color, float intensity, float range)[] lamps =
         [
-            (new(-5f, 3.8f, -6f), new(1f, 0.75f, 0.45f), 1.5f, 11f),
-            (new(5f, 3.8f, -6f), new(1f, 0.75f, 0.45f), 1.5f, 11f),
-            (new(0f, 3.8f, 3f), new(1f, 0.7f, 0.4f), 1.6f, 12f),
-            (new(-8f, 3.5f, 8f), new(1f, 0.8f, 0.5f), 1.2f, 9f),
+            (Out(2), new(1f, 0.75f, 0.45f), 1.5f, 11f),
+            (Out(3), new(1f, 0.75f, 0.45f), 1.5f, 11f),
+            (Out(0), new(1f, 0.7f, 0.4f), 1.6f, 12f),
+            (Out(4), new(1f, 0.8f, 0.5f), 1.2f, 9f),
             (ArenaLayout.DoorA + new Vector3(0, 3.2f, -1.5f), new(0.6f, 0.75f, 1f), 1.2f, 8f),
             (ArenaLayout.DoorB + new Vector3(-1.5f, 3.2f, 0), new(0.6f, 0.75f, 1f), 1.2f, 8f),
         ];

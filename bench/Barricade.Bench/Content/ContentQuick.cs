@@ -1,0 +1,37 @@
+using System.Diagnostics;
+using Barricade.Game.Content;
+using Barricade.Game.Scenes;
+
+namespace Barricade.Bench.Content;
+
+/// <summary>
+/// "content": how long the game takes to make its art at start, in one cold process: every mesh,
+/// texture, material and sound of <see cref="GameContent"/>, then the combat dressing (the zombie
+/// wardrobe's build variants). Also the arena's dressing alone (sky, the baked floor, lamps, debris).
+/// </summary>
+public static class ContentQuick
+{
+    public static void Run(string[] args)
+    {
+        _ = args;
+        var clock = Stopwatch.StartNew();
+        var content = GameContent.Shared;
+        var all = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        _ = ContentBridge.ForCombat;
+        var combat = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        _ = ArenaArt.SkyDome();
+        _ = ArenaArt.LitFloor();
+        _ = ArenaArt.WallLamp();
+        _ = ArenaArt.Debris();
+        _ = ArenaArt.DoorFrames();
+        var arena = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        foreach (var w in content.Weapons.Values)
+            _ = w.Look;
+        _ = WeaponMeshes.Ak47();
+        var gun = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"content: all art {all:0} ms (cold, sounds and music included), combat dressing {combat:0} ms, arena dressing again {arena:0.0} ms, one rifle model again {gun:0.0} ms");
+    }
+}
