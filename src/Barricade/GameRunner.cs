@@ -43,6 +43,7 @@ public static class GameRunner
             Height = options.Height,
             PageAddress = options.PageUrl,
             PrefsPath = UserFolders.PrefsFile(),
+            FlushFolder = FolderSync.Flush,
             LogPath = UserFolders.LogFile(),
             LogToConsole = true,
             Seed = options.Seed ?? Environment.TickCount,

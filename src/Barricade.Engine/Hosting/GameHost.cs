@@ -25,7 +25,7 @@ public sealed class GameHost : IDisposable
         _backend = backend;
         Options = options;
         Log = new GameLog(options.LogToConsole, options.LogPath);
-        _prefs = options.PrefsPath is null ? new PrefsStore() : new PrefsStore(options.PrefsPath, Log);
+        _prefs = options.PrefsPath is null ? new PrefsStore() : new PrefsStore(options.PrefsPath, Log, options.FlushFolder);
         PlatformServices = new PlatformServices(options.PageAddress, backend.UrlLauncher, Log);
         World = new World(Log, _prefs, PlatformServices, new AudioSystem(backend.Audio, options.Seed), options.Seed, options.MaxStepsPerFrame)
         {

@@ -16,6 +16,9 @@ public sealed record HostOptions
     /// <summary>The prefs file; null keeps prefs in memory.</summary>
     public string? PrefsPath { get; init; }
 
+    /// <summary>Flushes a folder's entries to disk after the prefs file is renamed into it; null: none.</summary>
+    public Func<string, bool>? FlushFolder { get; init; }
+
     /// <summary>The log file; null writes none.</summary>
     public string? LogPath { get; init; }
 

@@ -23,6 +23,7 @@ public sealed class PrefsStore : IPrefs, IDisposable
     private readonly string? _path;
     private readonly GameLog? _log;
     private readonly Func<DateTime> _clock;
+    private readonly Func<string, bool>? _flushFolder;
     private FileStream? _lock;
     private double _lastSave = double.NegativeInfinity;
     private string? _lastWriteError;
@@ -34,18 +35,22 @@ public sealed class PrefsStore : IPrefs, IDisposable
         _clock = () => DateTime.UtcNow;
     }
 
-    /// <summary>A store backed by a JSON file, read now.</summary>
-    public PrefsStore(string path, GameLog? log)
-        : this(path, log, () => DateTime.UtcNow)
+    /// <summary>
+    /// A store backed by a JSON file, read now. <paramref name="flushFolder"/> flushes a folder's
+    /// entries to disk after a rename (the platform gives it; without it a rename is left to the OS).
+    /// </summary>
+    public PrefsStore(string path, GameLog? log, Func<string, bool>? flushFolder = null)
+        : this(path, log, () => DateTime.UtcNow, flushFolder)
     {
     }
 
-    internal PrefsStore(string path, GameLog? log, Func<DateTime> clock)
+    internal PrefsStore(string path, GameLog? log, Func<DateTime> clock, Func<string, bool>? flushFolder = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         _path = Path.GetFullPath(path);
         _log = log;
         _clock = clock;
+        _flushFolder = flushFolder;
         TakeLock();
         Load();
     }
@@ -137,7 +142,7 @@ public sealed class PrefsStore : IPrefs, IDisposable
                 File.SetUnixFileMode(temp, File.GetUnixFileMode(target));
             File.Move(temp, target, overwrite: true);
             temp = null;
-            DirectorySync.Flush(folder);
+            _flushFolder?.Invoke(folder);
             IsDirty = false;
             SaveCount++;
             _lastWriteError = null;
@@ -286,7 +291,7 @@ public sealed class PrefsStore : IPrefs, IDisposable
                     Directory.Move(path, aside);
                 else
                     File.Move(path, aside, overwrite: false);
-                DirectorySync.Flush(Path.GetDirectoryName(path)!);
+                _flushFolder?.Invoke(Path.GetDirectoryName(path)!);
                 return aside;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,13 +1,14 @@
 using System.Runtime.InteropServices;
 
-namespace Barricade.Engine.Storage;
+namespace Barricade;
 
 /// <summary>
 /// Flushes a folder's entries to disk, so that a file renamed into it survives a power loss.
 /// .NET cannot open a folder, so on Linux and macOS this calls the C library's open and fsync
-/// (no library of our own); elsewhere it does nothing.
+/// (no library of our own); elsewhere it does nothing. It lives in the launcher so the engine
+/// stays free of native calls; the prefs store gets it through the host options.
 /// </summary>
-internal static partial class DirectorySync
+internal static partial class FolderSync
 {
     /// <summary>True when the folder was flushed.</summary>
     public static bool Flush(string folder)
