@@ -10,7 +10,9 @@ namespace Barricade.Game.Tests.Lint;
 /// </summary>
 public partial class MessageReceiverLintTests
 {
-    [GeneratedRegex("""(?:SendMessage|SendOptional|MessageName\.Of)\(\s*"([^"]+)"|Invoke\(\s*"([^"]+)"\s*,""")]
+    // A name sent by text: a send or a delayed call, or a MessageName made from a literal
+    // (MessageName.Of("…"), or a field or local declared as MessageName X = "…").
+    [GeneratedRegex("""(?:SendMessage|SendOptional|MessageName\.Of)\(\s*"(?<name>[^"]+)"|Invoke\(\s*"(?<name>[^"]+)"\s*,|\bMessageName\??\s+\w+\s*=\s*"(?<name>[^"]+)""")]
     private static partial Regex SentName();
 
     private static string RepoRoot()
@@ -31,7 +33,7 @@ public partial class MessageReceiverLintTests
                 if (file.Contains("/obj/", StringComparison.Ordinal) || file.Contains("/bin/", StringComparison.Ordinal))
                     continue;
                 foreach (Match m in SentName().Matches(File.ReadAllText(file)))
-                    names.Add(m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value);
+                    names.Add(m.Groups["name"].Value);
             }
         }
         return names;
@@ -52,6 +54,26 @@ public partial class MessageReceiverLintTests
         }
         return names;
     }
+
+    [Theory]
+    [InlineData("""target.SendMessage("set_hp", 3);""", "set_hp")]
+    [InlineData("""target.SendOptional( "add_score");""", "add_score")]
+    [InlineData("""var m = MessageName.Of("me_now");""", "me_now")]
+    [InlineData("""Invoke("en2", 0.5f);""", "en2")]
+    [InlineData("""private static readonly MessageName SetCoins = "set_coins";""", "set_coins")]
+    [InlineData("""MessageName? next = "set_aim";""", "set_aim")]
+    public void The_lint_reads_every_way_of_sending_a_name(string line, string name)
+    {
+        var match = SentName().Match(line);
+        Assert.True(match.Success, line);
+        Assert.Equal(name, match.Groups["name"].Value);
+    }
+
+    [Theory]
+    [InlineData("""Log("set_hp");""")]
+    [InlineData("""string SetHp = "set_hp";""")]
+    [InlineData("""Invoke("en2");""")]
+    public void The_lint_leaves_other_strings_alone(string line) => Assert.False(SentName().IsMatch(line), line);
 
     [Fact]
     public void Every_message_the_game_sends_has_a_receiving_operation()
