@@ -106,7 +106,11 @@ public sealed class RotatingLogFile : IDisposable
                 if (attempt < 20)
                     Thread.Yield();
                 else
+                {
+#pragma warning disable RS0030 // another game holds the log's lock for one line: a 1 ms back-off, bounded to 0.2 s in all
                     Thread.Sleep(1);
+#pragma warning restore RS0030
+                }
             }
             catch (IOException)
             {
