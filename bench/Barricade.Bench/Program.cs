@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Barricade.Bench.Crowd;
 
 // "crowd [zombies] [frames]", "arena [zombies] [frames]" and "fight [zombies] [frames]" are quick
-// stopwatch runs; "content" times the art made at start; "leaderboard [seconds] [clients] [stored]" loads the leaderboard service; anything else goes to BenchmarkDotNet.
+// stopwatch runs; "content" times the art made at start; "hud-cost" and "spawn-cost" count bytes allocated; "leaderboard [seconds] [clients] [stored]" loads the leaderboard service; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "crowd")
 {
     CrowdQuick.Run(args[1..]);
@@ -29,6 +29,12 @@ if (args.Length > 0 && args[0] == "leaderboard")
 if (args.Length > 0 && args[0] == "content")
 {
     Barricade.Bench.Content.ContentQuick.Run(args[1..]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "hud-cost")
+{
+    HudCostQuick.Run(args[1..]);
     return;
 }
 

@@ -61,30 +61,30 @@ public sealed class DamageDirectionLayer : HudLayer
         return MathF.Atan2(Vector2.Dot(to, right), Vector2.Dot(to, f));
     }
 
-    /// <summary>The rectangles and angles of the arcs that show now.</summary>
-    public IEnumerable<(Rect rect, float angle, float alpha)> Arcs(int w, int h)
+    // The arc of one blow: where the striker stands now, seen from the player's facing; its
+    // rectangle, screen angle and opacity.
+    private (Rect rect, float angle, float alpha) Arc(int i, int w, int h)
     {
-        if (_player is null || _player.IsDestroyed)
-            yield break;
+        var (from, left) = _blows[i];
         var shorter = MathF.Min(w, h);
         var radius = shorter * 0.26f;
         var size = shorter * 0.2f;
-        foreach (var (from, left) in _blows)
-        {
-            var angle = ScreenAngle(_player.Position, _player.Forward, from);
-            var cx = w / 2 + MathF.Sin(angle) * radius;
-            var cy = h / 2 - MathF.Cos(angle) * radius;
-            yield return (new Rect(cx - size / 2, cy - size / 2, size, size), angle, Math.Clamp(left / ShowSeconds * 1.5f, 0f, 1f));
-        }
+        var angle = ScreenAngle(_player!.Position, _player.Forward, from);
+        var cx = w / 2 + MathF.Sin(angle) * radius;
+        var cy = h / 2 - MathF.Cos(angle) * radius;
+        return (new Rect(cx - size / 2, cy - size / 2, size, size), angle, Math.Clamp(left / ShowSeconds * 1.5f, 0f, 1f));
     }
 
     protected override void OnGui(GuiPass gui)
     {
         if (_blows.Count == 0 || !FightShown || !HudLayerSwitches.DamageDirection(World.Prefs))
             return;
+        if (_player is null || _player.IsDestroyed)
+            return;
         gui.Depth = LayerDepth;
-        foreach (var (rect, angle, alpha) in Arcs(gui.ScreenWidth, gui.ScreenHeight))
+        for (var i = 0; i < _blows.Count; i++)
         {
+            var (rect, angle, alpha) = Arc(i, gui.ScreenWidth, gui.ScreenHeight);
             gui.Color = Color.White.WithAlpha(alpha);
             gui.DrawTexture(rect, FeedbackArt.DamageArc(angle));
         }

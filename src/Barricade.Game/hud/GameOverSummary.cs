@@ -23,6 +23,8 @@ public sealed class GameOverSummary : HudLayer
     private readonly ScaledStyle _best = new(BestStyle);
     private double _startTime;
     private IEndOfGameFlag? _flag;
+    // The panel's label and value texts, made once at defeat.
+    private (string label, string value)[] _lines = [];
 
     /// <summary>Set at defeat; null while the fight goes on.</summary>
     public GameSummary? Summary { get; private set; }
@@ -45,7 +47,15 @@ public sealed class GameOverSummary : HudLayer
         var beaten = kills > best;
         if (beaten)
             prefs.SetInt(HudLayerSwitches.BestKillsKey, kills);
-        Summary = new GameSummary(kills, wave, World.Time.Time - _startTime, Math.Max(best, kills), beaten);
+        var summary = new GameSummary(kills, wave, World.Time.Time - _startTime, Math.Max(best, kills), beaten);
+        _lines =
+        [
+            ("Kills", summary.Kills.ToString(CultureInfo.InvariantCulture)),
+            ("Wave reached", summary.Wave.ToString(CultureInfo.InvariantCulture)),
+            ("Time survived", FormatTime(summary.SecondsSurvived)),
+            ("Best on this machine", summary.BestKills.ToString(CultureInfo.InvariantCulture)),
+        ];
+        Summary = summary;
     }
 
     /// <summary>Whole minutes and seconds, "m:ss".</summary>
@@ -73,18 +83,11 @@ public sealed class GameOverSummary : HudLayer
         ShadowedLabel(gui, inner with { Y = panel.Y + row * 0.2f }, "GAME OVER", title.Text, title.Shadow);
         var label = _label.At(row * 0.42f);
         var value = _value.At(row * 0.42f);
-        (string, string)[] lines =
-        [
-            ("Kills", s.Kills.ToString(CultureInfo.InvariantCulture)),
-            ("Wave reached", s.Wave.ToString(CultureInfo.InvariantCulture)),
-            ("Time survived", FormatTime(s.SecondsSurvived)),
-            ("Best on this machine", s.BestKills.ToString(CultureInfo.InvariantCulture)),
-        ];
-        for (var i = 0; i < lines.Length; i++)
+        for (var i = 0; i < _lines.Length; i++)
         {
             var r = inner with { Y = panel.Y + row * (1.4f + i) };
-            ShadowedLabel(gui, r, lines[i].Item1, label.Text, label.Shadow);
-            ShadowedLabel(gui, r, lines[i].Item2, value.Text, value.Shadow);
+            ShadowedLabel(gui, r, _lines[i].label, label.Text, label.Shadow);
+            ShadowedLabel(gui, r, _lines[i].value, value.Text, value.Shadow);
         }
         if (s.NewBest)
         {

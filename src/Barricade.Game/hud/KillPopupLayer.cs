@@ -28,9 +28,19 @@ public sealed class KillPopupLayer : HudLayer
             _popups.RemoveAt(0);
         // a new pop-up takes the lowest row no young one holds, so quick kills do not overlap
         var row = 0;
-        while (_popups.Exists(p => p.row == row && p.left > ShowSeconds * 0.5f))
+        while (RowHeldByYoung(row))
             row++;
         _popups.Add(("+" + hit.Paid, ShowSeconds, row));
+    }
+
+    private bool RowHeldByYoung(int row)
+    {
+        foreach (var p in _popups)
+        {
+            if (p.row == row && p.left > ShowSeconds * 0.5f)
+                return true;
+        }
+        return false;
     }
 
     protected override void OnFrame()

@@ -21,12 +21,15 @@ public sealed class WaveCounterLayer : HudLayer
     private zombie_spawner? _spawner;
     private int _wave;
     private float _bannerLeft;
+    // Made when the wave changes, not every frame.
+    private string _counterText = "";
+    private string _bannerText = "";
 
     /// <summary>The counter's text, e.g. "Wave 3" (empty before the spawner has started).</summary>
-    public string CounterText => _wave >= 1 ? "Wave " + _wave : "";
+    public string CounterText => _counterText;
 
     /// <summary>The banner's text while it shows, else null.</summary>
-    public string? BannerText => _bannerLeft > 0f ? "WAVE " + _wave : null;
+    public string? BannerText => _bannerLeft > 0f ? _bannerText : null;
 
     protected override void OnFrame()
     {
@@ -36,7 +39,12 @@ public sealed class WaveCounterLayer : HudLayer
         var wave = _spawner is { Owner.IsDestroyed: false } s ? s.Wave : 0;
         if (wave > _wave)
             _bannerLeft = BannerSeconds;
-        _wave = wave;
+        if (wave != _wave)
+        {
+            _wave = wave;
+            _counterText = wave >= 1 ? "Wave " + wave : "";
+            _bannerText = "WAVE " + wave;
+        }
     }
 
     protected override void OnGui(GuiPass gui)
@@ -56,7 +64,7 @@ public sealed class WaveCounterLayer : HudLayer
         var alpha = Math.Clamp(MathF.Min(t * 5f, _bannerLeft / (BannerSeconds / 3f)), 0f, 1f);
         var banner = _banner.At(MathF.Min(w, h) * 0.1f);
         gui.Color = Color.White.WithAlpha(alpha);
-        ShadowedLabel(gui, new Rect(0f, h * 0.2f, w, h * 0.14f), "WAVE " + _wave, banner.Text, banner.Shadow);
+        ShadowedLabel(gui, new Rect(0f, h * 0.2f, w, h * 0.14f), _bannerText, banner.Text, banner.Shadow);
         gui.Color = Color.White;
     }
 }
