@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _queryGrid = new QueryGrid(scene.Poses);
         Array.Fill(_collisionMasks, -1);
         _world.SubstepCount = 2;
+        _world.SolveMode = Jitter2.SolveMode.Deterministic;
         _world.Gravity = new Jitter2.LinearMath.JVector(0, -9.81f, 0);
         _world.BroadPhaseFilter = new LayerFilter(this);
         _preFilter = RayPreFilter;
@@ -69,9 +70,21 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>
     /// Uses Jitter2's worker threads for the step once enough bodies are awake to pay for them
     /// (and several threads to follow a big crowd's ray groups). Off by default so a test sees
-    /// the same world every run; the window host turns it on.
+    /// the same world every run; the window host turns it on. On one thread contacts and joints
+    /// are solved in the library's repeatable order: in its quicker order the same ragdoll fall
+    /// lay differently when other worlds ran in the same process, as tests do.
     /// </summary>
-    public bool MultiThreaded { get; set; }
+    public bool MultiThreaded
+    {
+        get => _multiThreaded;
+        set
+        {
+            _multiThreaded = value;
+            _world.SolveMode = value ? Jitter2.SolveMode.Regular : Jitter2.SolveMode.Deterministic;
+        }
+    }
+
+    private bool _multiThreaded;
 
     // Below this many awake bodies one thread steps faster than handing the work out
     // (measured: 8 bodies 0.13 ms against 0.39 ms, 256 bodies 0.83 ms against 1.2 ms).
