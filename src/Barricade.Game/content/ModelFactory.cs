@@ -11,12 +11,20 @@ public static class ModelFactory
 
     // ---- arena ----
 
-    /// <summary>The room's floor and the yard's ground, textured in 2 m tiles.</summary>
+    /// <summary>
+    /// The yard's ground round the room, textured in 2 m tiles: a ring of four slabs leaving out the
+    /// room's inside, whose own floor carries its baked light (so no pixel of floor is shaded twice).
+    /// </summary>
     public static Mesh Floor()
     {
         var b = new MeshBuilder();
         var y = ArenaLayout.YardHalfSize;
-        b.AddBox(new Vector3(0, -0.05f, 0), new Vector3(2 * y, 0.1f, 2 * y), uvScale: 2f);
+        var r = ArenaLayout.HalfSize;
+        var band = y - r;
+        b.AddBox(new Vector3(0, -0.05f, (y + r) / 2), new Vector3(2 * y, 0.1f, band), uvScale: 2f);
+        b.AddBox(new Vector3(0, -0.05f, -(y + r) / 2), new Vector3(2 * y, 0.1f, band), uvScale: 2f);
+        b.AddBox(new Vector3((y + r) / 2, -0.05f, 0), new Vector3(band, 0.1f, 2 * r), uvScale: 2f);
+        b.AddBox(new Vector3(-(y + r) / 2, -0.05f, 0), new Vector3(band, 0.1f, 2 * r), uvScale: 2f);
         return b.Build("arena_floor");
     }
 

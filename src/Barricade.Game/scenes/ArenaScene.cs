@@ -38,6 +38,11 @@ public static class ArenaScene
 
     private static void BuildRoom(World world, GameContent c)
     {
+        // the sky first: it is drawn after the room (as the first of the see-through things), so
+        // only the pixels the walls leave open are shaded for it
+        var sky = GameContent.AddMesh(world, "sky", null, c.SkyMesh, c.SkyMaterial, Vector3.Zero);
+        sky.GetComponent<MeshRenderer>()!.CastShadows = false;
+        sky.AddComponent<SkyFollow>();
         var room = world.CreateObject("Arena");
         room.Layer = Layers.Environment;
         Static(world, "floor", room, c.FloorMesh, c.FloorMaterial, Vector3.Zero);
@@ -57,9 +62,6 @@ public static class ArenaScene
             var glow = Static(world, "glow", lamp, c.LampGlowQuad, c.LampGlowMaterial, new Vector3(0, -0.1f, 0.02f));
             glow.GetComponent<MeshRenderer>()!.CastShadows = false;
         }
-        var sky = GameContent.AddMesh(world, "sky", null, c.SkyMesh, c.SkyMaterial, Vector3.Zero);
-        sky.GetComponent<MeshRenderer>()!.CastShadows = false;
-        sky.AddComponent<SkyFollow>();
         foreach (var (center, size) in ArenaLayout.Crates)
             Static(world, "crate", room, c.Crate(size), c.WoodMaterial, center);
         var i = 0;
