@@ -41,25 +41,12 @@ public static class ArenaCrowdQuick
                 z.GetComponent<zombie_controller>()!.Enabled = false;
         }
         host.RunFrames(30);
-        var times = new double[frames];
-        var parts = new double[4];
-        var sw = new Stopwatch();
-        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
-        var collectionsBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var recorder = new FrameRecorder(frames);
         for (var f = 0; f < frames; f++)
-        {
-            sw.Restart();
-            host.RunFrame();
-            times[f] = sw.Elapsed.TotalMilliseconds;
-            // The frame's parts, as the host timed them.
-            var t = host.LastFrameTimes;
-            parts[0] += t.Steps;
-            parts[1] += t.FrameCalls;
-            parts[2] += t.Animation;
-            parts[3] += t.Rest;
-        }
-        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
-        var collections = (GC.CollectionCount(0) - collectionsBefore.Item1, GC.CollectionCount(1) - collectionsBefore.Item2, GC.CollectionCount(2) - collectionsBefore.Item3);
+            recorder.RunFrame(host);
+        var (times, parts) = (recorder.Times, recorder.Parts);
+        var allocated = recorder.Allocated;
+        var collections = (recorder.Collections(0), recorder.Collections(1), recorder.Collections(2));
         var mean = times.Average();
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -49,35 +49,23 @@ public static class FightQuick
 
         using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
         sampler?.Start();
-        var times = new double[frames];
-        var parts = new double[4];
-        var sw = new Stopwatch();
         var killsBefore = marksman.Kills;
         var stepsBefore = host.Time.StepCount;
-        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
-        var collectionsBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var recorder = new FrameRecorder(frames);
         var wall = Stopwatch.StartNew();
         for (var f = 0; f < frames; f++)
         {
-            sw.Restart();
-            host.RunFrame();
-            times[f] = sw.Elapsed.TotalMilliseconds;
-            var t = host.LastFrameTimes;
-            parts[0] += t.Steps;
-            parts[1] += t.FrameCalls;
-            parts[2] += t.Animation;
-            parts[3] += t.Rest;
+            recorder.RunFrame(host);
             if (every > 0 && (f + 1) % every == 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  frame {f + 1}: {spawner.AliveCount} alive, {Corpses(host)} corpses ({Sleeping(host)}), {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - collectionsBefore.Item3}, errors {host.Log.Errors.Count()}"));
+                    $"  frame {f + 1}: {spawner.AliveCount} alive, {Corpses(host)} corpses ({Sleeping(host)}), {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, gen2 {recorder.Collections(2)}, errors {host.Log.Errors.Count()}"));
         }
         var seconds = wall.Elapsed.TotalSeconds;
         sampler?.Stop();
         sampler?.Print(25);
-        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
-        var gen0 = GC.CollectionCount(0) - collectionsBefore.Item1;
-        var gen1 = GC.CollectionCount(1) - collectionsBefore.Item2;
-        var gen2 = GC.CollectionCount(2) - collectionsBefore.Item3;
+        var (times, parts) = (recorder.Times, recorder.Parts);
+        var allocated = recorder.Allocated;
+        var (gen0, gen1, gen2) = (recorder.Collections(0), recorder.Collections(1), recorder.Collections(2));
         var kills = marksman.Kills - killsBefore;
         var steps = host.Time.StepCount - stepsBefore;
         Array.Sort(times);
