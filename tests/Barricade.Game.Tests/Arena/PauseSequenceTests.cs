@@ -1,8 +1,11 @@
 using Barricade.Engine.Input;
 using Barricade.Game.Hud;
+using Barricade.Game.Tests.Ads;
 
 namespace Barricade.Game.Tests.Arena;
 
+// A pause asks the ad manager for its interstitial, whose class-wide state other tests' worlds share.
+[Collection(AdStateCollection.Name)]
 public class PauseSequenceTests
 {
     // After any run of P and Escape the game is either paused with its pause menu (the escape

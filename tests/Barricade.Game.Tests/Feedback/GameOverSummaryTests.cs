@@ -1,9 +1,12 @@
 using System.Numerics;
 using Barricade.Game.Hud;
+using Barricade.Game.Tests.Ads;
 
 namespace Barricade.Game.Tests.Feedback;
 
 /// <summary>The game-over summary beside the end-of-game menu, and the best kill count kept in prefs across runs.</summary>
+// A defeat asks the ad manager for its interstitial, whose class-wide state other tests' worlds share.
+[Collection(AdStateCollection.Name)]
 public sealed class GameOverSummaryTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("barricade-summary-").FullName;

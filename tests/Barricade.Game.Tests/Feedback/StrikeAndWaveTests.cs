@@ -1,10 +1,13 @@
 using System.Numerics;
 using Barricade.Engine.Gui;
 using Barricade.Game.Hud;
+using Barricade.Game.Tests.Ads;
 
 namespace Barricade.Game.Tests.Feedback;
 
 /// <summary>The damage-direction arc when a zombie strikes, and the wave counter and banner, in the real arena.</summary>
+// A pause asks the ad manager for its interstitial, whose class-wide state other tests' worlds share.
+[Collection(AdStateCollection.Name)]
 public sealed class StrikeAndWaveTests
 {
     private static (float x, float y) Centre(Rect r) => (r.X + r.Width / 2, r.Y + r.Height / 2);
