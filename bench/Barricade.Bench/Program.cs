@@ -1,5 +1,5 @@
-using BenchmarkDotNet.Running;
 using Barricade.Bench.Crowd;
+using BenchmarkDotNet.Running;
 
 // "crowd [zombies] [frames]", "arena [zombies] [frames]" and "fight [zombies] [frames]" are quick
 // stopwatch runs; "content" times the art made at start; "hud-cost" and "spawn-cost" count bytes allocated; "leaderboard [seconds] [clients] [stored]" loads the leaderboard service; anything else goes to BenchmarkDotNet.

@@ -11,10 +11,10 @@ using Barricade.Engine.Scene;
 using Barricade.Game.Content;
 using Barricade.Game.Options;
 using Barricade.Game.Portal;
-using Barricade.Platform.Ads;
-using Barricade.Platform.PortalPlugin;
 using Barricade.Game.Scenes;
+using Barricade.Platform.Ads;
 using Barricade.Platform.Browser;
+using Barricade.Platform.PortalPlugin;
 using Barricade.Platform.VirtualControls;
 
 namespace Barricade;

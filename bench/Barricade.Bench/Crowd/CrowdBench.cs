@@ -1,5 +1,5 @@
-using BenchmarkDotNet.Attributes;
 using Barricade.Engine.Hosting;
+using BenchmarkDotNet.Attributes;
 
 namespace Barricade.Bench.Crowd;
 

@@ -1,8 +1,8 @@
-using BenchmarkDotNet.Attributes;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Messaging;
 using Barricade.Engine.Scene;
 using Barricade.Game.Scenes;
+using BenchmarkDotNet.Attributes;
 
 namespace Barricade.Bench.Engine;
 

@@ -1,5 +1,5 @@
-using BenchmarkDotNet.Attributes;
 using Barricade.Engine.Diagnostics;
+using BenchmarkDotNet.Attributes;
 
 namespace Barricade.Bench.Engine;
 

@@ -1,9 +1,9 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using BenchmarkDotNet.Attributes;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Messaging;
 using Barricade.Engine.Scene;
+using BenchmarkDotNet.Attributes;
 
 namespace Barricade.Bench.Engine;
 

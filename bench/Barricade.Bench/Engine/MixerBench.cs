@@ -1,7 +1,7 @@
 using System.Numerics;
-using BenchmarkDotNet.Attributes;
 using Barricade.Engine.Audio;
 using Barricade.Game.Content;
+using BenchmarkDotNet.Attributes;
 
 namespace Barricade.Bench.Engine;
 

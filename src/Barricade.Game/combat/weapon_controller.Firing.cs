@@ -4,8 +4,8 @@ using Barricade.Engine.Physics;
 using Barricade.Engine.Scene;
 using Barricade.Game.Arena;
 using Barricade.Game.Core;
-using Barricade.Platform.FirstPerson;
 using Barricade.Game.Zombies;
+using Barricade.Platform.FirstPerson;
 
 namespace Barricade.Game.Combat;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Barricade.Engine.Animation;
-using Barricade.Game.Combat;
 using Barricade.Engine.Gui;
 using Barricade.Engine.Rendering;
+using Barricade.Game.Combat;
 using Barricade.Game.Content;
 using Barricade.Game.Zombies;
 

@@ -1,14 +1,14 @@
 using Barricade.Engine.Audio;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
+using Barricade.Game.Ads;
 using Barricade.Game.Content;
 using Barricade.Game.Content.Menus;
-using Barricade.Game.Ads;
 using Barricade.Game.Menus;
+using Barricade.Game.Options;
 using Barricade.Game.Portal;
 using Barricade.Platform.PortalPlugin;
 using Barricade.Platform.VirtualControls;
-using Barricade.Game.Options;
 
 namespace Barricade.Game.Scenes;
 

@@ -25,11 +25,7 @@ public class ButtonLayoutTests : MenuTestBase
         ["close"] = (() => new button_close_s(), (w, h) => (Centre(2, w, h, 0.156f), Centre(2, w, h, 0.12f))),
         ["title"] = (() => new title_s(), (w, h) => (new(0.2860002f * w, 0.024f * h, 0.4840006f * w, 0.168f * h), new(10f, 0.024f * h, 0.88f * w, 0.168f * h))),
         ["author"] = (() => new author_s(), (w, h) => Same(new(0.3700004f * w, 0.7499974f * h, 0.3f * w, 0.2500001f * h))),
-        ["highscore"] = (() => new highscore_s(), (w, h) =>
-        {
-            var hh = 0.1379999f * h;
-            return (new(0.7799971f * w, 0.45f * h + hh, 0.2060001f * w, hh), new(0.7799971f * w, 0.27f * h + 1.3f * hh, 0.2060001f * w, hh));
-        }),
+        ["highscore"] = (() => new highscore_s(), Highscore),
         ["login"] = (() => new button_login_s(), (w, h) => Same(new(0.7799971f * w, 0.45f * h, 0.2060001f * w, 0.1379999f * h))),
         ["submit"] = (() => new button_submit_s(), (w, h) => Same(new((int)w / 2 + 0.025f * (0.12f * w), 0.7f * h, 0.12f * w, 0.22f * h))),
         ["leaderboard"] = (() => new button_leaderboard_s(), (w, h) =>
@@ -40,6 +36,13 @@ public class ButtonLayoutTests : MenuTestBase
     };
 
     private static (Rect, Rect) Same(Rect r) => (r, r);
+
+    // The start rectangle sits one button's height under the login button.
+    private static (Rect, Rect) Highscore(float w, float h)
+    {
+        var hh = 0.1379999f * h;
+        return (new(0.7799971f * w, 0.45f * h + hh, 0.2060001f * w, hh), new(0.7799971f * w, 0.27f * h + 1.3f * hh, 0.2060001f * w, hh));
+    }
 
     public static TheoryData<string, int, int> Rows()
     {

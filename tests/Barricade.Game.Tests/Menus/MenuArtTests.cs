@@ -1,8 +1,8 @@
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Rendering;
 using Barricade.Game.Content.Menus;
-using Barricade.Game.Scenes;
 using Barricade.Game.Menus;
+using Barricade.Game.Scenes;
 
 namespace Barricade.Game.Tests.Menus;
 

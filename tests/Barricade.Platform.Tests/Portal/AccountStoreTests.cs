@@ -145,7 +145,7 @@ public sealed class AccountStoreTests : IDisposable
     // older run left them open to others.
     [Theory]
     [InlineData(null, null)]
-    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead, 
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead,
         UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute)]
     public void The_file_is_the_users_alone(UnixFileMode? fileBefore, UnixFileMode? folderBefore)
     {
