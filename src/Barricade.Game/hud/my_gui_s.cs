@@ -221,7 +221,13 @@ public sealed class my_gui_s : Component
         var panel = new Rect(hp_bar_x, hp_button_y, hp_button_width, hp_button_height);
         gui.DrawTexture(new Rect(panel.XMax, panel.Y, -panel.Width, panel.Height), button_image);
         gui.ScaleAroundPivot(panelScale, Centre(panel));
-        var ammo = Number(total_ammo) + "/" + Number(curr_ammo);
+        if (!total_ammo.Equals(_shownTotalAmmo) || !curr_ammo.Equals(_shownCurrAmmo))
+        {
+            _shownTotalAmmo = total_ammo;
+            _shownCurrAmmo = curr_ammo;
+            _ammoText = Number(total_ammo) + "/" + Number(curr_ammo);
+        }
+        var ammo = _ammoText;
         gui.Label(new Rect(panel.X, panel.Y + 3, panel.Width, panel.Height), ammo, ammo_font_shadow);
         gui.Label(panel, ammo, ammo_font);
         gui.ResetMatrix();
@@ -229,7 +235,12 @@ public sealed class my_gui_s : Component
         // The coins in the box of the same width just above the panel, scaled about its centre.
         var purse = new Rect(hp_bar_x, coin_text_y, coin_text_width, coin_text_height);
         gui.ScaleAroundPivot(panelScale, Centre(purse));
-        var money = Number(coins) + "$";
+        if (!coins.Equals(_shownCoins))
+        {
+            _shownCoins = coins;
+            _moneyText = Number(coins) + "$";
+        }
+        var money = _moneyText;
         gui.Label(new Rect(purse.X + 3, purse.Y + 3, purse.Width, purse.Height), money, ammo_font_shadow);
         gui.Label(purse, money, ammo_font);
         gui.ResetMatrix();
@@ -299,6 +310,13 @@ public sealed class my_gui_s : Component
         gui.ScaleAroundPivot(new Vector2(doorHp / 300f, 1f), new Vector2(x, hp_bar_y));
         gui.DrawTexture(new Rect(x, hp_bar_y + 0.2f * hp_bar_height, 0.92f * door_hp_width, 0.6f * hp_bar_height), hp_bar_scale);
     }
+
+    // The panel texts, remade only when their numbers change, so a frame makes no strings.
+    private float _shownTotalAmmo = float.NaN;
+    private float _shownCurrAmmo = float.NaN;
+    private float _shownCoins = float.NaN;
+    private string _ammoText = "";
+    private string _moneyText = "";
 
     private static Vector2 Centre(Rect r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);
 

@@ -35,6 +35,13 @@ public sealed class score_text_s : Component
     public TextStyle? font2_shadow;
     public float hp;
 
+    // The texts, remade only when what they show changes, so a frame makes no strings.
+    private float _shownHp = float.NaN;
+    private string? _shownName;
+    private string _hpText = "";
+    private int _shownScore;
+    private string? _killsText;
+
     public void add_score() => score++;
 
     public void set_hp(float value) => hp = value;
@@ -91,7 +98,13 @@ public sealed class score_text_s : Component
         if (stop != 1)
         {
             gui.ScaleAroundPivot(scale, new Vector2(hp_bar_x + hp_bar_width / 2f, middle));
-            var line = add_name + hp.ToString(CultureInfo.InvariantCulture) + "hp";
+            if (!hp.Equals(_shownHp) || !ReferenceEquals(add_name, _shownName))
+            {
+                _shownHp = hp;
+                _shownName = add_name;
+                _hpText = add_name + hp.ToString(CultureInfo.InvariantCulture) + "hp";
+            }
+            var line = _hpText;
             gui.Label(new Rect(hp_bar_x + 3, hp_bar_y + 3, hp_bar_width, hp_bar_height), line, font_shadow);
             gui.Label(new Rect(hp_bar_x, hp_bar_y, hp_bar_width, hp_bar_height), line, font);
 
@@ -111,7 +124,12 @@ public sealed class score_text_s : Component
 
         var top = hp_bar_y;
         gui.ScaleAroundPivot(scale, new Vector2(w, top));
-        var kills = "Kills: " + score.ToString(CultureInfo.InvariantCulture);
+        if (score != _shownScore || _killsText is null)
+        {
+            _shownScore = score;
+            _killsText = "Kills: " + score.ToString(CultureInfo.InvariantCulture);
+        }
+        var kills = _killsText;
         gui.Label(new Rect(3, top + 13, w - 10, h), kills, font2_shadow);
         gui.Label(new Rect(0, top + 10, w - 10, h), kills, font2);
     }
