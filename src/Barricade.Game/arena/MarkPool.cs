@@ -73,7 +73,7 @@ public sealed class MarkPool : Component
         o.Position = point + normal * 0.008f;
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)_random.NextDouble() * MathF.Tau);
         o.Rotation = FromUp(normal) * spin;
-        o.LocalScale = new Vector3(0.045f + (float)_random.NextDouble() * 0.02f);
+        o.LocalScale = new Vector3(0.08f + (float)_random.NextDouble() * 0.03f);
     }
 
     protected override void OnFrame()

@@ -246,10 +246,8 @@ public static class ArenaArt
                 var tilt = kind == 2 ? 0.12f * ((float)rng.NextDouble() - 0.5f) : 0.25f * ((float)rng.NextDouble() - 0.5f);
                 b.Color = color;
                 b.Transform = Matrix4x4.CreateRotationX(tilt) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p + new Vector3(0, size.Y / 2 + 0.003f, 0));
-                if (kind == 3)
-                    b.AddBox(Vector3.Zero, size);
-                else
-                    b.AddBevelBox(Vector3.Zero, size, MathF.Min(size.Y * 0.35f, 0.015f));
+                // plain boxes: a quarter of a bevelled one's vertices, and too small to show the bevel
+                b.AddBox(Vector3.Zero, size);
             }
         }
         b.Transform = Matrix4x4.Identity;

@@ -54,7 +54,7 @@ public sealed class GameContent
         SkinMaterial = new Material("zombie_skin") { Texture = ZombieSkin };
         ShirtMaterial = new Material("zombie_shirt") { Texture = ShirtCloth };
         TrouserMaterial = new Material("zombie_trousers") { Texture = TrouserCloth };
-        SkyMaterial = new Material("sky") { Texture = White, Unlit = true, Transparent = true };
+        SkyMaterial = new Material("sky") { Texture = White, Unlit = true };
         // the baked light only darkens (vertex colours stop at 1), so the lit floor starts brighter
         LitFloorMaterial = new Material("floor_lit") { Texture = Concrete, Color = new(1.6f, 1.56f, 1.5f) };
         LampBulbMaterial = new Material("lamp_bulb") { Texture = White, Unlit = true, Color = new(1f, 0.85f, 0.55f), EmissionColor = new(0.4f, 0.3f, 0.15f) };

@@ -34,15 +34,15 @@ public static class ArenaScene
         var controls = world.CreateObject("VirtualControls");
         controls.AddComponent<VirtualControlPad>();
         controls.AddComponent<PadCursor>();
+        // the sky last: opaque batches are drawn in scene order, so the room is already in the
+        // depth buffer and only the pixels it leaves open are shaded for the sky
+        var sky = GameContent.AddMesh(world, "sky", null, c.SkyMesh, c.SkyMaterial, Vector3.Zero);
+        sky.GetComponent<MeshRenderer>()!.CastShadows = false;
+        sky.AddComponent<SkyFollow>();
     }
 
     private static void BuildRoom(World world, GameContent c)
     {
-        // the sky first: it is drawn after the room (as the first of the see-through things), so
-        // only the pixels the walls leave open are shaded for it
-        var sky = GameContent.AddMesh(world, "sky", null, c.SkyMesh, c.SkyMaterial, Vector3.Zero);
-        sky.GetComponent<MeshRenderer>()!.CastShadows = false;
-        sky.AddComponent<SkyFollow>();
         var room = world.CreateObject("Arena");
         room.Layer = Layers.Environment;
         Static(world, "floor", room, c.FloorMesh, c.FloorMaterial, Vector3.Zero);
