@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using Barricade.Leaderboard.Data;
 
 namespace Barricade.Leaderboard.Tests;
 
@@ -17,7 +17,7 @@ public sealed class SqliteTestDatabase : ITestDatabase
 
     public ValueTask DisposeAsync()
     {
-        SqliteConnection.ClearAllPools();
+        LeaderboardDatabase.ReleaseSqliteFile(File);
         try
         {
             Directory.Delete(_folder, recursive: true);

@@ -52,14 +52,27 @@ public sealed class LeaderboardDatabase : IAsyncDisposable
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = full,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 10,
-        }.ToString();
-        return new LeaderboardDatabase(null, cs) { Description = $"SQLite file {full}" };
+        return new LeaderboardDatabase(null, SqliteConnectionString(full)) { Description = $"SQLite file {full}" };
+    }
+
+    /// <summary>
+    /// Closes the pooled connections of one SQLite file. Only its own pool: clearing every pool of
+    /// the process can close a connection another database in the process is just opening.
+    /// </summary>
+    public static void ReleaseSqliteFile(string path) => ClearPool(SqliteConnectionString(Path.GetFullPath(path)));
+
+    private static string SqliteConnectionString(string full) => new SqliteConnectionStringBuilder
+    {
+        DataSource = full,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = true,
+        DefaultTimeout = 10,
+    }.ToString();
+
+    private static void ClearPool(string connectionString)
+    {
+        using var key = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(key);
     }
 
     /// <summary>An open connection; SQLite ones wait up to ten seconds for a writer's lock.</summary>
@@ -117,7 +130,7 @@ public sealed class LeaderboardDatabase : IAsyncDisposable
         if (_postgres is not null)
             await _postgres.DisposeAsync().ConfigureAwait(false);
         if (_sqlite is not null)
-            SqliteConnection.ClearAllPools();
+            ClearPool(_sqlite);
         _sqliteWriters.Dispose();
     }
 }

@@ -1,6 +1,6 @@
+using Barricade.Leaderboard.Data;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
-using Microsoft.Data.Sqlite;
 
 namespace Barricade.Game.Tests.PortalTests;
 
@@ -46,7 +46,7 @@ public sealed class InProcessLeaderboard : IDisposable
     public void Dispose()
     {
         _factory.Dispose();
-        SqliteConnection.ClearAllPools();
+        LeaderboardDatabase.ReleaseSqliteFile(Path.Combine(_folder, "leaderboard.db"));
         try
         {
             Directory.Delete(_folder, recursive: true);
