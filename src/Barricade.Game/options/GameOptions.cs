@@ -47,8 +47,8 @@ public sealed class GameOptions : IEngineSystem
         var options = new GameOptions(world);
         world.AddSystem(options);
         options.Load();
-        foreach (var spec in OptionTable.All)
-            options.Apply(spec.Key);
+        foreach (var option in OptionTable.All)
+            options.Apply(option.Key);
         world.SceneLoaded += _ => options.ApplyToScene();
         return options;
     }
@@ -65,22 +65,22 @@ public sealed class GameOptions : IEngineSystem
     /// <exception cref="ArgumentOutOfRangeException">When the value is not one the option takes.</exception>
     public void Set(string key, int value)
     {
-        var spec = OptionTable.Get(key);
-        if (!spec.IsValid(value))
-            throw new ArgumentOutOfRangeException(nameof(value), value, $"{key} takes {spec.RangeText}");
+        var option = OptionTable.Get(key);
+        if (!option.IsValid(value))
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"{key} takes {option.RangeText}");
         _values[key] = value;
-        Store(spec, value);
+        Store(option, value);
         Apply(key);
     }
 
     /// <summary>Sets an option for this run only (a launch-time override); an out-of-range value is brought into range with a log line.</summary>
     public void Override(string key, int value)
     {
-        var spec = OptionTable.Get(key);
-        if (!spec.IsValid(value))
+        var option = OptionTable.Get(key);
+        if (!option.IsValid(value))
         {
-            var fixedValue = spec.Kind == OptionKind.Slider ? Math.Clamp(value, spec.Min, spec.Max) : spec.Default;
-            _world.Log.Write($"options: the launch setting for {key} ({value}) is outside {spec.RangeText}; using {fixedValue}");
+            var fixedValue = option.Kind == OptionKind.Slider ? Math.Clamp(value, option.Min, option.Max) : option.Default;
+            _world.Log.Write($"options: the launch setting for {key} ({value}) is outside {option.RangeText}; using {fixedValue}");
             value = fixedValue;
         }
         _values[key] = value;
@@ -90,8 +90,8 @@ public sealed class GameOptions : IEngineSystem
     /// <summary>Every option of a section back to its default (the Controls section's bindings too).</summary>
     public void Reset(OptionSection section)
     {
-        foreach (var spec in OptionTable.All.Where(s => s.Section == section))
-            Set(spec.Key, spec.Default);
+        foreach (var option in OptionTable.All.Where(s => s.Section == section))
+            Set(option.Key, option.Default);
         if (section != OptionSection.Controls)
             return;
         Bindings.ResetDefaults();
@@ -114,12 +114,12 @@ public sealed class GameOptions : IEngineSystem
         StoreBindings();
     }
 
-    private void Store(OptionSpec spec, int value)
+    private void Store(OptionDefinition option, int value)
     {
-        if (spec.TextValues is { } texts)
-            _world.Prefs.SetString(spec.Key, texts[spec.Choices.ToList().IndexOf(value)]);
+        if (option.TextValues is { } texts)
+            _world.Prefs.SetString(option.Key, texts[option.Choices.ToList().IndexOf(value)]);
         else
-            _world.Prefs.SetInt(spec.Key, value);
+            _world.Prefs.SetInt(option.Key, value);
     }
 
     private void StoreBindings()
@@ -135,30 +135,30 @@ public sealed class GameOptions : IEngineSystem
     private void Load()
     {
         var prefs = _world.Prefs;
-        foreach (var spec in OptionTable.All)
+        foreach (var option in OptionTable.All)
         {
-            _values[spec.Key] = spec.Default;
-            if (!prefs.HasKey(spec.Key))
+            _values[option.Key] = option.Default;
+            if (!prefs.HasKey(option.Key))
                 continue;
-            if (Read(spec) is { } value && spec.IsValid(value))
-                _values[spec.Key] = value;
+            if (Read(option) is { } value && option.IsValid(value))
+                _values[option.Key] = value;
             else
-                _world.Log.Write($"options: the stored {spec.Key} ({Stored(spec.Key)}) is not {spec.RangeText}; using the default {spec.Format(spec.Default)}");
+                _world.Log.Write($"options: the stored {option.Key} ({Stored(option.Key)}) is not {option.RangeText}; using the default {option.Format(option.Default)}");
         }
         LoadBindings();
     }
 
     // A choice kept as text is looked up; any other option is an integer (a text there is damage).
-    private int? Read(OptionSpec spec)
+    private int? Read(OptionDefinition option)
     {
         var prefs = _world.Prefs;
-        if (spec.TextValues is { } texts)
+        if (option.TextValues is { } texts)
         {
-            var i = texts.ToList().IndexOf(prefs.GetString(spec.Key));
-            return i < 0 ? null : spec.Choices[i];
+            var i = texts.ToList().IndexOf(prefs.GetString(option.Key));
+            return i < 0 ? null : option.Choices[i];
         }
-        var value = prefs.GetInt(spec.Key);
-        return value == 0 && prefs.GetString(spec.Key).Length > 0 ? null : value;
+        var value = prefs.GetInt(option.Key);
+        return value == 0 && prefs.GetString(option.Key).Length > 0 ? null : value;
     }
 
     private string Stored(string key)

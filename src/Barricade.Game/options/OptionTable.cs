@@ -19,7 +19,7 @@ public static class OptionTable
         ("magenta", new Color(1f, 0.2f, 1f)),
     ];
 
-    public static readonly IReadOnlyList<OptionSpec> All =
+    public static readonly IReadOnlyList<OptionDefinition> All =
     [
         Slider(OptionKeys.MouseSensitivity, "Mouse sensitivity", OptionSection.Controls, 100, 10, 1000, 1, hundredths: true, log: true),
         Slider(OptionKeys.VerticalFactor, "Vertical look factor", OptionSection.Controls, 100, 10, 200, 5, hundredths: true),
@@ -36,17 +36,17 @@ public static class OptionTable
         Slider(OptionKeys.FieldOfView, "Field of view", OptionSection.Display, 65, 60, 110, 1, unit: "°"),
         Toggle(OptionKeys.Fullscreen, "Fullscreen", OptionSection.Display, 0),
         Toggle(OptionKeys.VSync, "Vertical sync", OptionSection.Display, 1),
-        new OptionSpec
+        new OptionDefinition
         {
             Key = OptionKeys.FrameRateCap, Label = "Frame-rate cap", Section = OptionSection.Display, Kind = OptionKind.Choice,
             Default = 0, Choices = [30, 60, 120, 144, 0], ChoiceLabels = ["30", "60", "120", "144", "Unlimited"],
         },
-        new OptionSpec
+        new OptionDefinition
         {
             Key = OptionKeys.Quality, Label = "Graphics quality", Section = OptionSection.Display, Kind = OptionKind.Choice,
             Default = 2, Choices = [0, 1, 2], ChoiceLabels = ["Low", "Good", "Best"],
         },
-        new OptionSpec
+        new OptionDefinition
         {
             Key = OptionKeys.WindowSize, Label = "Window size (windowed)", Section = OptionSection.Display, Kind = OptionKind.Choice,
             Default = 2, Choices = Enumerable.Range(0, WindowSizes.Count).ToList(),
@@ -58,7 +58,7 @@ public static class OptionTable
         Toggle(OptionKeys.DamageDirection, "Damage direction", OptionSection.Interface, 1),
         Toggle(OptionKeys.KillPopups, "\"+25\" pop-ups", OptionSection.Interface, 1),
         Toggle(OptionKeys.WaveCounter, "Wave counter", OptionSection.Interface, 1),
-        new OptionSpec
+        new OptionDefinition
         {
             Key = OptionKeys.CrosshairColor, Label = "Crosshair colour", Section = OptionSection.Interface, Kind = OptionKind.Choice,
             Default = 0, Choices = Enumerable.Range(0, CrosshairColors.Count).ToList(),
@@ -68,11 +68,11 @@ public static class OptionTable
         Slider(OptionKeys.HudScale, "HUD scale", OptionSection.Interface, 100, 75, 150, 5, unit: "%"),
     ];
 
-    public static OptionSpec Get(string key) => All.FirstOrDefault(o => o.Key == key) ?? throw new ArgumentException($"no option {key}", nameof(key));
+    public static OptionDefinition Get(string key) => All.FirstOrDefault(o => o.Key == key) ?? throw new ArgumentException($"no option {key}", nameof(key));
 
-    private static OptionSpec Toggle(string key, string label, OptionSection section, int value) =>
+    private static OptionDefinition Toggle(string key, string label, OptionSection section, int value) =>
         new() { Key = key, Label = label, Section = section, Kind = OptionKind.Toggle, Default = value };
 
-    private static OptionSpec Slider(string key, string label, OptionSection section, int value, int min, int max, int step, bool hundredths = false, string unit = "", bool log = false) =>
+    private static OptionDefinition Slider(string key, string label, OptionSection section, int value, int min, int max, int step, bool hundredths = false, string unit = "", bool log = false) =>
         new() { Key = key, Label = label, Section = section, Kind = OptionKind.Slider, Default = value, Min = min, Max = max, Step = step, Hundredths = hundredths, Unit = unit, LogScale = log };
 }

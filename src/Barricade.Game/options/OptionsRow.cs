@@ -3,7 +3,7 @@ using Barricade.Platform.VirtualControls;
 namespace Barricade.Game.Options;
 
 /// <summary>One row of an options section: an option, an action's bindings, or the bindings' heading.</summary>
-internal readonly record struct OptionsRow(OptionSpec? Option, InputAction? Action)
+internal readonly record struct OptionsRow(OptionDefinition? Option, InputAction? Action)
 {
     /// <summary>The heading over the bindings, which takes no focus.</summary>
     public bool IsHeading => Option is null && Action is null;

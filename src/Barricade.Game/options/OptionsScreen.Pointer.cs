@@ -78,7 +78,7 @@ public sealed partial class OptionsScreen
     }
 
     // The slider whose control lies under a point, if any.
-    private OptionSpec? SliderAt(Vector2 p, OptionsLayout layout)
+    private OptionDefinition? SliderAt(Vector2 p, OptionsLayout layout)
     {
         var rows = Rows;
         for (var i = 0; i < layout.VisibleRows && _scroll + i < rows.Count; i++)
@@ -212,7 +212,7 @@ public sealed partial class OptionsScreen
         SetSlider(option, OptionsLayout.TrackOf(OptionsLayout.ControlOf(layout.Row(index - _scroll))), p.X);
     }
 
-    private void SetSlider(OptionSpec option, Rect track, float x)
+    private void SetSlider(OptionDefinition option, Rect track, float x)
     {
         var value = option.ValueAt((x - track.X) / track.Width);
         if (value != Options.Get(option.Key))

@@ -26,7 +26,7 @@ public sealed partial class OptionsScreen : Component, IInputFeeder
     private (BindingSlot slot, InputBinding binding, BindingSlot holder)? _conflict;
     private string _message = "";
     private bool _closing;
-    private OptionSpec? _dragging;
+    private OptionDefinition? _dragging;
     private int? _dragFinger;
 
     /// <summary>The section shown.</summary>

@@ -65,9 +65,9 @@ public sealed class StoredOptionTests : IDisposable
             arena.Host.Prefs.SetString(key, (string)stored);
         arena.StartMenu();
 
-        var spec = OptionTable.Get(key);
-        Assert.Equal(spec.Default, arena.Options.Get(key));
-        Assert.Equal(shown, spec.Format(arena.Options.Get(key)));
+        var option = OptionTable.Get(key);
+        Assert.Equal(option.Default, arena.Options.Get(key));
+        Assert.Equal(shown, option.Format(arena.Options.Get(key)));
         var line = Assert.Single(arena.Host.Log.Lines, l => l.StartsWith("options:", StringComparison.Ordinal));
         Assert.Contains(key, line);
         Assert.Contains("using the default " + shown, line);

@@ -8,7 +8,7 @@ namespace Barricade.Game.Options;
 /// <see cref="Max"/>, a choice one of <see cref="Choices"/>); a slider shown with decimals keeps
 /// hundredths. A choice with <see cref="TextValues"/> is stored as that text instead.
 /// </summary>
-public sealed record OptionSpec
+public sealed record OptionDefinition
 {
     public required string Key { get; init; }
     public required string Label { get; init; }
