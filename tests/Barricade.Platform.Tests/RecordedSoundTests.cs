@@ -72,12 +72,14 @@ public class RecordedSoundTests
             Assert.Skip("no PulseAudio could be started: " + reason);
         }
 
-        // A fresh profile (no sound preference yet) with the music at 0, so the shots stand alone.
+        // A fresh profile (no sound preference yet) with the music at 0, so the shots stand alone,
+        // and the frame rate held at 30: the script counts frames and the recording real time, so
+        // on a fast machine the last hundred frames would last less than the quiet second checked.
         var home = Directory.CreateTempSubdirectory("barricade-recorded-").FullName;
         try
         {
             Directory.CreateDirectory(Path.Combine(home, "config", "barricade"));
-            File.WriteAllText(Path.Combine(home, "config", "barricade", "prefs.json"), """{"version":1,"ints":{"opt_music_volume":0},"texts":{}}""");
+            File.WriteAllText(Path.Combine(home, "config", "barricade", "prefs.json"), """{"version":1,"ints":{"opt_music_volume":0,"opt_fps_cap":30},"texts":{}}""");
             var env = new Dictionary<string, string?>(pulse.Environment)
             {
                 ["XDG_CONFIG_HOME"] = Path.Combine(home, "config"),
