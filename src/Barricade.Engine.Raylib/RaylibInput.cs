@@ -62,6 +62,8 @@ internal sealed class RaylibInput
     private static readonly Rl.MouseButton[] MouseButtons =
         [Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle, Rl.MouseButton.Side, Rl.MouseButton.Extra];
 
+    private static readonly string[] PadNames = ["gamepad 1", "gamepad 2", "gamepad 3", "gamepad 4"];
+
     private static readonly (PadButton pad, Rl.GamepadButton rl)[] PadMap =
     [
         (PadButton.South, Rl.GamepadButton.RightFaceDown), (PadButton.East, Rl.GamepadButton.RightFaceRight),
@@ -85,7 +87,7 @@ internal sealed class RaylibInput
         if (pad < 0)
             return;
         input.PadConnected = true;
-        input.PadName = "gamepad " + (pad + 1);
+        input.PadName = PadNames[pad];
         foreach (var (b, rl) in PadMap)
             input.SetPadButton(b, Rl.Raylib.IsGamepadButtonDown(pad, rl));
         // raylib reports sticks with y down, and triggers from -1 (released) to 1; a trigger

@@ -10,6 +10,10 @@ namespace Barricade.Engine.Hosting;
 /// </summary>
 public sealed class ScriptedInput
 {
+    // made once: a scripted pad is fed every frame
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
+    private static readonly PadAxis[] AllPadAxes = Enum.GetValues<PadAxis>();
+
     private readonly HashSet<Key> _heldKeys = new();
     private readonly HashSet<Key> _tapKeys = new();
     private readonly HashSet<Key> _releaseKeys = new();
@@ -200,10 +204,10 @@ public sealed class ScriptedInput
         {
             input.PadConnected = true;
             input.PadName = "scripted pad";
-            foreach (var b in Enum.GetValues<PadButton>())
+            foreach (var b in AllPadButtons)
                 input.SetPadButton(b, _padHeld.Contains(b) || _padTaps.Contains(b));
             _padTaps.Clear();
-            foreach (var a in Enum.GetValues<PadAxis>())
+            foreach (var a in AllPadAxes)
                 input.SetPadAxis(a, _padAxes.GetValueOrDefault(a));
         }
 

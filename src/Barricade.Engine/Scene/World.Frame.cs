@@ -111,13 +111,13 @@ public sealed partial class World
             system.Animate(Time.DeltaTime);
     }
 
-    /// <summary>The layout pass and the drawing pass; the drawing pass becomes the draw list.</summary>
     /// <summary>
     /// Draws what the components of a class draw at a scale (the HUD scale), each piece about the
     /// screen corner, edge or centre it sits nearest; 1 draws them as they ask.
     /// </summary>
     public void SetGuiScale(string componentClass, float scale) => _gui.SetSourceScale(componentClass, scale);
 
+    /// <summary>The layout pass and the drawing pass; the drawing pass becomes the draw list.</summary>
     internal void RunGuiPasses()
     {
         _gui.ScreenWidth = ScreenWidth;

@@ -17,8 +17,11 @@ public static class BannerSpace
         if (sdk is null)
             return 0f;
         var top = 0f;
-        foreach (var banner in sdk.Banners)
+        // by index: layouts ask this several times a frame, and the list's enumerator would box
+        var banners = sdk.Banners;
+        for (var i = 0; i < banners.Count; i++)
         {
+            var banner = banners[i];
             if (banner.Position == AdPosition.Top && banner.IsLoaded)
                 top = Math.Max(top, banner.Size.HeightFor(screenHeight));
         }

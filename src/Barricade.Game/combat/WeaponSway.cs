@@ -28,11 +28,7 @@ public sealed class WeaponSway : Component
     public Vector3 Offset { get; private set; }
 
     /// <summary>Whether the prefs leave the walking bob on.</summary>
-    public static bool BobOn(Barricade.Engine.Storage.IPrefs prefs)
-    {
-        ArgumentNullException.ThrowIfNull(prefs);
-        return !prefs.HasKey(ViewBobKey) || prefs.GetInt(ViewBobKey) != 0;
-    }
+    public static bool BobOn(Barricade.Engine.Storage.IPrefs prefs) => Barricade.Game.Hud.HudLayerSwitches.IsOn(prefs, ViewBobKey);
 
     protected override void OnStart()
     {

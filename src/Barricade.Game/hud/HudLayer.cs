@@ -46,10 +46,8 @@ public abstract class HudLayer : Component
     /// <summary>Drawn in front of the HUD (depth 0) and the kill counter (-100).</summary>
     public const int LayerDepth = -150;
 
-    private const string PauseMenuTag = "tag_pause_menu";
-
     /// <summary>The fight is on screen: normal speed, no menu copy up.</summary>
-    protected bool FightShown => World.Time.Scale == 1f && World.CountWithTag(PauseMenuTag) == 0;
+    protected bool FightShown => World.Time.Scale == 1f && World.CountWithTag(my_gui_s.PauseMenuTag) == 0;
 
     /// <summary>The shorter side of the screen, the unit the layers are sized in.</summary>
     protected static float Shorter(GuiPass gui) => MathF.Min(gui.ScreenWidth, gui.ScreenHeight);

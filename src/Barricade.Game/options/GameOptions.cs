@@ -117,7 +117,7 @@ public sealed class GameOptions : IEngineSystem
     private void Store(OptionDefinition option, int value)
     {
         if (option.TextValues is { } texts)
-            _world.Prefs.SetString(option.Key, texts[option.Choices.ToList().IndexOf(value)]);
+            _world.Prefs.SetString(option.Key, texts[OptionDefinition.IndexIn(option.Choices, value)]);
         else
             _world.Prefs.SetInt(option.Key, value);
     }
@@ -154,7 +154,7 @@ public sealed class GameOptions : IEngineSystem
         var prefs = _world.Prefs;
         if (option.TextValues is { } texts)
         {
-            var i = texts.ToList().IndexOf(prefs.GetString(option.Key));
+            var i = OptionDefinition.IndexIn(texts, prefs.GetString(option.Key));
             return i < 0 ? null : option.Choices[i];
         }
         var value = prefs.GetInt(option.Key);

@@ -65,7 +65,7 @@ public sealed record OptionDefinition
         OptionKind.Toggle => value == 1 ? "On" : "Off",
         OptionKind.Slider when Hundredths => (value / 100.0).ToString("0.00", CultureInfo.InvariantCulture) + Unit,
         OptionKind.Slider => value.ToString(CultureInfo.InvariantCulture) + Unit,
-        _ => Choices.ToList().IndexOf(value) is var i and >= 0 ? ChoiceLabels[i] : "?",
+        _ => IndexIn(Choices, value) is var i and >= 0 ? ChoiceLabels[i] : "?",
     };
 
     /// <summary>The range as the docs and the fallback log line give it.</summary>
@@ -89,8 +89,19 @@ public sealed record OptionDefinition
             case OptionKind.Slider:
                 return Math.Clamp(value + direction * Step, Min, Max);
             default:
-                var i = Choices.ToList().IndexOf(value);
+                var i = IndexIn(Choices, value);
                 return Choices[Math.Clamp(i < 0 ? 0 : i + direction, 0, Choices.Count - 1)];
         }
+    }
+
+    /// <summary>Where a value stands in a list, or -1 (without copying the list).</summary>
+    internal static int IndexIn<T>(IReadOnlyList<T> list, T value)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (EqualityComparer<T>.Default.Equals(list[i], value))
+                return i;
+        }
+        return -1;
     }
 }

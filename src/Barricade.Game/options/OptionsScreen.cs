@@ -17,6 +17,9 @@ public sealed partial class OptionsScreen : Component, IInputFeeder
     public const string Tag = "tag_options";
 
     private static readonly OptionSection[] Sections = Enum.GetValues<OptionSection>();
+    // made once: the capture and the closing screen look through them every frame
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
 
     private OptionSection _section;
     private int _focus;
@@ -150,7 +153,7 @@ public sealed partial class OptionsScreen : Component, IInputFeeder
 
     private static bool AnythingHeld(InputState input)
     {
-        foreach (var k in Enum.GetValues<Key>())
+        foreach (var k in AllKeys)
         {
             if (k != Key.None && input.GetRawKey(k))
                 return true;
@@ -160,12 +163,18 @@ public sealed partial class OptionsScreen : Component, IInputFeeder
             if (input.GetRawMouseButton(b))
                 return true;
         }
-        foreach (var b in Enum.GetValues<PadButton>())
+        foreach (var b in AllPadButtons)
         {
             if (input.GetPadButton(b))
                 return true;
         }
-        return input.Touches.Any(t => t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled));
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+                return true;
+        }
+        return false;
     }
 
     // ---- binding capture ----
@@ -187,14 +196,14 @@ public sealed partial class OptionsScreen : Component, IInputFeeder
     {
         if (pad)
         {
-            foreach (var b in Enum.GetValues<PadButton>())
+            foreach (var b in AllPadButtons)
             {
                 if (input.GetPadButtonDown(b))
                     return InputBinding.Of(b);
             }
             return null;
         }
-        foreach (var k in Enum.GetValues<Key>())
+        foreach (var k in AllKeys)
         {
             if (k != Key.None && input.GetRawKeyDown(k))
                 return InputBinding.Of(k);

@@ -29,8 +29,9 @@ public sealed class PostStatusLine : TextureButton
 
     private button_submit_s? _submit;
     private score_text_s? _score;
-    private int? _rank;
-    private string? _failure;
+    // the line's texts are made when the plugin answers, not every frame
+    private string? _postedText;
+    private string? _failureText;
     private bool _waiting;
     private bool _askedLogin;
 
@@ -50,24 +51,25 @@ public sealed class PostStatusLine : TextureButton
                 return "";
             if (_submit!.wait_login == 1)
                 return LogInText;
-            if (_failure is not null)
-                return "Could not post: " + _failure;
-            if (_rank is { } rank)
-                return string.Create(CultureInfo.InvariantCulture, $"Posted: rank {rank}");
+            if (_failureText is not null)
+                return _failureText;
+            if (_postedText is not null)
+                return _postedText;
             return _waiting ? WaitingText : PostingText;
         }
     }
 
     public void score_posted(int rank)
     {
-        _rank = rank;
-        _failure = null;
+        _postedText = string.Create(CultureInfo.InvariantCulture, $"Posted: rank {rank}");
+        _failureText = null;
         _waiting = false;
     }
 
     public void score_waiting() => _waiting = true;
 
-    public void score_not_posted(string reason) => _failure = string.IsNullOrWhiteSpace(reason) ? "the portal did not answer" : reason.TrimEnd('.');
+    public void score_not_posted(string reason) =>
+        _failureText = "Could not post: " + (string.IsNullOrWhiteSpace(reason) ? "the portal did not answer" : reason.TrimEnd('.'));
 
     protected override void OnStart()
     {

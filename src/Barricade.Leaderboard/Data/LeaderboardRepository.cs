@@ -106,9 +106,8 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
         // In one round trip: the week's and the all-time best raised (counts first, while the old
         // best is still there to read), then the all-time rank and best.
         await using (var raise = Sql.Command(db, tx,
-            (created ? RaiseBest("w") + RaiseBest("t") : "") + """
-            SELECT (SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board = @tb AND c.score > m.score)
-                 + (SELECT COUNT(*) FROM best o WHERE o.board = @tb AND o.score = m.score AND o.score_id < m.score_id) + 1,
+            (created ? RaiseBest("w") + RaiseBest("t") : "") + $"""
+            SELECT {RankOfBest("tb")},
                    m.score
             FROM best m WHERE m.board = @tb AND m.account_id = @a
             """,
@@ -127,6 +126,12 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
     }
 
     // A better score (or a first one) moves one player between the score counts and becomes the best.
+    // The rank of best row m on the board named by parameter @board: the players with a higher best,
+    // plus those who reached the same best earlier, plus one. Read as many rows as distinct scores above.
+    private static string RankOfBest(string board) =>
+        $"(SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board = @{board} AND c.score > m.score)"
+        + $" + (SELECT COUNT(*) FROM best o WHERE o.board = @{board} AND o.score = m.score AND o.score_id < m.score_id) + 1";
+
     private static string RaiseBest(string b) => $"""
         UPDATE score_counts SET players = players - 1
         WHERE board = @{b}b AND score = (SELECT score FROM best WHERE board = @{b}b AND account_id = @a AND score < @s);
@@ -177,8 +182,7 @@ internal sealed class LeaderboardRepository(LeaderboardDatabase database)
             $"""
             WITH m AS (SELECT score, score_id FROM best WHERE board = @b AND account_id = @a)
             SELECT 0, '', m.score,
-                   (SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board = @b AND c.score > m.score)
-                 + (SELECT COUNT(*) FROM best o WHERE o.board = @b AND o.score = m.score AND o.score_id < m.score_id) + 1,
+                   {RankOfBest("b")},
                    (SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board = @b)
             FROM m
             UNION ALL SELECT * FROM ({Near(1, "b.score = (SELECT score FROM m) AND b.score_id < (SELECT score_id FROM m) ORDER BY b.score_id DESC")}) t1

@@ -11,7 +11,6 @@ public sealed class ClockAdLoader : IAdLoader
 
     private readonly double _delay;
     private readonly List<(AdLoadJob Job, double? Due)> _jobs = new();
-    private double _now;
 
     public ClockAdLoader(TimeSpan? delay = null)
     {
@@ -31,7 +30,6 @@ public sealed class ClockAdLoader : IAdLoader
 
     public void Tick(double realTime)
     {
-        _now = realTime;
         for (var i = 0; i < _jobs.Count; i++)
         {
             var (job, due) = _jobs[i];
@@ -41,8 +39,8 @@ public sealed class ClockAdLoader : IAdLoader
                 continue;
             }
             if (due is null)
-                _jobs[i] = (job, _now + _delay);
-            else if (_now >= due)
+                _jobs[i] = (job, realTime + _delay);
+            else if (realTime >= due)
             {
                 _jobs.RemoveAt(i--);
                 job.Finish(filled: true);
