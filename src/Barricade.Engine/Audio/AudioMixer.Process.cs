@@ -177,12 +177,12 @@ public sealed partial class AudioMixer
         _ducking = false;
         foreach (var v in _voices)
         {
-            var (volume, side) = Spatialize(v.Volume, v.Position, _listener, _listenerRight);
+            var (volume, side) = Spatialize(v.Volume, v.Position, _listener, _listenerRight, out var distance);
             var (left, right) = PanGains(side);
             v.TargetL = volume * left;
             v.TargetR = volume * right;
             v.Loudness = volume;
-            v.Distance = v.Position is { } p ? System.Numerics.Vector3.Distance(p, _listener) : 0f;
+            v.Distance = distance;
             if (v.CurL < 0f)
             {
                 // A new voice starts at its place at once: no slide in from silence or the centre.

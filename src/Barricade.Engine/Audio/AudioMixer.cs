@@ -180,16 +180,19 @@ public sealed partial class AudioMixer
             return _playing.ContainsKey(voice);
     }
 
-    /// <summary>Moves a positional voice (a sound that follows its object).</summary>
-    public void SetVoicePosition(int voice, Vector3 position)
+    /// <summary>Moves a positional voice (a sound that follows its object); false when the voice no longer plays.</summary>
+    public bool SetVoicePosition(int voice, Vector3 position)
     {
         lock (_lock)
         {
-            if (_playing.TryGetValue(voice, out var v) && v.Position is not null && v.Position != position)
+            if (!_playing.TryGetValue(voice, out var v))
+                return false;
+            if (v.Position is not null && v.Position != position)
             {
                 v.Position = position;
                 _dirty = true;
             }
+            return true;
         }
     }
 
@@ -284,12 +287,17 @@ public sealed partial class AudioMixer
     }
 
     /// <summary>Gain from distance (full within 2, silent from 40) and side (-0.8 left to 0.8 right) of a voice.</summary>
-    internal static (float volume, float side) Spatialize(float volume, Vector3? position, Vector3 listener, Vector3 listenerRight)
+    internal static (float volume, float side) Spatialize(float volume, Vector3? position, Vector3 listener, Vector3 listenerRight) =>
+        Spatialize(volume, position, listener, listenerRight, out _);
+
+    /// <summary>As above, also giving the voice's distance from the listener (0 for a voice without a place).</summary>
+    internal static (float volume, float side) Spatialize(float volume, Vector3? position, Vector3 listener, Vector3 listenerRight, out float distance)
     {
+        distance = 0f;
         if (position is not { } p)
             return (volume, 0f);
         var offset = p - listener;
-        var distance = offset.Length();
+        distance = offset.Length();
         var fall = distance <= FullVolumeDistance ? 1f : Math.Clamp(1f - (distance - FullVolumeDistance) / (SilentDistance - FullVolumeDistance), 0f, 1f);
         fall *= fall;
         var side = distance > 1e-3f ? Vector3.Dot(offset / distance, listenerRight) : 0f;

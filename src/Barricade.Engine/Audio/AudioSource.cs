@@ -58,12 +58,12 @@ public sealed class AudioSource : Component
     // Moves the playing voice to the object; false once there is nothing left to follow.
     internal bool FollowVoice()
     {
-        if (_voice == 0 || Owner.IsDestroyed || !World.Audio.Mixer.IsPlaying(_voice))
+        // One look under the mixer's lock both moves the voice and tells whether it still plays.
+        if (_voice == 0 || Owner.IsDestroyed || !World.Audio.Mixer.SetVoicePosition(_voice, Owner.Position))
         {
             _following = false;
             return false;
         }
-        World.Audio.Mixer.SetVoicePosition(_voice, Owner.Position);
         return true;
     }
 

@@ -11,11 +11,16 @@ internal sealed class PeakLimiter
     private readonly int _ahead;
     private readonly float[] _delayL;
     private readonly float[] _delayR;
-    private readonly float[] _need;
     private readonly float[] _smooth;
+    // The window's needs as a rising queue (sample number, need): the front is the least need of
+    // the last _ahead + 1 samples, found without scanning the window every sample.
+    private readonly long[] _queueAt;
+    private readonly float[] _queueNeed;
+    private int _queueFront;
+    private int _queueCount;
+    private long _sample;
     private readonly float _release;
     private int _at;
-    private int _needAt;
     private double _sum;
     private float _held = 1f;
 
@@ -24,9 +29,9 @@ internal sealed class PeakLimiter
         _ahead = Math.Max(1, (int)(aheadSeconds * sampleRate));
         _delayL = new float[_ahead];
         _delayR = new float[_ahead];
-        _need = new float[_ahead + 1];
         _smooth = new float[_ahead];
-        Array.Fill(_need, 1f);
+        _queueAt = new long[_ahead + 1];
+        _queueNeed = new float[_ahead + 1];
         Array.Fill(_smooth, 1f);
         _sum = _ahead;
         _release = 1f - MathF.Exp(-1f / (releaseSeconds * sampleRate));
@@ -45,11 +50,7 @@ internal sealed class PeakLimiter
             var l = left[i];
             var r = right[i];
             var peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            _need[_needAt] = peak > ceiling ? ceiling / peak : 1f;
-            _needAt = _needAt == _ahead ? 0 : _needAt + 1;
-            var least = 1f;
-            foreach (var n in _need)
-                least = MathF.Min(least, n);
+            var least = LeastNeed(peak > ceiling ? ceiling / peak : 1f);
             // Down at once, back up slowly.
             _held = MathF.Min(least, _held + (1f - _held) * _release);
             _sum += _held - _smooth[_at];
@@ -66,5 +67,31 @@ internal sealed class PeakLimiter
             left[i] = Math.Clamp(outL, -ceiling, ceiling);
             right[i] = Math.Clamp(outR, -ceiling, ceiling);
         }
+    }
+
+    // Adds this sample's need and answers the least need of the window (1 when nothing is loud).
+    private float LeastNeed(float need)
+    {
+        var window = _queueNeed.Length;
+        // A need that has left the window goes from the front.
+        if (_queueCount > 0 && _queueAt[_queueFront] <= _sample - window)
+        {
+            _queueFront = _queueFront + 1 == window ? 0 : _queueFront + 1;
+            _queueCount--;
+        }
+        // Needs no smaller than the new one can never be the least again.
+        while (_queueCount > 0)
+        {
+            var back = (_queueFront + _queueCount - 1) % window;
+            if (_queueNeed[back] < need)
+                break;
+            _queueCount--;
+        }
+        var slot = (_queueFront + _queueCount) % window;
+        _queueAt[slot] = _sample;
+        _queueNeed[slot] = need;
+        _queueCount++;
+        _sample++;
+        return MathF.Min(1f, _queueNeed[_queueFront]);
     }
 }
