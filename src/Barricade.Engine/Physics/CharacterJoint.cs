@@ -26,7 +26,9 @@ public sealed class CharacterJoint : Component
         get => _connectedBody;
         set
         {
+            var old = _connectedBody;
             _connectedBody = value;
+            Physics?.Rehang(this, old);
             Physics?.MarkDirty(this);
         }
     }

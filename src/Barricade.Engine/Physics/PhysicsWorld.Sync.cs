@@ -77,7 +77,26 @@ public sealed partial class PhysicsWorld
             return;
         j.Physics = this;
         _joints.Add(j);
+        j.ConnectedBody?.HangingJoints.Add(j);
         MarkDirty(j);
+    }
+
+    // The joint's connected body changed from old: it hangs from the new one now, and both may
+    // gain or lose the solver body that holds it.
+    internal void Rehang(CharacterJoint j, Rigidbody? old)
+    {
+        if (old is not null)
+        {
+            old.HangingJoints.Remove(j);
+            if (old.Physics == this)
+                MarkDirty(old);
+        }
+        if (j.ConnectedBody is { } now)
+        {
+            now.HangingJoints.Add(j);
+            if (now.Physics == this)
+                MarkDirty(now);
+        }
     }
 
     internal void Remove(CharacterJoint j)
@@ -86,6 +105,7 @@ public sealed partial class PhysicsWorld
             return;
         DropJoint(j);
         _joints.Remove(j);
+        j.ConnectedBody?.HangingJoints.Remove(j);
         // Left in the dirty list if it is there: the next sync skips joints that left.
         j.Physics = null;
     }
@@ -191,7 +211,8 @@ public sealed partial class PhysicsWorld
     {
         if (_dirtyBodies.Count > 0)
         {
-            var changed = new HashSet<Rigidbody>();
+            var changed = _changedScratch;
+            changed.Clear();
             foreach (var rb in _dirtyBodies)
             {
                 rb.Dirty = false;
@@ -200,17 +221,30 @@ public sealed partial class PhysicsWorld
             }
             _dirtyBodies.Clear();
             UpdateAnchors(changed);
+            // The joints on or hanging from a changed body are built anew (found before the
+            // bodies are rebuilt, which drops the joints built on them).
+            var touched = _touchedJoints;
+            touched.Clear();
+            foreach (var rb in changed)
+                CollectJoints(rb, touched);
+            var joints = _touchedOrder;
+            joints.Clear();
+            joints.AddRange(touched);
+            touched.Clear();
             foreach (var rb in changed)
             {
                 if (rb.Physics == this)
                     BuildBody(rb);
             }
-            foreach (var j in _joints)
+            // In the world's order, so the constraints are made in the same order every run.
+            joints.Sort(static (a, b) => a.ListSlot.CompareTo(b.ListSlot));
+            foreach (var j in joints)
             {
-                if (changed.Contains(j.BuiltBody!) || changed.Contains(j.BuiltConnected!) ||
-                    (j.ConnectedBody is { } cb && changed.Contains(cb)) || j.Owner.GetComponent<Rigidbody>() is { } own && changed.Contains(own))
+                if (j.Physics == this)
                     MarkDirty(j);
             }
+            joints.Clear();
+            changed.Clear();
         }
         if (_dirtyColliders.Count > 0)
         {
@@ -261,39 +295,77 @@ public sealed partial class PhysicsWorld
         _dirtyGroups.Clear();
     }
 
-    // A kinematic body needs a solver body only while a joint ties it to a dynamic one.
+    // A kinematic body needs a solver body only while a joint ties it to a dynamic one. Only the
+    // changed bodies and the bodies jointed to them can change their need.
     private void UpdateAnchors(HashSet<Rigidbody> changed)
     {
         if (_joints.Count == 0)
             return;
-        var anchored = new HashSet<Rigidbody>();
-        foreach (var j in _joints)
+        var near = _nearScratch;
+        near.Clear();
+        var joints = _touchedJoints;
+        joints.Clear();
+        foreach (var rb in changed)
         {
-            var own = j.Owner.GetComponent<Rigidbody>();
-            var other = j.ConnectedBody;
-            if (!IsLive(j) || own?.Physics != this || other?.Physics != this)
+            near.Add(rb);
+            CollectJoints(rb, joints);
+        }
+        foreach (var j in joints)
+        {
+            if (OwnBody(j) is { } own)
+                near.Add(own);
+            if (j.ConnectedBody is { } other)
+                near.Add(other);
+        }
+        joints.Clear();
+        foreach (var rb in near)
+        {
+            if (rb.Physics != this)
                 continue;
-            if (own.IsKinematic && !other.IsKinematic)
-                anchored.Add(own);
-            else if (other.IsKinematic && !own.IsKinematic)
-                anchored.Add(other);
-        }
-        foreach (var j in _joints)
-        {
-            Anchor(j.Owner.GetComponent<Rigidbody>());
-            Anchor(j.ConnectedBody);
-        }
-
-        void Anchor(Rigidbody? rb)
-        {
-            if (rb is null || rb.Physics != this)
-                return;
-            var now = anchored.Contains(rb);
+            var now = IsAnchored(rb);
             if (rb.Anchored != now)
             {
                 rb.Anchored = now;
                 changed.Add(rb);
             }
+        }
+        near.Clear();
+    }
+
+    // Whether a live joint ties this kinematic body to a dynamic one.
+    private bool IsAnchored(Rigidbody rb)
+    {
+        if (!rb.IsKinematic)
+            return false;
+        foreach (var j in rb.HangingJoints)
+        {
+            if (IsLive(j) && OwnBody(j) is { Physics: not null, IsKinematic: false } own && own.Physics == this)
+                return true;
+        }
+        var components = rb.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CharacterJoint { Physics: not null } j && j.Physics == this && IsLive(j) &&
+                OwnBody(j) == rb && j.ConnectedBody is { IsKinematic: false } other && other.Physics == this)
+                return true;
+        }
+        return false;
+    }
+
+    private static Rigidbody? OwnBody(CharacterJoint j) => j.Owner.GetComponent<Rigidbody>();
+
+    // The joints that touch a body: built on it, hanging from it, or on its own object.
+    private void CollectJoints(Rigidbody rb, HashSet<CharacterJoint> into)
+    {
+        foreach (var j in rb.BuiltJoints)
+            into.Add(j);
+        foreach (var j in rb.HangingJoints)
+            into.Add(j);
+        var components = rb.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CharacterJoint { Physics: not null } j && j.Physics == this)
+                into.Add(j);
         }
     }
 

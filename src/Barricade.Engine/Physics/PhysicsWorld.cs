@@ -35,6 +35,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly int[] _collisionMasks = new int[32];
     private readonly HashSet<(ulong, ulong)> _jointPairs = new();
     private readonly List<CharacterJoint> _jointScratch = new();
+    private readonly HashSet<Rigidbody> _changedScratch = new();
+    private readonly HashSet<Rigidbody> _nearScratch = new();
+    private readonly HashSet<CharacterJoint> _touchedJoints = new();
+    private readonly List<CharacterJoint> _touchedOrder = new();
     private int _syncedEpoch = -1;
     private bool _bodyOrderDirty;
     private readonly List<RigidBody> _wakeAfterStep = new();

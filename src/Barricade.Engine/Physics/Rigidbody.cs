@@ -33,6 +33,10 @@ public sealed class Rigidbody : Component
     // Joints built on this body, so removing it need not look through every joint.
     internal readonly List<CharacterJoint> BuiltJoints = new();
 
+    // Joints in the physics world that hang from this body (their ConnectedBody), so a change to
+    // it looks only at its own joints, not at every joint of the crowd.
+    internal readonly List<CharacterJoint> HangingJoints = new();
+
     // A kinematic body held by a joint to a dynamic one needs a solver body to hold it by.
     internal bool Anchored;
 

@@ -240,4 +240,43 @@ public class RigidbodyTests
         var pivotOnLower = lower.TransformPoint(new Vector3(0, 0.6f, 0));
         Assert.True(Vector3.Distance(pivotOnLower, upper.TransformPoint(new Vector3(0, -0.6f, 0))) < 0.1f);
     }
+
+    [Fact]
+    public void A_kinematic_body_holds_a_solver_body_only_while_a_dynamic_one_hangs_from_it()
+    {
+        using var host = TestScene.Load(w =>
+        {
+            Crate(w, "upper", new Vector3(0, 5, 0), kinematic: true);
+            Crate(w, "hook", new Vector3(4, 5, 0), kinematic: true);
+            Crate(w, "far", new Vector3(-6, 5, 0), kinematic: true);
+            var lower = Crate(w, "lower", new Vector3(0, 3.8f, 0));
+            var joint = lower.AddComponent<CharacterJoint>();
+            joint.ConnectedBody = w.Find("upper")!.GetComponent<Rigidbody>();
+            joint.Anchor = new Vector3(0, 0.6f, 0);
+        });
+        var physics = host.World.Physics();
+        var body = (string name) => host.World.Find(name)!.GetComponent<Rigidbody>()!;
+        var lower = host.World.Find("lower")!;
+        host.RunPhysicsSteps(5);
+        // The falling body and the kinematic one it hangs from; the other kinematic ones stay out.
+        Assert.Equal(2, physics.SolverBodyCount);
+        Assert.NotNull(body("upper").Body);
+
+        body("lower").IsKinematic = true;
+        host.RunPhysicsSteps(1);
+        Assert.Equal(0, physics.SolverBodyCount);
+
+        body("lower").IsKinematic = false;
+        host.RunPhysicsSteps(50);
+        Assert.Equal(2, physics.SolverBodyCount);
+        Assert.InRange(lower.Position.Y, 3.4f, 4.2f);
+
+        // Hung on another hook: the first lets go of its solver body, the new one holds.
+        lower.GetComponent<CharacterJoint>()!.ConnectedBody = body("hook");
+        host.RunPhysicsSteps(5);
+        Assert.Equal(2, physics.SolverBodyCount);
+        Assert.Null(body("upper").Body);
+        Assert.NotNull(body("hook").Body);
+        Assert.Null(body("far").Body);
+    }
 }
