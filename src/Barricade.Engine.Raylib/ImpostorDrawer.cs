@@ -173,7 +173,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     /// eye and lit by the sun, the ambient light and the given point lights; <see cref="Draw"/>
     /// draws them. Needs no GL.
     /// </summary>
-    public void Prepare(List<Item> items, int cullingMask, ReadOnlySpan<Plane> planes, float far, OcclusionBuffer occlusion, in Lighting lighting, ReadOnlySpan<SceneRenderer.PointLight> points)
+    public void Prepare(List<Item> items, int cullingMask, ReadOnlySpan<Plane> planes, float far, OcclusionBuffer occlusion, in Lighting lighting, ReadOnlySpan<PointLight> points)
     {
         _quadCount = 0;
         if (items.Count == 0)
@@ -253,7 +253,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
         return (center, MathF.Sqrt(halfW * halfW + halfH * halfH) * scale);
     }
 
-    private static Quad QuadOf(in Item item, Vector3 eye, in Lighting lighting, ReadOnlySpan<SceneRenderer.PointLight> points)
+    private static Quad QuadOf(in Item item, Vector3 eye, in Lighting lighting, ReadOnlySpan<PointLight> points)
     {
         var sheet = item.Sheet;
         var m = item.World;
@@ -287,7 +287,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     private static byte Fog(float distance, float density)
     {
         var d = distance * density;
-        return SceneRenderer.ToByte(1f - MathF.Exp(-d * d));
+        return ColorConvert.ToByte(1f - MathF.Exp(-d * d));
     }
 
     private static void Vertex(Vector3 p, float u, float v)
@@ -299,7 +299,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     // The light on a member's side turned to the eye: ambient, the sun and the point lights in
     // reach (their falloff as the lit shader has it, on a surface half turned to them), halved
     // into a vertex colour.
-    private static Rl.Color LightAt(Vector3 at, Vector3 normal, in Lighting lighting, ReadOnlySpan<SceneRenderer.PointLight> points)
+    private static Rl.Color LightAt(Vector3 at, Vector3 normal, in Lighting lighting, ReadOnlySpan<PointLight> points)
     {
         var light = lighting.Ambient + lighting.SunColor * MathF.Max(Vector3.Dot(normal, -lighting.SunDirection), 0f);
         foreach (var (position, color, range) in points)
@@ -310,7 +310,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
             var att = 1f - d / range;
             light += color * (att * att * 0.5f);
         }
-        return new Rl.Color(SceneRenderer.ToByte(light.X / 2), SceneRenderer.ToByte(light.Y / 2), SceneRenderer.ToByte(light.Z / 2), (byte)255);
+        return new Rl.Color(ColorConvert.ToByte(light.X / 2), ColorConvert.ToByte(light.Y / 2), ColorConvert.ToByte(light.Z / 2), (byte)255);
     }
 
     // An orthographic projection for the engine's left-handed view space (+Z forward) into GL's clip space.

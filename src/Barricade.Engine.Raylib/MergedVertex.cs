@@ -21,5 +21,5 @@ internal struct MergedVertex
     public uint Color;
 
     public static uint PackColor(Vector4 c) =>
-        SceneRenderer.ToByte(c.X) | (uint)SceneRenderer.ToByte(c.Y) << 8 | (uint)SceneRenderer.ToByte(c.Z) << 16 | (uint)SceneRenderer.ToByte(c.W) << 24;
+        ColorConvert.ToByte(c.X) | (uint)ColorConvert.ToByte(c.Y) << 8 | (uint)ColorConvert.ToByte(c.Z) << 16 | (uint)ColorConvert.ToByte(c.W) << 24;
 }

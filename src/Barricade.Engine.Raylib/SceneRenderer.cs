@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Engine.Threading;
@@ -12,50 +11,32 @@ namespace Barricade.Engine.Raylib;
 /// Draws the scene through its cameras: the main camera ("MainCamera") into an off-screen image
 /// that is then put on screen (plain, edge-smoothed or tilt-shift blurred), then every further
 /// camera on top with a cleared depth buffer (the held weapon). Renderers are batched by mesh and
-/// material and each batch is one instanced draw.
+/// material and each batch is one instanced draw; crowds of small copies are merged
+/// (<see cref="CrowdMerge"/>), the light comes from <see cref="SceneLights"/> and the image goes
+/// on screen through <see cref="PostProcess"/>.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly record struct Item(Mesh Mesh, Material Material, Matrix4x4 World, int Layer, Vector3 Center, float Radius);
-
-    internal readonly record struct PointLight(Vector3 Position, Vector3 Color, float Range);
-
     private readonly GpuResources _gpu;
     private readonly ShaderUniforms _uniforms = new();
-    private readonly List<Item> _items = new(4096);
+    private readonly List<RenderItem> _items = new(4096);
     private readonly List<Camera> _cameras = new();
     private readonly List<CameraView> _views = new();
     private CameraView? _main;
-    private readonly List<PointLight> _points = new();
     private readonly List<ImpostorDrawer.Item> _impostors = new();
     private readonly ImpostorDrawer _impostorDrawer;
-    private ImpostorDrawer.Lighting _lighting;
-    private readonly record struct Copy(Matrix4x4 World, Vector3 Center);
-
-    private readonly record struct CrowdCopy(Mesh Mesh, Material Material, Matrix4x4 World, float Distance);
-
-    private readonly Dictionary<(Mesh, Material), List<Copy>> _batches = new();
-    private readonly OcclusionBuffer _occlusion = new();
-    private CrowdCopy[] _crowd = new CrowdCopy[1024];
-    private CrowdCopy[] _crowdSorted = new CrowdCopy[1024];
-    private readonly List<int> _pendingOccluders = new();
-    private int[] _bucketCounts = [];
+    private readonly Dictionary<(Mesh, Material), List<MeshCopy>> _batches = new();
     private readonly List<(Mesh, Material)> _order = new();
-    private readonly Dictionary<(Material, int), MergedBatch> _merged = new();
-    private readonly List<(Material, MergedBatch)>[] _bandOrder = Enumerable.Range(0, BandEdges.Length + 1).Select(_ => new List<(Material, MergedBatch)>()).ToArray();
-    private readonly List<(Material Material, MergedBatch Batch)> _mergedOrder = new();
-    private Light? _sun;
+    private readonly OcclusionBuffer _occlusion = new();
+    private readonly CrowdMerge _crowd;
+    private readonly SceneLights _lights;
+    private readonly PostProcess _post;
+    private readonly Action _beginOcclusion;
     private readonly LitPrograms _programs = new();
     private Rl.Shader _lit;
     private Rl.Shader _litMerged;
     private MergedAttributes _mergedAttributes;
-    private Rl.Shader _postPlain;
-    private Rl.Shader _postSmooth;
-    private Rl.Shader _postBlur;
     private Rl.Material _material;
-    // Drawing ahead, the scene goes into each image in turn, so one can be put on screen while the next is drawn.
-    private readonly Rl.RenderTexture2D[] _targets = new Rl.RenderTexture2D[2];
-    private int _drawn = -1;
     private Matrix4x4[] _scratch = new Matrix4x4[1024];
 
     /// <param name="wideSmoothing">FXAA with its wider reads along edges (off for a software GL, where they are dear).</param>
@@ -63,10 +44,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _gpu = gpu;
         _impostorDrawer = new ImpostorDrawer(gpu, _uniforms);
-        _postPlain = LoadPost(Shaders.PostPlainFragment);
-        _postSmooth = LoadPost(Shaders.PostSmoothFragment(wideSmoothing));
-        _postBlur = LoadPost(Shaders.PostBlurFragment);
+        _post = new PostProcess(_uniforms, wideSmoothing);
         _material = Rl.Raylib.LoadMaterialDefault();
+        _crowd = new CrowdMerge(_occlusion);
+        _lights = new SceneLights(_uniforms);
+        _beginOcclusion = BeginOcclusion;
     }
 
     private void UseProgram(LitProgram program)
@@ -76,18 +58,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _mergedAttributes = program.Attributes;
         _material.Shader = _lit;
     }
-
-    private static Rl.Shader LoadPost(string fragment)
-    {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
-        fixed (byte* f = bytes)
-            return Rl.Raylib.LoadShaderFromMemory(null, (sbyte*)f);
-    }
-
-    // A (mesh, material) group is merged on the CPU when it has this many copies in view and each
-    // copy is small; big or rare meshes stay instanced draws.
-    internal const int MergeMinCopies = 8;
-    internal const int MergeMaxVertices = 1024;
 
     /// <summary>Draw calls issued in the last frame (one per mesh and material batch).</summary>
     public int DrawCalls { get; private set; }
@@ -110,7 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public RenderTimes Times { get; } = new();
 
     /// <summary>Scene images drawn so far (the last two are kept).</summary>
-    public int ImagesDrawn { get; private set; }
+    public int ImagesDrawn => _post.ImagesDrawn;
 
     /// <summary>
     /// Walks the scene and works out on the processor what the main camera will draw (culling,
@@ -146,24 +116,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var t1 = Stopwatch.GetTimestamp();
         _impostorDrawer.CaptureSheets(_impostors);
-        var (w, h) = (_imageWidth, _imageHeight);
-        _drawn = ahead ? (_drawn + 1) % _targets.Length : 0;
-        ImagesDrawn++;
-        ref var target = ref _targets[_drawn];
-        if (target.Texture.Width != w || target.Texture.Height != h)
-        {
-            if (target.Id != 0)
-                Rl.Raylib.UnloadRenderTexture(target);
-            target = Rl.Raylib.LoadRenderTexture(w, h);
-            Rl.Raylib.SetTextureFilter(target.Texture, Rl.TextureFilter.Bilinear);
-        }
-        Rl.Raylib.BeginTextureMode(target);
-        Rl.Raylib.ClearBackground(ToRl(_main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
+        _post.BeginImage(_imageWidth, _imageHeight, ahead, ColorConvert.ToRl(_main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
         Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);
         if (_prepared is { } prepared)
             DrawPrepared(prepared);
         var t2 = Stopwatch.GetTimestamp();
-        Rl.Raylib.EndTextureMode();
+        _post.EndImage();
         Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t2);
     }
 
@@ -173,21 +131,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Compose(int screenW, int screenH, bool previous = false)
     {
-        if (ImagesDrawn < (previous ? 2 : 1))
+        if (!_post.HasImage(previous))
             return;
         var t0 = Stopwatch.GetTimestamp();
-        var target = _targets[previous ? (_drawn + 1) % _targets.Length : _drawn];
-        var blur = _main?.Blur == true;
-        var fxaa = Quality.EdgeSmoothing && Quality.ResolutionScale >= 1f;
-        var post = blur ? _postBlur : fxaa ? _postSmooth : _postPlain;
-        _uniforms.Set(post, "texel", new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height));
-        // The screen's depth is cleared here; the scene image is drawn without depth, so the
-        // overlay cameras start from an empty depth buffer.
-        Rl.Raylib.ClearBackground(Rl.Color.Black);
-        Rl.Raylib.BeginShaderMode(post);
-        var src = new Rl.Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-        Rl.Raylib.DrawTexturePro(target.Texture, src, new Rl.Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Rl.Color.White);
-        Rl.Raylib.EndShaderMode();
+        var smooth = Quality.EdgeSmoothing && Quality.ResolutionScale >= 1f;
+        _post.Present(screenW, screenH, previous, blur: _main?.Blur == true, smooth);
         Times.Add(RenderPhase.Post, Stopwatch.GetTimestamp() - t0);
         foreach (var view in _views)
         {
@@ -210,12 +158,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = Matrix4x4.CreateFromQuaternion(cam.Rotation) * Matrix4x4.CreateTranslation(cam.Position);
         Matrix4x4.Invert(view, out view);
         var proj = Projection(cam.FieldOfView, w / (float)h, cam.NearClip, far);
-        PrepareLighting(cam.Position, far);
+        _lights.Prepare(cam.Position, far, Quality.PointLights);
         BuildBatches(cam.CullingMask, view * proj, far, cam.Position, w / (float)h);
         // tested against the walls, which BeginOcclusion puts in the image
         if (_impostors.Count > 0)
             BeginOcclusion();
-        _impostorDrawer.Prepare(_impostors, cam.CullingMask, _cullPlanes, far, _occlusion, _lighting, CollectionsMarshal.AsSpan(_points)[.._pointCount]);
+        _impostorDrawer.Prepare(_impostors, cam.CullingMask, _cullPlanes, far, _occlusion, _lights.Pictures, _lights.InUse);
         Times.Add(RenderPhase.Batch, Stopwatch.GetTimestamp() - t0);
         return new PreparedCamera(view, proj, far, cam.Position);
     }
@@ -226,10 +174,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, Rl.CameraProjection.Perspective));
         Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.Projection));
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View));
-        SetLighting(cam.Eye, cam.Far);
+        UseProgram(_programs.Get(_lights.Count, Quality.Specular > 0));
+        _lights.Apply(_lit, cam.Eye, cam.Far, Quality.Specular);
+        _lights.Apply(_litMerged, cam.Eye, cam.Far, Quality.Specular);
         // The crowd first, nearest band first: the room behind it then fails the depth test
         // before its pixels are shaded.
-        foreach (var (material, batch) in _mergedOrder)
+        foreach (var (material, batch) in _crowd.Batches)
             DrawMerged(material, batch);
         foreach (var key in _order)
         {
@@ -237,7 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawBatch(key.Item1, key.Item2, _batches[key]);
         }
         // after the room, so the walls hide what stands behind them before it is shaded
-        if (_impostorDrawer.Draw(_lighting.FogColor))
+        if (_impostorDrawer.Draw(_lights.Pictures.FogColor))
             DrawCalls++;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
@@ -271,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Roots per parallel collecting work item (a zombie is one root with a dozen parts).
     private const int RootsPerTask = 64;
 
-    private readonly List<Gather> _gathers = new();
+    private readonly List<SceneGather> _gathers = new();
     private IReadOnlyList<SceneObject> _roots = [];
     private Vector3? _lodEye;
     private Action<int>? _collectTask;
@@ -280,15 +230,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _items.Clear();
         _cameras.Clear();
-        _points.Clear();
+        _lights.Points.Clear();
         _impostors.Clear();
-        _sun = null;
+        Light? sun = null;
         _roots = world.Roots;
         // pictures stand in for far crowd members as the main camera sees them
         _lodEye = world.FindWithTag(Camera.MainCameraTag) is { } eye ? eye.Position : null;
         var tasks = Math.Max(1, (_roots.Count + RootsPerTask - 1) / RootsPerTask);
         while (_gathers.Count < tasks)
-            _gathers.Add(new Gather());
+            _gathers.Add(new SceneGather());
         // each work item walks whole roots, so no two threads touch one object's cached transform
         if (tasks < 2)
             CollectTask(0);
@@ -300,9 +250,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var g = _gathers[t];
             _items.AddRange(g.Items);
             _cameras.AddRange(g.Cameras);
-            _points.AddRange(g.Points);
+            _lights.Points.AddRange(g.Points);
             _impostors.AddRange(g.Impostors);
-            _sun ??= g.Sun;
+            sun ??= g.Sun;
         }
         // cameras and the sun read once, for the main image and the overlays alike
         _views.Clear();
@@ -319,8 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         _main ??= _views.Count > 0 ? _views[0] : null;
-        _sunDirection = _sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : _sun.Owner.Forward;
-        _sunColor = _sun is null ? new Vector3(0.6f) : new Vector3(_sun.Color.R, _sun.Color.G, _sun.Color.B) * _sun.Intensity;
+        _lights.SetSun(sun);
     }
 
     private void CollectTask(int task)
@@ -332,78 +281,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = task * RootsPerTask; i < end; i++)
             g.Visit(_roots[i]);
     }
-
-    // What one walk over some roots found.
-    private sealed class Gather
-    {
-        public readonly List<Item> Items = new();
-        public readonly List<Camera> Cameras = new();
-        public readonly List<PointLight> Points = new();
-        public readonly List<ImpostorDrawer.Item> Impostors = new();
-        public Light? Sun;
-        public Vector3? Eye;
-
-        public void Clear()
-        {
-            Impostors.Clear();
-            Items.Clear();
-            Cameras.Clear();
-            Points.Clear();
-            Sun = null;
-        }
-
-        public void Visit(SceneObject o) => Visit(o, true);
-
-        // drawn: false below an object whose picture stands in for it (cameras and lights still count)
-        private void Visit(SceneObject o, bool drawn)
-        {
-            if (!o.ActiveInHierarchy || o.IsDestroyed)
-                return;
-            var comps = o.Components;
-            if (drawn && Eye is { } eye)
-            {
-                for (var i = 0; i < comps.Count; i++)
-                {
-                    if (comps[i] is Impostor { Enabled: true, Sheet: { } sheet } imp
-                        && Vector3.DistanceSquared(o.Position, eye) > imp.Distance * imp.Distance
-                        && imp.CurrentPose() is >= 0 and var pose)
-                    {
-                        Impostors.Add(new ImpostorDrawer.Item(sheet, o.LocalToWorld, pose, o.Layer));
-                        drawn = false;
-                        break;
-                    }
-                }
-            }
-            for (var i = 0; i < comps.Count; i++)
-            {
-                switch (comps[i])
-                {
-                    case MeshRenderer { Enabled: true, Mesh: { } mesh } r when drawn:
-                        var m = o.LocalToWorld;
-                        var localCenter = (mesh.BoundsMin + mesh.BoundsMax) / 2;
-                        var center = Vector3.Transform(localCenter, m);
-                        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-                        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale;
-                        Items.Add(new Item(mesh, r.Material ?? DefaultMaterial, m, o.Layer, center, radius));
-                        break;
-                    case Camera { Enabled: true } c:
-                        Cameras.Add(c);
-                        break;
-                    case Light { Enabled: true } l:
-                        if (l.Kind == LightKind.Directional)
-                            Sun ??= l;
-                        else
-                            Points.Add(new PointLight(o.Position, new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity, l.Range));
-                        break;
-                }
-            }
-            var children = o.Children;
-            for (var i = 0; i < children.Count; i++)
-                Visit(children[i], drawn);
-        }
-    }
-
-    private static readonly Material DefaultMaterial = new("default");
 
     private void BuildBatches(int cullingMask, Matrix4x4 viewProj, float far, Vector3 eye, float aspect)
     {
@@ -430,15 +307,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var item = _items[i];
             var key = (mesh, item.Material);
             if (!_batches.TryGetValue(key, out var list))
-                _batches[key] = list = new List<Copy>();
+                _batches[key] = list = new List<MeshCopy>();
             if (list.Count == 0)
                 _order.Add(key);
-            list.Add(new Copy(item.World, item.Center));
+            list.Add(new MeshCopy(item.World, item.Center));
         }
         _occlusionViewProj = viewProj;
         _occlusionAspect = aspect;
         _occlusionBegun = false;
-        MergeCrowds(eye);
+        HiddenCopies += _crowd.Merge(_order, _batches, eye, _beginOcclusion);
     }
 
     private Matrix4x4 _occlusionViewProj;
@@ -501,152 +378,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Coarse occlusion image: this many cells across, rows by the view's aspect.
     internal const int OcclusionWidth = 320;
 
-    // Occluders are added after each slice of this depth has been tested.
-    private const float OcclusionSlice = 0.5f;
-
-    // Moves the groups with many small copies into merged lists, one per material and distance
-    // band, and fills those lists. Copies are taken nearest first: each is tested against the
-    // bodies already taken (OcclusionBuffer) and left out when they hide it, and the bands are
-    // drawn nearest first so the depth test throws away what is still hidden before shading.
-    private void MergeCrowds(Vector3 eye)
-    {
-        foreach (var (_, batch) in _mergedOrder)
-            batch.Merger.Clear();
-        _mergedOrder.Clear();
-        foreach (var band in _bandOrder)
-            band.Clear();
-        var kept = 0;
-        var n = 0;
-        var maxDistance = 0f;
-        for (var i = 0; i < _order.Count; i++)
-        {
-            var key = _order[i];
-            var (mesh, material) = key;
-            var list = _batches[key];
-            if (material.Transparent || list.Count < MergeMinCopies || mesh.Vertices.Length > MergeMaxVertices || !MeshMerger.CanMerge(mesh))
-            {
-                _order[kept++] = key;
-                continue;
-            }
-            if (_crowd.Length < n + list.Count)
-                Array.Resize(ref _crowd, BufferGrowth.Capacity(_crowd.Length, n + list.Count));
-            foreach (var c in list)
-            {
-                var d = Vector3.Distance(c.Center, eye);
-                maxDistance = MathF.Max(maxDistance, d);
-                _crowd[n++] = new CrowdCopy(mesh, material, c.World, d);
-            }
-            list.Clear();
-        }
-        _order.RemoveRange(kept, _order.Count - kept);
-        if (n == 0)
-            return;
-
-        // nearest first: a counting sort by slice
-        var slices = (int)(maxDistance / OcclusionSlice) + 1;
-        if (_bucketCounts.Length < slices + 1)
-            _bucketCounts = new int[BufferGrowth.Capacity(_bucketCounts.Length, slices + 1)];
-        Array.Clear(_bucketCounts, 0, slices + 1);
-        for (var i = 0; i < n; i++)
-            _bucketCounts[(int)(_crowd[i].Distance / OcclusionSlice) + 1]++;
-        for (var b = 1; b <= slices; b++)
-            _bucketCounts[b] += _bucketCounts[b - 1];
-        if (_crowdSorted.Length < n)
-            _crowdSorted = new CrowdCopy[_crowd.Length];
-        for (var i = 0; i < n; i++)
-            _crowdSorted[_bucketCounts[(int)(_crowd[i].Distance / OcclusionSlice)]++] = _crowd[i];
-
-        BeginOcclusion();
-        if (_testBoxes.Length < n)
-        {
-            _testBoxes = new ProjectedBox[_crowdSorted.Length];
-            _occluderBoxes = new ProjectedBox[_crowdSorted.Length];
-        }
-        // every copy's bounds and core box on screen, on all cores; the tests and the filling of
-        // the image then run in order, nearest slice first, and only read and write cells
-        _projectCount = n;
-        var tasks = (n + ProjectsPerTask - 1) / ProjectsPerTask;
-        if (tasks < 2)
-            ProjectTask(0);
-        else
-            WorkerPool.Shared.For(tasks, _projectTask ??= ProjectTask);
-        var slice = -1;
-        for (var i = 0; i < n; i++)
-        {
-            var s = (int)(_crowdSorted[i].Distance / OcclusionSlice);
-            if (s != slice)
-            {
-                // copies in one slice are tested only against the nearer slices' bodies
-                AddOccluders();
-                slice = s;
-            }
-            Take(i);
-        }
-        _pendingOccluders.Clear();
-        foreach (var band in _bandOrder)
-            _mergedOrder.AddRange(band);
-        foreach (var (_, batch) in _mergedOrder)
-            batch.Merger.Build(eye);
-    }
-
-    // Copies per parallel projecting work item.
-    private const int ProjectsPerTask = 256;
-
-    private ProjectedBox[] _testBoxes = [];
-    private ProjectedBox[] _occluderBoxes = [];
-    private int _projectCount;
-    private Action<int>? _projectTask;
-
-    private void ProjectTask(int task)
-    {
-        var end = Math.Min(_projectCount, (task + 1) * ProjectsPerTask);
-        for (var i = task * ProjectsPerTask; i < end; i++)
-        {
-            ref readonly var c = ref _crowdSorted[i];
-            _occlusion.Project(c.Mesh.BoundsMin, c.Mesh.BoundsMax, c.World, out _testBoxes[i], outline: false);
-            if (c.Mesh.Occluder is var (min, max))
-                _occlusion.Project(min, max, c.World, out _occluderBoxes[i]);
-        }
-    }
-
-    // A tested copy goes into its material and band's list unless it was hidden.
-    private void Take(int i)
-    {
-        ref readonly var c = ref _crowdSorted[i];
-        if (_occlusion.IsHidden(_testBoxes[i]))
-        {
-            HiddenCopies++;
-            return;
-        }
-        var band = DistanceBand(c.Distance);
-        if (!_merged.TryGetValue((c.Material, band), out var batch))
-            _merged[(c.Material, band)] = batch = new MergedBatch();
-        if (batch.Merger.CopyCount == 0)
-            _bandOrder[band].Add((c.Material, batch));
-        batch.Merger.Add(c.Mesh, c.World);
-        if (c.Mesh.Occluder is not null)
-            _pendingOccluders.Add(i);
-    }
-
-    private void AddOccluders()
-    {
-        foreach (var i in _pendingOccluders)
-            _occlusion.AddBox(_occluderBoxes[i]);
-        _pendingOccluders.Clear();
-    }
-
-    // Distance bands of merged crowds, in metres from the eye (the last band is open).
-    private static readonly float[] BandEdges = [3f, 6f, 10f, 15f, 25f];
-
-    internal static int DistanceBand(float distance)
-    {
-        var b = 0;
-        while (b < BandEdges.Length && distance >= BandEdges[b])
-            b++;
-        return b;
-    }
-
-    private void DrawBatch(Mesh mesh, Material material, List<Copy> instances)
+    private void DrawBatch(Mesh mesh, Material material, List<MeshCopy> instances)
     {
         var rlMesh = _gpu.Mesh(mesh);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _uniforms.SetMaterial(_lit, material, _gpu);
@@ -680,75 +412,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         VerticesDrawn += batch.Merger.Vertices.Length;
     }
 
-    private int _pointCount;
-    private Vector3 _sortEye;
-    private Comparison<PointLight>? _byDistance;
-
-    // The nearest point lights, as many as the quality level allows, and the pictures' light.
-    private void PrepareLighting(Vector3 eye, float far)
-    {
-        _sortEye = eye;
-        _points.Sort(_byDistance ??= (a, b) => Vector3.DistanceSquared(a.Position, _sortEye).CompareTo(Vector3.DistanceSquared(b.Position, _sortEye)));
-        _pointCount = Math.Min(_points.Count, Quality.PointLights);
-        _lighting = new ImpostorDrawer.Lighting(eye, _sunDirection, _sunColor, (SkyAmbient + GroundAmbient) / 2, 1.6f / far, FogColor);
-    }
-
-    private void SetLighting(Vector3 eye, float far)
-    {
-        UseProgram(_programs.Get(_pointCount, Quality.Specular > 0));
-        SetLighting(_lit, eye, far, _pointCount);
-        SetLighting(_litMerged, eye, far, _pointCount);
-    }
-
-    private static readonly Vector3 SkyAmbient = new(0.30f, 0.32f, 0.38f);
-    private static readonly Vector3 GroundAmbient = new(0.14f, 0.12f, 0.11f);
-    private static readonly Vector3 FogColor = new(0.07f, 0.075f, 0.09f);
-
-    private Vector3 _sunDirection;
-    private Vector3 _sunColor;
-
-    private void SetLighting(Rl.Shader shader, Vector3 eye, float far, int count)
-    {
-        _uniforms.Set(shader, "sunDir", _sunDirection);
-        _uniforms.Set(shader, "sunColor", _sunColor);
-        _uniforms.Set(shader, "skyAmbient", SkyAmbient);
-        _uniforms.Set(shader, "groundAmbient", GroundAmbient);
-        _uniforms.Set(shader, "viewPos", eye);
-        _uniforms.Set(shader, "fogColor", FogColor);
-        _uniforms.Set(shader, "fogDensity", 1.6f / far);
-        _uniforms.Set(shader, "specular", Quality.Specular);
-        var pos = stackalloc Vector4[Shaders.MaxPointLights];
-        var col = stackalloc Vector4[Shaders.MaxPointLights];
-        for (var i = 0; i < count; i++)
-        {
-            pos[i] = new Vector4(_points[i].Position, _points[i].Range);
-            col[i] = new Vector4(_points[i].Color, 1);
-        }
-        if (count > 0)
-        {
-            _uniforms.Set(shader, "lightPos", pos, count);
-            _uniforms.Set(shader, "lightColor", col, count);
-        }
-    }
-
-    internal static Rl.Color ToRl(Engine.Gui.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    // A colour channel of 0..1 as a byte, rounded.
-    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-
     public void Dispose()
     {
-        foreach (var target in _targets)
-        {
-            if (target.Id != 0)
-                Rl.Raylib.UnloadRenderTexture(target);
-        }
-        foreach (var batch in _merged.Values)
-            batch.Dispose();
+        _post.Dispose();
+        _crowd.Dispose();
         _programs.Dispose();
         _impostorDrawer.Dispose();
-        Rl.Raylib.UnloadShader(_postPlain);
-        Rl.Raylib.UnloadShader(_postSmooth);
-        Rl.Raylib.UnloadShader(_postBlur);
     }
 }

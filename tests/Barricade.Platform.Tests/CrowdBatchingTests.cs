@@ -160,7 +160,7 @@ public class CrowdBatchingTests
     [InlineData(24f, 4)]
     [InlineData(500f, 5)]
     public void Crowd_bands_go_outward_from_the_eye(float distance, int band) =>
-        Assert.Equal(band, SceneRenderer.DistanceBand(distance));
+        Assert.Equal(band, CrowdMerge.DistanceBand(distance));
 
     [Theory]
     [InlineData(0, false)]

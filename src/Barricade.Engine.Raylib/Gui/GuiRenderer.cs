@@ -50,7 +50,7 @@ internal sealed class GuiRenderer : IDisposable
         {
             // A fully transparent draw changes no pixel but still costs its fill (the hidden
             // blood overlay covers the whole screen).
-            var color = SceneRenderer.ToRl(GuiGeometry.DrawColor(cmd));
+            var color = ColorConvert.ToRl(GuiGeometry.DrawColor(cmd));
             if (color.A == 0)
                 continue;
             switch (cmd.Kind)
