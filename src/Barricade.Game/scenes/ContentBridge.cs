@@ -65,7 +65,7 @@ public static class ContentBridge
     }
 
     // Shirts, trousers and skins as tints of the template's materials (no new textures), three
-    // builds of the torso and limbs (slim, the template's, heavy) and two heads.
+    // builds of the torso and limbs (slim, the template's, heavy), two heads and heights within 5 %.
     private static ZombieWardrobe Wardrobe(GameContent c, Mesh torso)
     {
         var w = new ZombieWardrobe();
@@ -80,6 +80,7 @@ public static class ContentBridge
             w.Skins.Add(Tinted(c.SkinMaterial, "zombie_skin_" + name, tint));
         w.Heads.Add(c.ZombieHead);
         w.Heads.Add(c.ZombieHeadWithHair);
+        w.HeightSpread = 0.05f;
         (string Name, float Girth)[] builds = [("slim", 0.88f), ("", 1f), ("heavy", 1.14f)];
         foreach (var part in new[] { torso, c.ZombieUpperArm, c.ZombieForearm, c.ZombieLeg })
         {

@@ -4,10 +4,11 @@ using Barricade.Engine.Scene;
 namespace Barricade.Game.Zombies;
 
 /// <summary>
-/// Dresses a zombie copy from the wardrobe when it first becomes active: shirt, trousers, skin,
-/// build and head, chosen from its place in the template's copying order and its spawn point, so
-/// a crowd is not one figure copied and the same seed gives the same crowd. Only the drawing
-/// changes: the parts, their colliders and the hit zones stay the template's.
+/// Dresses a zombie copy from the wardrobe as it is made: shirt, trousers, skin, build, head and
+/// height, chosen from its place in the template's copying order and its spawn point, so a crowd
+/// is not one figure copied and the same seed gives the same crowd. The height is a scale of the
+/// whole figure about its feet, so the parts' hit-zone capsules grow and shrink with what is
+/// drawn; their names, shapes, layers and zones stay the template's.
 /// </summary>
 public sealed class ZombieLook : Component
 {
@@ -27,13 +28,16 @@ public sealed class ZombieLook : Component
         _number = ++from._copies;
     }
 
-    protected override void OnStart()
+    // At load, before the physics first builds the parts' colliders, so they are built at the new height.
+    protected override void OnLoad()
     {
         if (wardrobe is null || _number == 0)
             return;
         var p = Owner.Position;
         var h = Mix(_number * 0x9E3779B9u ^ (uint)(int)MathF.Round(p.X * 100f) * 0x85EBCA6Bu ^ (uint)(int)MathF.Round(p.Z * 100f) * 0xC2B2AE35u);
         Outfit = wardrobe.Pick(h);
+        if (Outfit.Height != 1f)
+            Owner.LocalScale *= Outfit.Height;
         foreach (var part in Owner.Children)
         {
             var r = part.GetComponent<MeshRenderer>();

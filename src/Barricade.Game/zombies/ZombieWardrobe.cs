@@ -21,7 +21,13 @@ public sealed class ZombieWardrobe
     /// <summary>Head meshes; the first is the template's.</summary>
     public List<Mesh> Heads { get; } = new();
 
-    /// <summary>One look, chosen from a number: every choice is a different digit of it.</summary>
+    /// <summary>How far a zombie's height may differ from the template's, as a share (0.05: 95 % to 105 %); 0 keeps every zombie the template's height.</summary>
+    public float HeightSpread { get; set; }
+
+    // Height steps either side of the template's.
+    private const int HeightSteps = 5;
+
+    /// <summary>One look, chosen from a number: every choice (height last) is a different digit of it.</summary>
     public ZombieOutfit Pick(uint number)
     {
         int Digit(int count)
@@ -33,6 +39,10 @@ public sealed class ZombieWardrobe
             return d;
         }
         var builds = Builds.Count == 0 ? 1 : Builds.Values.First().Length;
-        return new ZombieOutfit(Digit(Shirts.Count), Digit(Trousers.Count), Digit(Skins.Count), Digit(builds), Digit(Heads.Count));
+        var outfit = new ZombieOutfit(Digit(Shirts.Count), Digit(Trousers.Count), Digit(Skins.Count), Digit(builds), Digit(Heads.Count));
+        if (HeightSpread <= 0f)
+            return outfit;
+        var step = Digit(2 * HeightSteps + 1) - HeightSteps;
+        return outfit with { Height = 1f + HeightSpread * step / HeightSteps };
     }
 }
