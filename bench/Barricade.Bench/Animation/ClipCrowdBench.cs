@@ -2,6 +2,7 @@ using System.Numerics;
 using Barricade.Bench.Physics;
 using Barricade.Engine.Animation;
 using Barricade.Engine.Hosting;
+using Barricade.Game.Zombies;
 using BenchmarkDotNet.Attributes;
 
 namespace Barricade.Bench.Animation;

@@ -116,7 +116,7 @@ public static class FightQuick
                 continue;
             if (ragdoll.IsFrozen)
                 frozen++;
-            else if (o.FindChild(Barricade.Engine.Animation.ZombieSkeleton.Torso)?.GetComponent<Rigidbody>() is { IsSleeping: true })
+            else if (o.FindChild(ZombieSkeleton.Torso)?.GetComponent<Rigidbody>() is { IsSleeping: true })
                 asleep++;
             else
                 falling++;

@@ -4,6 +4,7 @@ using Barricade.Engine.Hosting;
 using Barricade.Engine.Navigation;
 using Barricade.Engine.Physics;
 using Barricade.Engine.Scene;
+using Barricade.Game.Zombies;
 
 namespace Barricade.Bench.Physics;
 
@@ -83,8 +84,8 @@ public static class BenchScenes
         (capsule.Radius, capsule.Height, capsule.Center) = (0.35f, 1.8f, new Vector3(0, 0.9f, 0));
         var agent = zombie.AddComponent<NavAgent>();
         (agent.Radius, agent.Speed, agent.Acceleration, agent.StoppingDistance) = (0.35f, 2.5f, 8f, 1f);
-        ZombieSkeleton.Build(w, zombie);
-        Ragdoll.BuildZombie(zombie);
+        ZombieSkeleton.Shape.Build(w, zombie);
+        Ragdoll.Build(zombie, ZombieSkeleton.Shape);
         var clips = zombie.AddComponent<ClipAnimation>();
         foreach (var clip in ZombieClips.Create())
             clips.AddClip(clip);

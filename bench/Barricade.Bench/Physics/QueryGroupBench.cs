@@ -3,6 +3,7 @@ using Barricade.Engine.Animation;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Physics;
 using Barricade.Engine.Scene;
+using Barricade.Game.Zombies;
 using BenchmarkDotNet.Attributes;
 
 namespace Barricade.Bench.Physics;
@@ -42,8 +43,8 @@ public class QueryGroupBench
             template.Layer = Layers.IgnoreRaycast;
             var capsule = template.AddComponent<CapsuleCollider>();
             (capsule.Radius, capsule.Height, capsule.Center) = (0.35f, 1.8f, new Vector3(0, 0.9f, 0));
-            ZombieSkeleton.Build(w, template);
-            Ragdoll.AddZombieColliders(template);
+            ZombieSkeleton.Shape.Build(w, template);
+            Ragdoll.AddColliders(template, ZombieSkeleton.Shape);
             for (var i = 0; i < Groups; i++)
                 w.Instantiate(template, BenchScenes.SpawnPoint(i, Groups), Quaternion.Identity);
         });

@@ -281,7 +281,7 @@ public sealed class ClipAnimation : Component
     /// <summary>Advances every playing clip by dt seconds and poses the bones.</summary>
     internal void Advance(float dt)
     {
-        // One clip alone at full weight (a zombie walking): its samples are the pose, so they go
+        // One clip alone at full weight (a figure walking): its samples are the pose, so they go
         // straight to the bones, as the blend below would write them.
         var only = AdvanceStates(dt);
         if (only >= 0)
@@ -438,7 +438,7 @@ public sealed class ClipAnimation : Component
 
     private const int PoseBlock = 32;
 
-    // Clips keyed at the same times on every curve (the zombie's are) are placed once for all
+    // Clips keyed at the same times on every curve (baked skeleton clips are) are placed once for all
     // curves; other clips keep a search hint per curve.
     private static KeyPlace Place(ref ClipState s, float time, int curveCount)
     {
@@ -560,7 +560,7 @@ public sealed class ClipAnimation : Component
     }
 
     // A clip's playing state: the numbers every frame walks for every clip, kept small so a
-    // zombie's three fit in few cache lines; how the clip meets the bones is apart (ClipBinding).
+    // figure's three fit in few cache lines; how the clip meets the bones is apart (ClipBinding).
     private struct ClipState(ClipBinding bind)
     {
         public ClipBinding Bind = bind;

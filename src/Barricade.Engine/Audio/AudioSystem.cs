@@ -52,7 +52,7 @@ public sealed class AudioSystem
         }
     }
 
-    /// <summary>Volume of every sound that is not music (shots, zombies, the interface), 0 to 1; it acts on what plays.</summary>
+    /// <summary>Volume of every sound that is not music (shots, voices, the interface), 0 to 1; it acts on what plays.</summary>
     public float EffectsVolume
     {
         get => Mixer.EffectsVolume;

@@ -185,7 +185,7 @@ public sealed partial class PhysicsWorld
                 else if (!NearlyEqual(c.Owner.Position, c.BuiltWorldPosition) ||
                          MathF.Abs(Quaternion.Dot(c.Owner.Rotation, c.BuiltWorldRotation)) < 0.99999f)
                 {
-                    // A fixed collider that moves (a zombie's body) is kept for rays only from now on:
+                    // A fixed collider that moves (a walking figure's body) is kept for rays only from now on:
                     // moving solver bodies every frame costs far more than it is worth.
                     c.Mover = !c.StaticOnly;
                     if (c.Mover)

@@ -12,7 +12,7 @@ namespace Barricade.Engine.Physics;
 /// The fixed-step physics of a world, on Jitter2: rigid bodies, colliders, joints, a layer
 /// collision matrix and ray casts. Objects and bodies stay in step both ways: fixed colliders
 /// and kinematic bodies follow their objects, dynamic bodies move their objects after every
-/// step. Colliders that only move with their objects (a living zombie's capsule and parts) take
+/// step. Colliders that only move with their objects (a living figure's capsule and parts) take
 /// no part in the solver: they are grouped by root object and rays find them through the
 /// groups' own grid (<see cref="QueryGrid"/>), everything else through Jitter2's tree.
 /// </summary>

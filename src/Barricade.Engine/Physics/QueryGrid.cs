@@ -15,7 +15,7 @@ namespace Barricade.Engine.Physics;
 /// step without rays pays nothing. A ray walks the columns it crosses in order (a 2D DDA),
 /// tests each group once, nearest box first within a column, and stops as soon as its nearest
 /// hit is no farther than where it leaves the column: every group it has not met yet lies
-/// wholly in columns further on. Cells are 4 units (about a zombie's box) and double when a
+/// wholly in columns further on. Cells are 4 units (about a standing figure's box) and double when a
 /// spread-out world would need too many; the grid spans the boxes with some room to walk, and
 /// is laid out anew when a box walks off it. Groups wider than 64 units or far out are tested
 /// by every ray.

@@ -5,10 +5,10 @@ namespace Barricade.Engine.Physics;
 
 /// <summary>
 /// The colliders under one root object that move with it but take no part in the simulation
-/// (a living zombie's capsule and kinematic bones). The group is one entry in the ray grid
+/// (a living figure's capsule and kinematic bones). The group is one entry in the ray grid
 /// (<see cref="QueryGrid"/>), with a box around all its members in the root's space grown by a
 /// margin for animation; a ray that enters the box is tested against each member at its current
-/// pose. Moving a thousand zombies then costs a thousand box updates, not one per bone.
+/// pose. Moving a thousand figures then costs a thousand box updates, not one per bone.
 /// </summary>
 internal sealed class QueryGroup
 {

@@ -138,16 +138,17 @@ public sealed class Ragdoll : Component
     }
 
     /// <summary>
-    /// Gives the zombie's parts (<see cref="ZombieSkeleton"/>, direct children of the zombie)
-    /// capsules along their bones, without bodies: a living zombie's parts only answer rays, and
-    /// thousands of them walking cost no solver work. <see cref="BuildZombie"/> adds the bodies.
+    /// Gives the skeleton's parts (direct children of <paramref name="root"/>) capsules along
+    /// their bones, without bodies: a living figure's parts only answer rays, and thousands of
+    /// them walking cost no solver work. <see cref="Build"/> adds the bodies.
     /// </summary>
-    public static void AddZombieColliders(SceneObject zombie)
+    public static void AddColliders(SceneObject root, Skeleton skeleton)
     {
-        ArgumentNullException.ThrowIfNull(zombie);
-        foreach (var b in ZombieSkeleton.Bones)
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(skeleton);
+        foreach (var b in skeleton.Bones)
         {
-            var part = zombie.FindChild(b.Name);
+            var part = root.FindChild(b.Name);
             if (part is null)
                 continue;
             var capsule = part.GetComponent<CapsuleCollider>() ?? part.AddComponent<CapsuleCollider>();
@@ -161,21 +162,23 @@ public sealed class Ragdoll : Component
     }
 
     /// <summary>
-    /// Gives the zombie's parts kinematic bodies, capsules along their bones and joints to their
-    /// parent parts, and puts a <see cref="Ragdoll"/> on the zombie. Parts that are missing are
-    /// left out. Works on templates too; copies get their own bodies and joints.
+    /// Gives the skeleton's parts kinematic bodies (sharing <paramref name="totalMass"/> by
+    /// volume), capsules along their bones and joints to their parent parts within the bones'
+    /// limits, and puts a <see cref="Ragdoll"/> on <paramref name="root"/>. Parts that are
+    /// missing are left out. Works on templates too; copies get their own bodies and joints.
     /// </summary>
-    public static Ragdoll BuildZombie(SceneObject zombie, float totalMass = 70f)
+    public static Ragdoll Build(SceneObject root, Skeleton skeleton, float totalMass = 70f)
     {
-        ArgumentNullException.ThrowIfNull(zombie);
-        AddZombieColliders(zombie);
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(skeleton);
+        AddColliders(root, skeleton);
         var volumes = 0f;
-        foreach (var b in ZombieSkeleton.Bones)
+        foreach (var b in skeleton.Bones)
             volumes += Volume(b);
         var bodies = new Dictionary<string, Rigidbody>(StringComparer.Ordinal);
-        foreach (var b in ZombieSkeleton.Bones)
+        foreach (var b in skeleton.Bones)
         {
-            var part = zombie.FindChild(b.Name);
+            var part = root.FindChild(b.Name);
             if (part is null)
                 continue;
             var rb = part.GetComponent<Rigidbody>() ?? part.AddComponent<Rigidbody>();
@@ -190,26 +193,15 @@ public sealed class Ragdoll : Component
                 joint.ConnectedBody = parent;
                 joint.Anchor = Vector3.Zero;
                 joint.Axis = bone.LengthSquared() > 0 ? Vector3.Normalize(bone) : Vector3.UnitY;
-                (joint.SwingLimit, joint.LowTwistLimit, joint.HighTwistLimit) = SwingAndTwist(b.Name);
+                (joint.SwingLimit, joint.LowTwistLimit, joint.HighTwistLimit) = (b.Limits.Swing, b.Limits.LowTwist, b.Limits.HighTwist);
             }
         }
-        var ragdoll = zombie.GetComponent<Ragdoll>() ?? zombie.AddComponent<Ragdoll>();
+        var ragdoll = root.GetComponent<Ragdoll>() ?? root.AddComponent<Ragdoll>();
         ragdoll._kinematic = true;
         return ragdoll;
     }
 
-    private static float Volume(ZombieBone b) => MathF.PI * b.Radius * b.Radius * MathF.Max(b.Length, b.Radius);
-
-    private static (float swing, float low, float high) SwingAndTwist(string part) => part switch
-    {
-        ZombieSkeleton.Torso => (30f, -20f, 20f),
-        ZombieSkeleton.Head => (45f, -40f, 40f),
-        ZombieSkeleton.LeftUpperArm or ZombieSkeleton.RightUpperArm => (85f, -45f, 45f),
-        ZombieSkeleton.LeftForearm or ZombieSkeleton.RightForearm => (75f, -15f, 15f),
-        ZombieSkeleton.LeftHand or ZombieSkeleton.RightHand => (40f, -20f, 20f),
-        ZombieSkeleton.LeftThigh or ZombieSkeleton.RightThigh => (70f, -25f, 25f),
-        _ => (70f, -10f, 10f),
-    };
+    private static float Volume(SkeletonBone b) => MathF.PI * b.Radius * b.Radius * MathF.Max(b.Length, b.Radius);
 
     protected override void OnStart()
     {

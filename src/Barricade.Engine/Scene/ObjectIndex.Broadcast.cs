@@ -4,7 +4,7 @@ using Barricade.Engine.Messaging;
 namespace Barricade.Engine.Scene;
 
 // Sending one message to every member of a tag. The HUD does it every step to a crowd whose
-// members mostly answer nothing (a zombie's parts) and whose few receivers lie scattered in
+// members mostly answer nothing (a figure's parts) and whose few receivers lie scattered in
 // memory, so the bucket keeps what each member answers and, while nothing changes, the list of
 // those that answer with their receiving components: a broadcast then reads that list in a row
 // and touches only the components it calls.

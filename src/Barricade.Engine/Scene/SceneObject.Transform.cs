@@ -138,7 +138,7 @@ public sealed partial class SceneObject
 
     // The same for a writer that holds the world's transform epoch and bumps it itself (many
     // bones posed at once): it reads nothing of the world, and an object already dirty has a
-    // dirty subtree, so its children are left alone (a bone under a walking zombie reads only
+    // dirty subtree, so its children are left alone (a bone under a walking figure reads only
     // its pose).
     internal bool SetLocalPoseEpochHeld(Vector3 localPosition, Quaternion normalizedRotation)
     {
@@ -202,7 +202,7 @@ public sealed partial class SceneObject
     }
 
     // A dirty object's whole subtree is dirty (reading any world pose cleans its ancestors first),
-    // so a subtree that is already dirty need not be walked again: a zombie moved every frame
+    // so a subtree that is already dirty need not be walked again: a figure moved every frame
     // marks its parts once per read, not once per move.
     internal void MarkTransformDirty()
     {

@@ -127,10 +127,10 @@ public static class CombatSetup
         // The solid capsule is for walking only; shots hit the parts' zone colliders inside it.
         z.Layer = Layers.IgnoreRaycast;
 
-        foreach (var (name, part) in ZombieSkeleton.Build(world, z))
+        foreach (var (name, part) in ZombieSkeleton.Shape.Build(world, z))
         {
             part.Tag = "zombie";
-            var bone = ZombieSkeleton.Bone(name);
+            var bone = ZombieSkeleton.Shape.Bone(name);
             // A part the content leaves without a mesh (a hip under the shirt) draws nothing.
             if (content.ZombieParts.TryGetValue(name, out var look))
             {
@@ -150,7 +150,7 @@ public static class CombatSetup
             part.AddComponent<HitZone>().Zone = ZoneOf(name);
         }
         // Bodies and joints come at death (the controller builds the ragdoll as it falls).
-        Ragdoll.AddZombieColliders(z);
+        Ragdoll.AddColliders(z, ZombieSkeleton.Shape);
 
         var soundObject = world.CreateTemplate("sound", z);
         soundObject.LocalPosition = new Vector3(0f, 1.5f, 0f);
@@ -205,7 +205,7 @@ public static class CombatSetup
     private static readonly Dictionary<string, Mesh> BoneBoxes = new(StringComparer.Ordinal);
 
     // A box filling the bone from its joint to its tip, in the part's own space.
-    private static Mesh BoneBox(ZombieBone bone)
+    private static Mesh BoneBox(SkeletonBone bone)
     {
         lock (BoneBoxes)
         {

@@ -31,8 +31,8 @@ public static class ContentBridge
 
         // The part meshes hang from their joints; the torso's pivot is at the hips, so it moves up
         // to the skeleton's torso joint; each leg is drawn whole on its thigh.
-        var torsoJoint = ZombieSkeleton.Bone(ZombieSkeleton.Torso).Joint.Y;
-        var hips = ZombieSkeleton.Bone(ZombieSkeleton.Hips).Joint.Y;
+        var torsoJoint = ZombieSkeleton.Shape.Bone(ZombieSkeleton.Torso).Joint.Y;
+        var hips = ZombieSkeleton.Shape.Bone(ZombieSkeleton.Hips).Joint.Y;
         var torso = MeshOps.Transformed(c.ZombieTorso, Matrix4x4.CreateTranslation(0, hips - torsoJoint, 0), "zombie_torso_on_joint");
         content.ZombieParts[ZombieSkeleton.Torso] = (torso, c.ShirtMaterial);
         content.ZombieParts[ZombieSkeleton.Hips] = (null!, null!);

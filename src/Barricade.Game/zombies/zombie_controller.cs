@@ -165,7 +165,7 @@ public sealed class zombie_controller : Component
         // A living zombie's parts carry colliders only; the ragdoll's bodies and joints are made
         // now, as it falls.
         if (Owner.GetComponent<Ragdoll>() is null && Owner.FindChild(ZombieSkeleton.Torso) is not null)
-            Ragdoll.BuildZombie(Owner).Release();
+            Ragdoll.Build(Owner, ZombieSkeleton.Shape).Release();
         var children = Owner.Children;
         for (var i = 0; i < children.Count; i++)
             children[i].ForEachInTree(static o =>

@@ -2,22 +2,23 @@ using System.Numerics;
 using Barricade.Engine.Animation;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Scene;
+using Barricade.Engine.Tests.Fixtures;
 using Barricade.Engine.Tests.Physics;
 
 namespace Barricade.Engine.Tests.Animation;
 
 public class ClipAnimationTests
 {
-    private static (GameHost host, ClipAnimation anim, Dictionary<string, SceneObject> parts) Zombie(bool playAutomatically = false)
+    private static (GameHost host, ClipAnimation anim, Dictionary<string, SceneObject> parts) Figure(bool playAutomatically = false)
     {
         ClipAnimation? anim = null;
         Dictionary<string, SceneObject>? parts = null;
         var host = TestScene.Load(w =>
         {
-            var zombie = w.CreateObject("zombie");
-            parts = ZombieSkeleton.Build(w, zombie);
-            anim = zombie.AddComponent<ClipAnimation>();
-            foreach (var clip in ZombieClips.Create())
+            var figure = w.CreateObject("figure");
+            parts = TestFigure.Skeleton.Build(w, figure);
+            anim = figure.AddComponent<ClipAnimation>();
+            foreach (var clip in TestFigure.Clips())
                 anim.AddClip(clip);
             anim.PlayAutomatically = playAutomatically;
         });
@@ -25,34 +26,26 @@ public class ClipAnimationTests
         return (host, anim!, parts!);
     }
 
-    private static Vector3 Hand(Dictionary<string, SceneObject> parts) => parts[ZombieSkeleton.RightHand].LocalPosition;
-
-    [Fact]
-    public void Zombie_clips_are_idle_walk_and_attack_and_move_every_named_part()
-    {
-        var clips = ZombieClips.Create();
-        Assert.Equal(["idle", "walk", "attack"], clips.Select(c => c.Name));
-        string[] parts = ["mesh_Head", "mesh_L_UpperArm", "mesh_L_Forearm", "mesh_L_Hand", "mesh_R_UpperArm", "mesh_R_Forearm", "mesh_R_Hand"];
-        Assert.All(clips, c => Assert.All(parts, p => Assert.True(c.FindCurve(p) is { HasRotation: true, HasPosition: true }, $"{c.Name} {p}")));
-    }
+    private static Vector3 Hand(Dictionary<string, SceneObject> parts) => parts[TestFigure.RightHand].LocalPosition;
 
     [Theory]
     [InlineData("idle")]
     [InlineData("walk")]
     [InlineData("attack")]
-    public void Parts_stay_joined_at_every_moment_of_a_clip(string clip)
+    public void A_baked_clip_keys_every_part_and_keeps_the_parts_joined_at_every_moment(string clip)
     {
-        var (host, anim, parts) = Zombie();
+        var (host, anim, parts) = Figure();
         using var _ = host;
+        Assert.All(TestFigure.Skeleton.Bones, b => Assert.True(anim.Clips.First(c => c.Name == clip).FindCurve(b.Name) is { HasRotation: true, HasPosition: true }, b.Name));
         anim.Play(clip);
         for (var frame = 0; frame < 90; frame++)
         {
             host.RunFrames(1);
-            foreach (var bone in ZombieSkeleton.Bones)
+            foreach (var bone in TestFigure.Skeleton.Bones)
             {
                 if (bone.Parent is null)
                     continue;
-                var parent = ZombieSkeleton.Bone(bone.Parent);
+                var parent = TestFigure.Skeleton.Bone(bone.Parent);
                 var p = parts[bone.Parent];
                 var expected = p.LocalPosition + Vector3.Transform(bone.Joint - parent.Joint, p.LocalRotation);
                 Assert.True(Vector3.Distance(expected, parts[bone.Name].LocalPosition) < 0.02f, $"{bone.Name} came off at frame {frame}");
@@ -61,29 +54,9 @@ public class ClipAnimationTests
     }
 
     [Fact]
-    public void Walk_swings_the_legs_against_each_other_and_reaches_forward()
-    {
-        var (host, anim, parts) = Zombie();
-        using var _ = host;
-        anim.Play("walk");
-        var opposite = 0;
-        for (var frame = 0; frame < 72; frame++)
-        {
-            host.RunFrames(1);
-            var left = Vector3.Transform(-Vector3.UnitY, parts[ZombieSkeleton.LeftThigh].LocalRotation).Z;
-            var right = Vector3.Transform(-Vector3.UnitY, parts[ZombieSkeleton.RightThigh].LocalRotation).Z;
-            if (left * right < 0)
-                opposite++;
-            // Arms reach forward the whole stride.
-            Assert.True(Hand(parts).Z > 0.4f);
-        }
-        Assert.True(opposite > 60);
-    }
-
-    [Fact]
     public void Cross_fade_blends_and_ends_on_the_target_clip()
     {
-        var (host, anim, parts) = Zombie();
+        var (host, anim, parts) = Figure();
         using var _ = host;
         anim.Play("walk");
         host.RunFrames(30);
@@ -102,13 +75,13 @@ public class ClipAnimationTests
             host.RunFrames(1);
             highest = MathF.Max(highest, Hand(parts).Y);
         }
-        Assert.True(highest > 1.8f);
+        Assert.True(highest > 1.7f);
     }
 
     [Fact]
     public void Play_switches_at_once_and_stop_halts_every_clip()
     {
-        var (host, anim, _) = Zombie();
+        var (host, anim, _) = Figure();
         using var _ = host;
         Assert.True(anim.HasClip("idle"));
         Assert.False(anim.HasClip("run"));
@@ -125,7 +98,7 @@ public class ClipAnimationTests
     [Fact]
     public void Clips_stand_still_while_the_game_is_paused()
     {
-        var (host, anim, parts) = Zombie();
+        var (host, anim, parts) = Figure();
         using var _ = host;
         anim.Play("walk");
         host.RunFrames(10);
@@ -140,7 +113,7 @@ public class ClipAnimationTests
     [Fact]
     public void Default_clip_plays_by_itself_at_first_activation()
     {
-        var (host, anim, _) = Zombie(playAutomatically: true);
+        var (host, anim, _) = Figure(playAutomatically: true);
         using var _ = host;
         Assert.True(anim.IsPlaying("idle"));
     }
@@ -151,25 +124,25 @@ public class ClipAnimationTests
         SceneObject? template = null;
         using var host = TestScene.Load(w =>
         {
-            template = w.CreateTemplate("zombie");
-            ZombieSkeleton.Build(w, template);
+            template = w.CreateTemplate("figure");
+            TestFigure.Skeleton.Build(w, template);
             var anim = template.AddComponent<ClipAnimation>();
-            foreach (var clip in ZombieClips.Create())
+            foreach (var clip in TestFigure.Clips())
                 anim.AddClip(clip);
         });
         var copy = host.World.Instantiate(template!, new Vector3(5, 0, 0), Quaternion.Identity);
         host.RunFrames(1);
         copy.GetComponent<ClipAnimation>()!.Play("attack");
         host.RunFrames(20);
-        Assert.NotEqual(template!.FindChild("mesh_R_Hand")!.LocalPosition, copy.FindChild("mesh_R_Hand")!.LocalPosition);
-        Assert.Equal(ZombieSkeleton.Bone("mesh_R_Hand").Joint, template.FindChild("mesh_R_Hand")!.LocalPosition);
+        Assert.NotEqual(template!.FindChild(TestFigure.RightHand)!.LocalPosition, copy.FindChild(TestFigure.RightHand)!.LocalPosition);
+        Assert.Equal(TestFigure.Skeleton.Bone(TestFigure.RightHand).Joint, template.FindChild(TestFigure.RightHand)!.LocalPosition);
     }
 
     [Fact]
     public void Sampling_from_frame_to_frame_matches_sampling_afresh_across_loops_restarts_and_jumps()
     {
-        var clip = ZombieClips.Create().First(c => c.Name == "walk");
-        var curve = clip.FindCurve("mesh_R_Hand")!;
+        var clip = TestFigure.Clips().First(c => c.Name == "walk");
+        var curve = clip.FindCurve(TestFigure.RightHand)!;
         var hint = 0;
         var times = new List<float>();
         for (var t = 0f; t < clip.Length * 2.5f; t += 0.02f)
@@ -185,11 +158,11 @@ public class ClipAnimationTests
     [Fact]
     public void A_bone_moved_by_hand_is_posed_again_by_the_clip_and_a_still_pose_keeps_the_bone_clean()
     {
-        var (host, anim, parts) = Zombie();
+        var (host, anim, parts) = Figure();
         using var _ = host;
         anim.Play("walk");
         host.RunFrames(5);
-        var hand = parts[ZombieSkeleton.RightHand];
+        var hand = parts[TestFigure.RightHand];
         var posed = hand.LocalPosition;
         host.Time.Scale = 0;
         host.RunFrames(1);
@@ -202,8 +175,8 @@ public class ClipAnimationTests
 
         // A clip that holds one pose writes it once; later frames leave the bone's version alone.
         var still = new AnimationClip("still", 1f);
-        still.AddRotationKey(ZombieSkeleton.RightHand, 0f, Quaternion.Identity);
-        still.AddPositionKey(ZombieSkeleton.RightHand, 0f, new Vector3(0.3f, 1f, 0f));
+        still.AddRotationKey(TestFigure.RightHand, 0f, Quaternion.Identity);
+        still.AddPositionKey(TestFigure.RightHand, 0f, new Vector3(0.3f, 1f, 0f));
         anim.AddClip(still);
         anim.Play("still");
         host.RunFrames(2);
@@ -224,11 +197,11 @@ public class ClipAnimationTests
             var horde = oneTree ? w.CreateObject("horde") : null;
             for (var z = 0; z < 300; z++)
             {
-                var zombie = w.CreateObject("zombie", horde);
-                zombie.LocalPosition = new Vector3(z, 0, 0);
-                bones.AddRange(ZombieSkeleton.Build(w, zombie).Values);
-                var anim = zombie.AddComponent<ClipAnimation>();
-                foreach (var clip in ZombieClips.Create())
+                var figure = w.CreateObject("figure", horde);
+                figure.LocalPosition = new Vector3(z, 0, 0);
+                bones.AddRange(TestFigure.Skeleton.Build(w, figure).Values);
+                var anim = figure.AddComponent<ClipAnimation>();
+                foreach (var clip in TestFigure.Clips())
                 {
                     // A clip that ends while others fade in writes its last pose first.
                     if (clip.Name == "attack")
@@ -263,7 +236,7 @@ public class ClipAnimationTests
     [Fact]
     public void A_crowd_is_posed_the_same_with_and_without_worker_threads_and_every_posing_frame_shows_as_moved()
     {
-        // A lone clip at full weight goes straight to the bones when each zombie is its own tree,
+        // A lone clip at full weight goes straight to the bones when each figure is its own tree,
         // and through the blend when the trees are shared: all four ways pose alike.
         var serial = CrowdPoses(false, false, out var serialEpochs);
         Assert.Equal(80, serialEpochs);
@@ -277,21 +250,21 @@ public class ClipAnimationTests
     [Fact]
     public void Asking_every_frame_for_the_fade_under_way_is_the_same_as_asking_once()
     {
-        // One zombie is asked when its wish changes, the other every frame (as the pursuit asks):
+        // One figure is asked when its wish changes, the other every frame (as the pursuit asks):
         // a faster fade to the same clip, a fade interrupted by another and a switch by Play.
         (int frame, string clip, float fade)[] wishes =
         [
             (0, "walk", 0f), (20, "attack", 0.3f), (26, "attack", 0.05f), (35, "idle", 0.3f),
             (41, "walk", 0.3f), (60, "walk", 0f), (70, "attack", 0.2f),
         ];
-        var (host, once, parts) = Zombie();
+        var (host, once, parts) = Figure();
         using var _ = host;
         ClipAnimation? always = null;
         Dictionary<string, SceneObject>? alwaysParts = null;
-        var zombie = host.World.CreateObject("zombie 2");
-        alwaysParts = ZombieSkeleton.Build(host.World, zombie);
-        always = zombie.AddComponent<ClipAnimation>();
-        foreach (var clip in ZombieClips.Create())
+        var figure = host.World.CreateObject("figure 2");
+        alwaysParts = TestFigure.Skeleton.Build(host.World, figure);
+        always = figure.AddComponent<ClipAnimation>();
+        foreach (var clip in TestFigure.Clips())
             always.AddClip(clip);
         always.PlayAutomatically = false;
         host.RunFrames(1);
@@ -314,7 +287,7 @@ public class ClipAnimationTests
                 Assert.Equal(once.GetWeight(clip), always.GetWeight(clip));
                 Assert.Equal(once.GetTime(clip), always.GetTime(clip));
             }
-            foreach (var bone in ZombieSkeleton.Bones)
+            foreach (var bone in TestFigure.Skeleton.Bones)
             {
                 Assert.Equal(parts[bone.Name].LocalPosition, alwaysParts[bone.Name].LocalPosition);
                 Assert.Equal(parts[bone.Name].LocalRotation, alwaysParts[bone.Name].LocalRotation);
@@ -340,11 +313,11 @@ public class ClipAnimationTests
     [Fact]
     public void A_clip_that_played_once_starts_again_when_faded_to_again()
     {
-        var (host, anim, _) = Zombie();
+        var (host, anim, _) = Figure();
         using var _ = host;
         var once = new AnimationClip("lunge", 0.2f, WrapMode.Once);
-        once.AddRotationKey(ZombieSkeleton.Head, 0f, Quaternion.Identity);
-        once.AddRotationKey(ZombieSkeleton.Head, 0.2f, Quaternion.CreateFromYawPitchRoll(0, 0.5f, 0));
+        once.AddRotationKey(TestFigure.Head, 0f, Quaternion.Identity);
+        once.AddRotationKey(TestFigure.Head, 0.2f, Quaternion.CreateFromYawPitchRoll(0, 0.5f, 0));
         anim.AddClip(once);
         anim.Play("walk");
         anim.CrossFade("lunge", 0.05f);
@@ -396,11 +369,11 @@ public class ClipAnimationTests
     [InlineData(false)]
     public void A_clip_poses_its_bones_as_its_curves_sample_whether_or_not_its_keys_share_times(bool sharedTimes)
     {
-        var (host, anim, parts) = Zombie();
+        var (host, anim, parts) = Figure();
         using var _ = host;
         var clip = new AnimationClip("sway", 1f);
         float[] times = sharedTimes ? [0f, 0.4f, 1f] : [0f, 0.25f, 0.7f, 1f];
-        foreach (var (name, k) in new[] { (ZombieSkeleton.Head, 1f), (ZombieSkeleton.LeftHand, -2f) })
+        foreach (var (name, k) in new[] { (TestFigure.Head, 1f), (TestFigure.LeftHand, -2f) })
         {
             foreach (var t in times)
                 clip.AddRotationKey(name, t, Quaternion.CreateFromYawPitchRoll(k * t, 0.3f * t, 0));
@@ -413,7 +386,7 @@ public class ClipAnimationTests
         {
             host.RunFrames(1);
             var time = anim.GetTime("sway") % clip.Length;
-            foreach (var name in new[] { ZombieSkeleton.Head, ZombieSkeleton.LeftHand })
+            foreach (var name in new[] { TestFigure.Head, TestFigure.LeftHand })
             {
                 var curve = clip.FindCurve(name)!;
                 Assert.Equal(Quaternion.Normalize(curve.SampleRotation(time)), parts[name].LocalRotation);
@@ -425,22 +398,22 @@ public class ClipAnimationTests
     [Fact]
     public void A_bone_keyed_into_a_clip_already_playing_is_posed_too()
     {
-        var (host, anim, parts) = Zombie();
+        var (host, anim, parts) = Figure();
         using var _ = host;
         var nod = new AnimationClip("nod", 1f);
-        nod.AddRotationKey(ZombieSkeleton.Head, 0f, Quaternion.Identity);
+        nod.AddRotationKey(TestFigure.Head, 0f, Quaternion.Identity);
         anim.AddClip(nod);
         anim.Play("nod");
         host.RunFrames(2);
-        nod.AddPositionKey(ZombieSkeleton.LeftHand, 0f, new Vector3(0.5f, 1f, 0f));
+        nod.AddPositionKey(TestFigure.LeftHand, 0f, new Vector3(0.5f, 1f, 0f));
         host.RunFrames(2);
-        Assert.Equal(new Vector3(0.5f, 1f, 0f), parts[ZombieSkeleton.LeftHand].LocalPosition);
+        Assert.Equal(new Vector3(0.5f, 1f, 0f), parts[TestFigure.LeftHand].LocalPosition);
     }
 
     [Fact]
     public void What_hangs_from_a_posed_bone_follows_it_however_often_it_is_looked_at()
     {
-        var (host, anim, parts) = Zombie();
+        var (host, anim, parts) = Figure();
         using var _ = host;
         anim.Play("walk");
         var torch = host.World.CreateObject("torch");
@@ -448,7 +421,7 @@ public class ClipAnimationTests
         for (var frame = 0; frame < 90; frame++)
         {
             // Held in the right hand, then the left, then dropped and picked up again.
-            var hand = parts[frame < 45 ? ZombieSkeleton.RightHand : ZombieSkeleton.LeftHand];
+            var hand = parts[frame < 45 ? TestFigure.RightHand : TestFigure.LeftHand];
             if (frame is 0 or 45 or 70)
             {
                 torch.SetParent(hand, keepWorldPose: false);

@@ -2,12 +2,13 @@ using System.Numerics;
 using Barricade.Engine.Animation;
 using Barricade.Engine.Physics;
 using Barricade.Engine.Scene;
+using Barricade.Engine.Tests.Fixtures;
 
 namespace Barricade.Engine.Tests.Physics;
 
 public class RagdollTests
 {
-    private static (Hosting.GameHost host, SceneObject zombie) Zombie()
+    private static (Hosting.GameHost host, SceneObject figure) Figure()
     {
         SceneObject? template = null;
         var host = TestScene.Load(w =>
@@ -15,66 +16,66 @@ public class RagdollTests
             var floor = w.CreateObject("floor");
             floor.Position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
-            template = w.CreateTemplate("zombie");
-            ZombieSkeleton.Build(w, template);
-            Ragdoll.BuildZombie(template);
+            template = w.CreateTemplate("figure");
+            TestFigure.Skeleton.Build(w, template);
+            Ragdoll.Build(template, TestFigure.Skeleton);
         });
-        var zombie = host.World.Instantiate(template!, Vector3.Zero, Quaternion.Identity);
+        var figure = host.World.Instantiate(template!, Vector3.Zero, Quaternion.Identity);
         host.RunFrames(1);
-        return (host, zombie);
+        return (host, figure);
     }
 
     [Fact]
-    public void Living_ragdoll_is_kinematic_and_follows_its_zombie()
+    public void Living_ragdoll_is_kinematic_and_follows_its_figure()
     {
-        var (host, zombie) = Zombie();
+        var (host, figure) = Figure();
         using var _ = host;
-        var ragdoll = zombie.GetComponent<Ragdoll>()!;
+        var ragdoll = figure.GetComponent<Ragdoll>()!;
         Assert.True(ragdoll.IsKinematic);
-        Assert.Equal(ZombieSkeleton.Bones.Count, ragdoll.Bodies.Count);
+        Assert.Equal(TestFigure.Skeleton.Bones.Count, ragdoll.Bodies.Count);
         Assert.All(ragdoll.Bodies, rb => Assert.True(rb.IsKinematic));
         host.RunPhysicsSteps(50);
-        Assert.Equal(ZombieSkeleton.Bone("mesh_Head").Joint, zombie.FindChild("mesh_Head")!.LocalPosition);
-        zombie.Position = new Vector3(4, 0, 0);
+        Assert.Equal(TestFigure.Skeleton.Bone(TestFigure.Head).Joint, figure.FindChild(TestFigure.Head)!.LocalPosition);
+        figure.Position = new Vector3(4, 0, 0);
         Assert.True(host.World.Physics().Raycast(new Vector3(4, 1.7f, -5), Vector3.UnitZ, 10, Layers.AllMask, out var hit));
-        Assert.Equal("mesh_Head", hit.Object.Name);
-        Assert.Same(zombie.FindChild("mesh_Head")!.GetComponent<Rigidbody>(), hit.Rigidbody);
+        Assert.Equal(TestFigure.Head, hit.Object.Name);
+        Assert.Same(figure.FindChild(TestFigure.Head)!.GetComponent<Rigidbody>(), hit.Rigidbody);
     }
 
     [Fact]
     public void Released_ragdoll_falls_to_the_floor_in_one_piece()
     {
-        var (host, zombie) = Zombie();
+        var (host, figure) = Figure();
         using var _ = host;
-        zombie.GetComponent<Ragdoll>()!.Release();
+        figure.GetComponent<Ragdoll>()!.Release();
         host.RunPhysicsSteps(150);
-        var head = zombie.FindChild("mesh_Head")!;
+        var head = figure.FindChild(TestFigure.Head)!;
         Assert.True(head.Position.Y < 0.6f, $"head at {head.Position}");
         Assert.True(head.Position.Y > -0.05f, "fell through the floor");
-        foreach (var bone in ZombieSkeleton.Bones)
+        foreach (var bone in TestFigure.Skeleton.Bones)
         {
             if (bone.Parent is null)
                 continue;
-            var parent = ZombieSkeleton.Bone(bone.Parent);
-            var p = zombie.FindChild(bone.Parent)!;
+            var parent = TestFigure.Skeleton.Bone(bone.Parent);
+            var p = figure.FindChild(bone.Parent)!;
             var expected = p.TransformPoint(bone.Joint - parent.Joint);
-            Assert.True(Vector3.Distance(expected, zombie.FindChild(bone.Name)!.Position) < 0.12f, $"{bone.Name} tore off");
+            Assert.True(Vector3.Distance(expected, figure.FindChild(bone.Name)!.Position) < 0.12f, $"{bone.Name} tore off");
         }
     }
 
     [Fact]
     public void Released_ragdoll_leaves_the_ray_group_and_is_hit_where_it_fell()
     {
-        var (host, zombie) = Zombie();
+        var (host, figure) = Figure();
         using var owner = host;
         var physics = host.World.Physics();
-        var head = zombie.FindChild("mesh_Head")!;
+        var head = figure.FindChild(TestFigure.Head)!;
         var headCollider = head.GetComponent<Collider>()!;
-        zombie.Position = new Vector3(0, 0, 0.01f);
+        figure.Position = new Vector3(0, 0, 0.01f);
         Assert.True(physics.Raycast(new Vector3(0, 1.7f, -5), Vector3.UnitZ, 10, Layers.AllMask, out var hit));
-        Assert.Equal("mesh_Head", hit.Object.Name);
+        Assert.Equal(TestFigure.Head, hit.Object.Name);
         Assert.True(headCollider.IsQueryOnly);
-        zombie.GetComponent<Ragdoll>()!.Release();
+        figure.GetComponent<Ragdoll>()!.Release();
         host.RunPhysicsSteps(10);
         Assert.False(headCollider.IsQueryOnly);
         host.RunPhysicsSteps(140);
@@ -93,40 +94,40 @@ public class RagdollTests
             var floor = w.CreateObject("floor");
             floor.Position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 80);
-            template = w.CreateTemplate("zombie");
-            ZombieSkeleton.Build(w, template);
-            Ragdoll.BuildZombie(template);
+            template = w.CreateTemplate("figure");
+            TestFigure.Skeleton.Build(w, template);
+            Ragdoll.Build(template, TestFigure.Skeleton);
         });
-        var zombies = Enumerable.Range(0, 20)
+        var figures = Enumerable.Range(0, 20)
             .Select(i => host.World.Instantiate(template!, new Vector3(i % 5 * 3f, 0, i / 5 * 3f), Quaternion.Identity))
             .ToList();
         host.RunFrames(1);
-        foreach (var z in zombies)
+        foreach (var z in figures)
             z.GetComponent<Ragdoll>()!.Release();
         host.RunPhysicsSteps(20);
-        for (var i = 0; i < zombies.Count; i += 2)
-            host.World.Destroy(zombies[i]);
+        for (var i = 0; i < figures.Count; i += 2)
+            host.World.Destroy(figures[i]);
         // And one hand loses its body alone: its joint to the forearm must go with it.
-        host.World.Destroy(zombies[1].FindChild(ZombieSkeleton.LeftHand)!.GetComponent<Rigidbody>());
+        host.World.Destroy(figures[1].FindChild(TestFigure.LeftHand)!.GetComponent<Rigidbody>());
         host.RunPhysicsSteps(130);
         var physics = host.World.Physics();
-        Assert.Equal(1 + 10 * ZombieSkeleton.Bones.Count, physics.ColliderCount);
-        Assert.Equal(10 * ZombieSkeleton.Bones.Count - 1, physics.RigidbodyCount);
-        for (var i = 0; i < zombies.Count; i++)
+        Assert.Equal(1 + 10 * TestFigure.Skeleton.Bones.Count, physics.ColliderCount);
+        Assert.Equal(10 * TestFigure.Skeleton.Bones.Count - 1, physics.RigidbodyCount);
+        for (var i = 0; i < figures.Count; i++)
         {
-            var z = zombies[i];
+            var z = figures[i];
             if (i % 2 == 0)
             {
                 Assert.True(z.IsDestroyed);
                 continue;
             }
-            foreach (var bone in ZombieSkeleton.Bones)
+            foreach (var bone in TestFigure.Skeleton.Bones)
             {
-                if (bone.Parent is null || (i == 1 && bone.Name == ZombieSkeleton.LeftHand))
+                if (bone.Parent is null || (i == 1 && bone.Name == TestFigure.LeftHand))
                     continue;
-                var parent = ZombieSkeleton.Bone(bone.Parent);
+                var parent = TestFigure.Skeleton.Bone(bone.Parent);
                 var expected = z.FindChild(bone.Parent)!.TransformPoint(bone.Joint - parent.Joint);
-                Assert.True(Vector3.Distance(expected, z.FindChild(bone.Name)!.Position) < 0.12f, $"zombie {i}: {bone.Name} tore off");
+                Assert.True(Vector3.Distance(expected, z.FindChild(bone.Name)!.Position) < 0.12f, $"figure {i}: {bone.Name} tore off");
             }
         }
     }
@@ -138,12 +139,12 @@ public class RagdollTests
     [InlineData(true, 100, 100, 700)]
     public void A_fallen_ragdoll_is_frozen_where_it_lies_and_leaves_the_solver(bool keepPushing, int maxFallSteps, int atLeast, int atMost)
     {
-        var (host, zombie) = Zombie();
+        var (host, figure) = Figure();
         using var _ = host;
         var physics = host.World.Physics();
-        var ragdoll = zombie.GetComponent<Ragdoll>()!;
+        var ragdoll = figure.GetComponent<Ragdoll>()!;
         ragdoll.MaxFallSteps = maxFallSteps;
-        var hand = zombie.FindChild(ZombieSkeleton.LeftHand)!.GetComponent<Rigidbody>()!;
+        var hand = figure.FindChild(TestFigure.LeftHand)!.GetComponent<Rigidbody>()!;
         ragdoll.Release();
         var steps = 0;
         // The solver's order of bodies follows object hashes, so the moment of rest varies a little.
@@ -160,14 +161,14 @@ public class RagdollTests
         Assert.False(ragdoll.IsKinematic);
 
         // Frozen: it stays where it lay, and rays still find it there.
-        var head = zombie.FindChild(ZombieSkeleton.Head)!;
+        var head = figure.FindChild(TestFigure.Head)!;
         var lay = head.Position;
         hand.AddForce(new Vector3(0f, 0f, 5000f));
         host.RunPhysicsSteps(100);
         Assert.Equal(lay, head.Position);
         Assert.True(lay.Y < 0.6f, $"head at {lay}");
         Assert.True(physics.Raycast(lay + new Vector3(0, 3, 0), -Vector3.UnitY, 10, Layers.AllMask, out var hit));
-        Assert.Equal(ZombieSkeleton.Bones.Count, ragdoll.Bodies.Count);
+        Assert.Equal(TestFigure.Skeleton.Bones.Count, ragdoll.Bodies.Count);
         Assert.Equal(head.Root, hit.Object.Root);
     }
 }

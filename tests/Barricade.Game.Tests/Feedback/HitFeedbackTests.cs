@@ -1,6 +1,7 @@
 using System.Numerics;
 using Barricade.Engine.Animation;
 using Barricade.Game.Hud;
+using Barricade.Game.Zombies;
 
 namespace Barricade.Game.Tests.Feedback;
 

@@ -3,6 +3,7 @@ using Barricade.Engine.Animation;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Game.Combat;
+using Barricade.Game.Zombies;
 
 namespace Barricade.Game.Tests.Feedback;
 

@@ -1,12 +1,15 @@
 using System.Numerics;
 
-namespace Barricade.Engine.Animation;
+using Barricade.Engine.Animation;
+
+namespace Barricade.Game.Zombies;
 
 /// <summary>
 /// Procedural clips for the zombie skeleton (<see cref="ZombieSkeleton"/>): "idle" (a slow,
 /// swaying stand), "walk" (a dragging stride with both arms reaching forward) and "attack"
 /// (arms raised and clawed down). All loop. Each key poses every part by walking the joint chain
-/// from the hips, so the parts stay joined although they are siblings in the scene.
+/// from the hips (<see cref="Skeleton.BakeClip"/>), so the parts stay joined although they are
+/// siblings in the scene.
 /// </summary>
 public static class ZombieClips
 {
@@ -20,50 +23,10 @@ public static class ZombieClips
     /// <summary>Builds the three clips; they may be shared by every zombie.</summary>
     public static AnimationClip[] Create() =>
     [
-        Build(Idle, 2.4f, IdlePose),
-        Build(Walk, 1.2f, WalkPose),
-        Build(Attack, 1.0f, AttackPose),
+        ZombieSkeleton.Shape.BakeClip(Idle, 2.4f, KeysPerClip, IdlePose),
+        ZombieSkeleton.Shape.BakeClip(Walk, 1.2f, KeysPerClip, WalkPose),
+        ZombieSkeleton.Shape.BakeClip(Attack, 1.0f, KeysPerClip, AttackPose),
     ];
-
-    // One pose: the hips' offset from rest and every joint's turn against its parent.
-    private delegate void Pose(float phase, Dictionary<string, Quaternion> joints, ref Vector3 hipsOffset);
-
-    private static AnimationClip Build(string name, float length, Pose pose)
-    {
-        var clip = new AnimationClip(name, length, WrapMode.Loop);
-        var joints = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
-        var world = new Dictionary<string, (Vector3 position, Quaternion rotation)>(StringComparer.Ordinal);
-        for (var k = 0; k <= KeysPerClip; k++)
-        {
-            // The last key repeats the first, so the loop closes without a jump.
-            var phase = (k % KeysPerClip) / (float)KeysPerClip;
-            var time = length * k / KeysPerClip;
-            joints.Clear();
-            var hipsOffset = Vector3.Zero;
-            pose(phase, joints, ref hipsOffset);
-            world.Clear();
-            foreach (var b in ZombieSkeleton.Bones)
-            {
-                var local = joints.GetValueOrDefault(b.Name, Quaternion.Identity);
-                if (b.Parent is null)
-                {
-                    world[b.Name] = (b.Joint + hipsOffset, local);
-                    continue;
-                }
-                var parentBone = ZombieSkeleton.Bone(b.Parent);
-                var (pp, pr) = world[b.Parent];
-                var position = pp + Vector3.Transform(b.Joint - parentBone.Joint, pr);
-                world[b.Name] = (position, Quaternion.Normalize(pr * local));
-            }
-            foreach (var b in ZombieSkeleton.Bones)
-            {
-                var (p, r) = world[b.Name];
-                clip.AddPositionKey(b.Name, time, p);
-                clip.AddRotationKey(b.Name, time, r);
-            }
-        }
-        return clip;
-    }
 
     // Turns in degrees: pitch about +X (positive tips a raised part forward, swings a hanging one back),
     // roll about +Z, yaw about +Y.
