@@ -1,3 +1,4 @@
+using Barricade.Engine.Rendering;
 using Rl = Raylib_cs;
 
 namespace Barricade.Engine.Raylib;
@@ -5,8 +6,5 @@ namespace Barricade.Engine.Raylib;
 /// <summary>The game's 0..1 colours as raylib's byte colours.</summary>
 internal static class ColorConvert
 {
-    internal static Rl.Color ToRl(Engine.Gui.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    // A colour channel of 0..1 as a byte, rounded.
-    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    internal static Rl.Color ToRl(Engine.Gui.Color c) => new(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
 }

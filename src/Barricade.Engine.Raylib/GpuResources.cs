@@ -107,10 +107,10 @@ internal sealed unsafe class GpuResources : IDisposable
             m.Normals[i * 3 + 2] = nr.Z;
             m.TexCoords[i * 2] = uv.X;
             m.TexCoords[i * 2 + 1] = uv.Y;
-            m.Colors[i * 4] = ColorConvert.ToByte(c.X);
-            m.Colors[i * 4 + 1] = ColorConvert.ToByte(c.Y);
-            m.Colors[i * 4 + 2] = ColorConvert.ToByte(c.Z);
-            m.Colors[i * 4 + 3] = ColorConvert.ToByte(c.W);
+            m.Colors[i * 4] = ColorBytes.ToByte(c.X);
+            m.Colors[i * 4 + 1] = ColorBytes.ToByte(c.Y);
+            m.Colors[i * 4 + 2] = ColorBytes.ToByte(c.Z);
+            m.Colors[i * 4 + 3] = ColorBytes.ToByte(c.W);
         }
         for (var i = 0; i < mesh.Indices.Length; i++)
             m.Indices[i] = (ushort)mesh.Indices[i];

@@ -287,7 +287,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     private static byte Fog(float distance, float density)
     {
         var d = distance * density;
-        return ColorConvert.ToByte(1f - MathF.Exp(-d * d));
+        return ColorBytes.ToByte(1f - MathF.Exp(-d * d));
     }
 
     private static void Vertex(Vector3 p, float u, float v)
@@ -310,7 +310,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
             var att = 1f - d / range;
             light += color * (att * att * 0.5f);
         }
-        return new Rl.Color(ColorConvert.ToByte(light.X / 2), ColorConvert.ToByte(light.Y / 2), ColorConvert.ToByte(light.Z / 2), (byte)255);
+        return new Rl.Color(ColorBytes.ToByte(light.X / 2), ColorBytes.ToByte(light.Y / 2), ColorBytes.ToByte(light.Z / 2), (byte)255);
     }
 
     // An orthographic projection for the engine's left-handed view space (+Z forward) into GL's clip space.

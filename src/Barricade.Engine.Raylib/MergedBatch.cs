@@ -1,3 +1,4 @@
+using Barricade.Engine.Rendering;
 using Rl = Raylib_cs;
 
 namespace Barricade.Engine.Raylib;

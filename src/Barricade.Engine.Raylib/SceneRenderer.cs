@@ -157,7 +157,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var far = MathF.Min(cam.FarClip, Quality.DrawDistance);
         var view = Matrix4x4.CreateFromQuaternion(cam.Rotation) * Matrix4x4.CreateTranslation(cam.Position);
         Matrix4x4.Invert(view, out view);
-        var proj = Projection(cam.FieldOfView, w / (float)h, cam.NearClip, far);
+        var proj = ClipProjection.Perspective(cam.FieldOfView, w / (float)h, cam.NearClip, far);
         _lights.Prepare(cam.Position, far, Quality.PointLights);
         BuildBatches(cam.CullingMask, view * proj, far, cam.Position, w / (float)h);
         // tested against the walls, which BeginOcclusion puts in the image
@@ -205,17 +205,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.EnableDepthMask();
         Rl.Raylib.EndMode3D();
         Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);
-    }
-
-    // A perspective projection for the game's left-handed frame (+Z forward) into GL's clip space.
-    internal static Matrix4x4 Projection(float fovDegrees, float aspect, float near, float far)
-    {
-        var f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (far - near), 1,
-            0, 0, -2 * far * near / (far - near), 0);
     }
 
     // Roots per parallel collecting work item (a zombie is one root with a dozen parts).

@@ -1,4 +1,4 @@
-namespace Barricade.Platform.Tests;
+namespace Barricade.Tests;
 
 public class CommandLineTests
 {

@@ -7,7 +7,7 @@ using Barricade.Game.Scenes;
 using Barricade.Platform.FirstPerson;
 using Barricade.Platform.VirtualControls;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Tests;
 
 /// <summary>The script's verbs for keys held, mouse moves, the right button and touches: read, and driving the input frame by frame.</summary>
 public sealed class InputScriptVerbTests

@@ -1,7 +1,7 @@
 using Barricade.Engine.Hosting;
 using Barricade.Game.Options;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Tests;
 
 /// <summary>The settings file's keys and the window options win over the stored options for one run, and are not stored.</summary>
 public sealed class LaunchOverrideTests : IDisposable

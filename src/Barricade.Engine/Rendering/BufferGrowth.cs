@@ -1,7 +1,7 @@
-namespace Barricade.Engine.Raylib;
+namespace Barricade.Engine.Rendering;
 
 /// <summary>How the renderer's reused buffers grow: to the next power of two that holds what is needed, never shrinking.</summary>
-internal static class BufferGrowth
+public static class BufferGrowth
 {
     public const int MinimumCapacity = 1024;
 

@@ -1,14 +1,14 @@
 using System.Numerics;
-using Barricade.Engine.Raylib;
+using Barricade.Engine.Rendering;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Engine.Tests.Rendering;
 
 public class OcclusionBufferTests
 {
     // The eye at the origin looking down +Z, 90° wide, square view.
     private static OcclusionBuffer Buffer(int size = 64)
     {
-        var proj = SceneRenderer.Projection(90, 1, 0.1f, 100f);
+        var proj = ClipProjection.Perspective(90, 1, 0.1f, 100f);
         var b = new OcclusionBuffer();
         b.Begin(proj, size, size);
         return b;
@@ -115,7 +115,7 @@ public class OcclusionBufferTests
         b.AddBox(new Vector3(-1.5f), new Vector3(1.5f), turned);
         Assert.True(HiddenBox(b, new Vector3(0, 0, 15), new Vector3(0.3f)));
         Assert.True(b.IsHidden(new Vector3(0, 0, 15), 0.3f));
-        b.Begin(SceneRenderer.Projection(90, 1, 0.1f, 100f), 64, 64);
+        b.Begin(ClipProjection.Perspective(90, 1, 0.1f, 100f), 64, 64);
         Assert.False(HiddenBox(b, new Vector3(0, 0, 15), new Vector3(0.3f)));
     }
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Barricade.Engine.Rendering;
 using Barricade.Engine.Threading;
 
-namespace Barricade.Engine.Raylib;
+namespace Barricade.Engine.Rendering;
 
 /// <summary>
 /// Merges many copies of small meshes of one material into one vertex and index list in world
@@ -13,7 +12,7 @@ namespace Barricade.Engine.Raylib;
 /// its one drawing thread. The lists are split into chunks of at most 65,536 vertices because a
 /// draw takes 16-bit indices.
 /// </summary>
-internal sealed class MeshMerger
+public sealed class MeshMerger
 {
     public const int MaxChunkVertices = ushort.MaxValue + 1;
 

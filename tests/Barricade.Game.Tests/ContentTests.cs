@@ -6,7 +6,7 @@ using Barricade.Game.Content;
 using Barricade.Game.Scenes;
 using Barricade.Platform.FirstPerson;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Game.Tests;
 
 public class ContentTests
 {

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Tests;
 
 /// <summary>A small PNG reader for 8-bit RGB and RGBA images (what the game's screenshots are).</summary>
 internal sealed class PngImage

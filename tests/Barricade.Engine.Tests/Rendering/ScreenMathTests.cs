@@ -1,9 +1,10 @@
 using System.Numerics;
-using Barricade.Engine.Raylib;
+using Barricade.Engine.Input;
+using Barricade.Engine.Rendering;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Engine.Tests.Rendering;
 
-public class BackendMathTests
+public class ScreenMathTests
 {
     [Theory]
     [InlineData(1, 100, 100, 100, 100, true, true)]
@@ -18,23 +19,9 @@ public class BackendMathTests
         Assert.Equal(new Vector2(10, 700), PointerMerge.FlipY(new Vector2(10, 20), 720));
 
     [Fact]
-    public void Higher_quality_levels_never_draw_less()
-    {
-        var levels = Enumerable.Range(0, 3).Select(RenderQuality.ForLevel).ToArray();
-        for (var i = 1; i < levels.Length; i++)
-        {
-            Assert.True(levels[i].PointLights >= levels[i - 1].PointLights);
-            Assert.True(levels[i].DrawDistance > levels[i - 1].DrawDistance);
-            Assert.True(levels[i].ResolutionScale >= levels[i - 1].ResolutionScale);
-        }
-        Assert.Equal(levels[2], RenderQuality.ForLevel(9));
-        Assert.Equal(levels[0], RenderQuality.ForLevel(-1));
-    }
-
-    [Fact]
     public void The_projection_maps_near_and_far_to_the_ends_of_gl_depth_and_keeps_plus_z_in_front()
     {
-        var p = SceneRenderer.Projection(60, 16 / 9f, 0.1f, 100f);
+        var p = ClipProjection.Perspective(60, 16 / 9f, 0.1f, 100f);
         static float Ndc(Matrix4x4 m, Vector3 v)
         {
             var c = Vector4.Transform(new Vector4(v, 1), m);

@@ -2,7 +2,7 @@ using System.Text;
 using Barricade.Tests.Shared;
 using CsCheck;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Tests;
 
 /// <summary>Bad paths, settings files and numbers stop the real game before the run, with one line and exit code 2.</summary>
 public sealed class LaunchInputTests : IDisposable

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Barricade.Engine.Gui;
 
-namespace Barricade.Engine.Raylib.Gui;
+namespace Barricade.Engine.Gui;
 
 /// <summary>
 /// Turns GUI draw commands into screen geometry without touching the GPU: which part of a

@@ -1,14 +1,14 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Barricade.Engine.Raylib;
+namespace Barricade.Engine.Rendering;
 
 /// <summary>
 /// One vertex of a merged crowd buffer, already in world space: position, normal, texture
 /// coordinate and colour (RGBA, one byte each, red in the lowest byte), 36 bytes interleaved.
 /// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
-internal struct MergedVertex
+public struct MergedVertex
 {
     public const int Stride = 36;
     public const int NormalOffset = 12;
@@ -21,5 +21,5 @@ internal struct MergedVertex
     public uint Color;
 
     public static uint PackColor(Vector4 c) =>
-        ColorConvert.ToByte(c.X) | (uint)ColorConvert.ToByte(c.Y) << 8 | (uint)ColorConvert.ToByte(c.Z) << 16 | (uint)ColorConvert.ToByte(c.W) << 24;
+        ColorBytes.ToByte(c.X) | (uint)ColorBytes.ToByte(c.Y) << 8 | (uint)ColorBytes.ToByte(c.Z) << 16 | (uint)ColorBytes.ToByte(c.W) << 24;
 }

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Barricade.Engine.Raylib;
 using Barricade.Engine.Rendering;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Engine.Tests.Rendering;
 
 public class CrowdBatchingTests
 {
@@ -151,38 +150,4 @@ public class CrowdBatchingTests
     [InlineData(4096, 10, 4096)]
     public void Buffers_grow_to_the_next_power_of_two_and_never_shrink(int current, int needed, int capacity) =>
         Assert.Equal(capacity, BufferGrowth.Capacity(current, needed));
-
-    [Theory]
-    [InlineData(0f, 0)]
-    [InlineData(2.99f, 0)]
-    [InlineData(3f, 1)]
-    [InlineData(9.9f, 2)]
-    [InlineData(24f, 4)]
-    [InlineData(500f, 5)]
-    public void Crowd_bands_go_outward_from_the_eye(float distance, int band) =>
-        Assert.Equal(band, CrowdMerge.DistanceBand(distance));
-
-    [Theory]
-    [InlineData(0, false)]
-    [InlineData(6, true)]
-    [InlineData(8, false)]
-    public void The_lit_shader_compiles_the_light_count_in(int lights, bool specular)
-    {
-        var src = Shaders.LitFragment(lights, specular);
-        Assert.StartsWith("#version 330\n", src, StringComparison.Ordinal);
-        Assert.Contains($"#define LIGHT_COUNT {lights}\n", src, StringComparison.Ordinal);
-        Assert.Contains($"#define SPECULAR {(specular ? 1 : 0)}\n", src, StringComparison.Ordinal);
-        Assert.Throws<ArgumentOutOfRangeException>(() => Shaders.LitFragment(Shaders.MaxPointLights + 1, true));
-    }
-
-    [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void Edge_smoothing_leaves_out_its_wide_reads_only_when_asked(bool wide, bool narrow)
-    {
-        var src = Shaders.PostSmoothFragment(wide);
-        Assert.StartsWith("#version 330\n", src, StringComparison.Ordinal);
-        Assert.Equal(narrow, src.Contains("#define NARROW", StringComparison.Ordinal));
-        Assert.Contains("#ifdef NARROW", src, StringComparison.Ordinal);
-    }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Barricade.Engine.Raylib;
+namespace Barricade.Engine.Rendering;
 
 /// <summary>
 /// A coarse depth image of solid boxes (the bodies of a crowd), filled nearest first, that tells
@@ -9,7 +9,7 @@ namespace Barricade.Engine.Raylib;
 /// corner, and a sphere is hidden only when every cell it could touch holds something nearer.
 /// Depths are view distances (clip-space w).
 /// </summary>
-internal sealed class OcclusionBuffer
+public sealed class OcclusionBuffer
 {
     // Nothing nearer than this counts: a box or sphere reaching it may cross the near plane.
     private const float MinDepth = 0.05f;

@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Barricade.Engine.Raylib;
+namespace Barricade.Engine.Rendering;
 
 /// <summary>A camera's view volume as six inward-facing planes, and whether a sphere reaches into it.</summary>
-internal static class ViewVolume
+public static class ViewVolume
 {
     /// <summary>The planes of a row-vector view-projection matrix's volume (normals point inward).</summary>
     public static void Planes(Matrix4x4 m, Span<Plane> planes)

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Tests;
 
 /// <summary>Starts the built game as a child process (raylib wants its own main thread).</summary>
 internal static class GameProcess

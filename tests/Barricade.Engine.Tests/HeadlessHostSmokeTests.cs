@@ -1,8 +1,8 @@
 using Barricade.Engine.Hosting;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Engine.Tests;
 
-public class PlatformSmokeTests
+public class HeadlessHostSmokeTests
 {
     [Fact]
     public void A_headless_host_runs_frames_without_a_scene()

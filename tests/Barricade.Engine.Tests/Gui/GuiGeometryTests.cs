@@ -1,11 +1,10 @@
 using System.Numerics;
 using Barricade.Engine.Gui;
 using Barricade.Engine.Hosting;
-using Barricade.Engine.Raylib.Gui;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Engine.Tests.Gui;
 
 public class GuiGeometryTests
 {

@@ -1,7 +1,7 @@
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Scene;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Tests;
 
 public class InputScriptTests
 {

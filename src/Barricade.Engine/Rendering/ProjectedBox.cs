@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Barricade.Engine.Raylib;
+namespace Barricade.Engine.Rendering;
 
 /// <summary>
 /// A box as the occlusion image sees it: its outline on screen (the convex hull of its corners,
@@ -9,7 +9,7 @@ namespace Barricade.Engine.Raylib;
 /// <see cref="OcclusionBuffer.Project"/>, so a crowd's boxes are projected on all cores and only
 /// tested and drawn in order.
 /// </summary>
-internal struct ProjectedBox
+public struct ProjectedBox
 {
     /// <summary>The hull's corners, counter-clockwise.</summary>
     public Corners Hull;

@@ -5,7 +5,7 @@ using Barricade.Engine.Input;
 using Barricade.Game.Menus;
 using Barricade.Game.Scenes;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Tests;
 
 /// <summary>
 /// The real executable's sound, recorded from a private PulseAudio null sink: a short fight that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Barricade.Engine.Raylib;
+namespace Barricade.Engine.Input;
 
 /// <summary>
 /// Desktop windows report a held mouse button a second time as a touch at the mouse position.

@@ -4,7 +4,7 @@ using Barricade.Engine.Gui.Panels;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Scene;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Engine.Tests.Gui;
 
 public class PanelTests
 {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Barricade.Platform.Tests;
+namespace Barricade.Tests;
 
 /// <summary>
 /// A private PulseAudio server with one null sink, on a unix socket in a temporary folder, and a

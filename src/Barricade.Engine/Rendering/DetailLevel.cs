@@ -1,9 +1,8 @@
-using Barricade.Engine.Rendering;
 
-namespace Barricade.Engine.Raylib;
+namespace Barricade.Engine.Rendering;
 
 /// <summary>Which of a mesh's stand-ins (its <see cref="Mesh.LowDetail"/> chain) is drawn at a distance.</summary>
-internal static class DetailLevel
+public static class DetailLevel
 {
     // Full, middle and far make three; the cap only keeps a mesh made its own stand-in from hanging the frame.
     private const int MaxSteps = 8;
