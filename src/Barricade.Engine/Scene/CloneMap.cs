@@ -9,15 +9,51 @@ public sealed class CloneMap
     private readonly Dictionary<SceneObject, SceneObject> _objects = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Component, Component> _components = new(ReferenceEqualityComparer.Instance);
 
+    // A pool's map: the template's parts by their place in its order, pointed at one copy's
+    // parts in the same order before each reuse, so a reused copy maps without new tables.
+    private readonly Dictionary<SceneObject, int>? _objectPlaces;
+    private readonly Dictionary<Component, int>? _componentPlaces;
+    private SceneObject[] _copyObjects = [];
+    private Component[] _copyComponents = [];
+
+    public CloneMap()
+    {
+    }
+
+    internal CloneMap(SceneObject[] sources, Component[] sourceComponents)
+    {
+        _objectPlaces = new Dictionary<SceneObject, int>(sources.Length, ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < sources.Length; i++)
+            _objectPlaces[sources[i]] = i;
+        _componentPlaces = new Dictionary<Component, int>(sourceComponents.Length, ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < sourceComponents.Length; i++)
+            _componentPlaces[sourceComponents[i]] = i;
+    }
+
     internal void Add(SceneObject source, SceneObject copy) => _objects[source] = copy;
 
     internal void Add(Component source, Component copy) => _components[source] = copy;
 
-    public SceneObject? Map(SceneObject? source) =>
-        source is not null && _objects.TryGetValue(source, out var copy) ? copy : source;
+    // Points a pool's map at one copy's parts (in the template's order).
+    internal void Point(SceneObject[] objects, Component[] components) => (_copyObjects, _copyComponents) = (objects, components);
 
-    public Component? Map(Component? source) =>
-        source is not null && _components.TryGetValue(source, out var copy) ? copy : source;
+    public SceneObject? Map(SceneObject? source)
+    {
+        if (source is null)
+            return null;
+        if (_objectPlaces is not null)
+            return _objectPlaces.TryGetValue(source, out var i) ? _copyObjects[i] : source;
+        return _objects.TryGetValue(source, out var copy) ? copy : source;
+    }
+
+    public Component? Map(Component? source)
+    {
+        if (source is null)
+            return null;
+        if (_componentPlaces is not null)
+            return _componentPlaces.TryGetValue(source, out var i) ? _copyComponents[i] : source;
+        return _components.TryGetValue(source, out var copy) ? copy : source;
+    }
 
     public T? MapAs<T>(T? source) where T : class => source switch
     {

@@ -48,6 +48,17 @@ public abstract class Component
     internal bool Removed;
     internal ComponentMoments Moments;
 
+    // One of a pooled copy's own components (not one added during its life).
+    internal bool PoolOwned;
+
+    // As a new component of its class again, still on its object (a pooled copy's reuse).
+    internal void ResetAsNew()
+    {
+        _enabled = true;
+        Loaded = Started = Removed = false;
+        ComponentReset.Reset(this);
+    }
+
     /// <summary>At load: right after the object is loaded with its scene or created.</summary>
     protected virtual void OnLoad()
     {

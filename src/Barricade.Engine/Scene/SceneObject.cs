@@ -170,6 +170,70 @@ public sealed partial class SceneObject
 
     internal void AddComponentFromCopy(Component c) => Append(c);
 
+    // A pooled copy's own parts (set on its top object only); null for every other object.
+    internal CopyPool.Entry? Pooled;
+
+    // Components added to this object during a pooled copy's life, waiting to be taken back.
+    private List<Component>? _spares;
+
+    /// <summary>How many times this object was used again after a destroy (a pooled copy); 0 for a new one.</summary>
+    public int Reuses { get; internal set; }
+
+    // Back from the pool: the source's name (or the given one), tag, layer, active flag and local pose.
+    internal void ReviveFrom(SceneObject src, string? name)
+    {
+        _name = name ?? src._name;
+        _tag = src._tag;
+        _layer = src._layer;
+        _activeSelf = src._activeSelf;
+        KeptOnLoad = false;
+        IsPendingDestroy = false;
+        _localPosition = src._localPosition;
+        _localRotation = src._localRotation;
+        _localScale = src._localScale;
+        MarkTransformDirty();
+    }
+
+    // Leaving the scene for the pool: components that are not the copy's own wait as spares.
+    internal void KeepSpares()
+    {
+        foreach (var c in _components)
+        {
+            if (c.PoolOwned)
+                continue;
+            _spares ??= new List<Component>();
+            _spares.Add(c);
+        }
+    }
+
+    // The copy's own components again, in the template's order (removed ones included).
+    internal void SetComponentsForReuse(Component[] components, int from, int to)
+    {
+        _components.Clear();
+        _componentTypes.Clear();
+        for (var i = from; i < to; i++)
+            Append(components[i]);
+    }
+
+    // A spare of exactly the class, reset as new and detached, or null.
+    private Component? TakeSpare(Type type)
+    {
+        if (_spares is null)
+            return null;
+        for (var i = 0; i < _spares.Count; i++)
+        {
+            var c = _spares[i];
+            if (c.GetType() != type)
+                continue;
+            _spares[i] = _spares[^1];
+            _spares.RemoveAt(_spares.Count - 1);
+            c.ResetAsNew();
+            c.Owner = null!;
+            return c;
+        }
+        return null;
+    }
+
     // Lists a component with its class's moments; the class handles stay beside the components.
     private void Append(Component c)
     {
@@ -260,7 +324,8 @@ public sealed partial class SceneObject
 
     // ---- components ----
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    /// <summary>Attaches a new component of the class (on a pooled copy, one it had before, reset as new).</summary>
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(TakeSpare(typeof(T)) ?? new T());
 
     /// <summary>Attaches a component. On a scene object it gets its at-load call at once.</summary>
     public Component AddComponent(Component component)

@@ -11,8 +11,12 @@ public sealed partial class World
     private readonly List<Component> _stepList = new();
     private readonly List<Component> _frameList = new();
     private readonly List<Component> _guiList = new();
-    private readonly List<SceneObject> _pendingDestroy = new();
-    private readonly List<Component> _pendingComponentDestroy = new();
+    private List<SceneObject> _pendingDestroy = new();
+    private List<Component> _pendingComponentDestroy = new();
+
+    // The other halves of the two lists above: a frame's removals are taken out by swapping, not copying.
+    private List<SceneObject> _destroying = new();
+    private List<Component> _removing = new();
     private readonly List<DelayedCall> _delayed = new();
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _endOfFrame = new();
@@ -252,38 +256,95 @@ public sealed partial class World
     {
         if (_pendingComponentDestroy.Count > 0)
         {
-            var comps = _pendingComponentDestroy.ToArray();
-            _pendingComponentDestroy.Clear();
+            var comps = _pendingComponentDestroy;
+            (_pendingComponentDestroy, _removing) = (_removing, comps);
             foreach (var c in comps)
                 RemoveComponent(c);
+            comps.Clear();
         }
         if (_pendingDestroy.Count == 0)
             return;
-        var objects = _pendingDestroy.ToArray();
-        _pendingDestroy.Clear();
+        var objects = _pendingDestroy;
+        (_pendingDestroy, _destroying) = (_destroying, objects);
         var anyRoot = false;
+        var retired = false;
         foreach (var o in objects)
         {
             if (o.IsDestroyed)
                 continue;
             anyRoot |= o.Parent is null;
             o.DetachFromParentForDestroy();
+            if (o.Pooled is { } entry && entry.Pool.Retire(entry))
+            {
+                retired = true;
+                continue;
+            }
+            o.Pooled = null;
             DestroyTree(o);
         }
         if (anyRoot)
             _roots.RemoveAll(static r => r.IsDestroyed);
+        objects.Clear();
+        if (retired)
+            DropCallsOfRemoved();
         CompactLists();
+    }
+
+    // A retired copy's components come back as new ones: nothing queued for them may reach them then.
+    private void DropCallsOfRemoved()
+    {
+        _pendingStart.RemoveAll(static c => c.Removed);
+        _delayed.RemoveAll(static d => d.Target.Removed);
+        _routines.RemoveAll(static r => r.Owner.Removed);
+        _endOfFrame.RemoveAll(static r => r.Owner.Removed);
+    }
+
+    // One object of a pooled copy leaves the scene as a destroyed one does, keeping its components.
+    internal void RetireObject(SceneObject o)
+    {
+        Index.Remove(o);
+        o.KeepSpares();
+        o.IsDestroyed = true;
+        o.IsPendingDestroy = false;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            RemoveComponent(components[i], fromObject: false);
+        foreach (var s in _systems)
+            s.ObjectDestroyed(o);
+    }
+
+    // Destroys a subtree at once (an object put under a pooled copy's part during its life).
+    internal void DestroyDetached(SceneObject o)
+    {
+        o.DetachFromParentForDestroy();
+        DestroyTree(o);
+    }
+
+    // A revived pooled copy enters the scene again: found by look-ups, loaded, its starts queued.
+    internal void ReturnToScene(SceneObject root)
+    {
+        _roots.Add(root);
+        root.Reuses++;
+        root.ForEachInTree(static o =>
+        {
+            o.IsDestroyed = false;
+            o.Register();
+        });
+        LoadComponents(root);
     }
 
     private void DestroyTree(SceneObject o)
     {
-        foreach (var child in o.Children.ToArray())
-            DestroyTree(child);
+        // Children stay in place while the tree goes (nothing detaches them), so walk by place.
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            DestroyTree(children[i]);
         Index.Remove(o);
         o.IsDestroyed = true;
         o.IsPendingDestroy = false;
-        foreach (var c in o.Components)
-            RemoveComponent(c, fromObject: false);
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            RemoveComponent(components[i], fromObject: false);
         foreach (var s in _systems)
             s.ObjectDestroyed(o);
     }

@@ -226,10 +226,12 @@ public sealed partial class World
     /// <summary>Runs the at-load calls of every component in the tree and queues their first activation.</summary>
     internal void LoadComponents(SceneObject root)
     {
-        root.ForEachInTree(o =>
+        // By place: an at-load call that adds a component loads it itself, and removals wait for the frame's end.
+        root.ForEachInTree(this, static (world, o) =>
         {
-            foreach (var c in o.Components.ToArray())
-                LoadComponent(c);
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                world.LoadComponent(components[i]);
         });
     }
 

@@ -37,9 +37,13 @@ public sealed class zombie_spawner : Component
     /// <summary>The ceiling's default: the largest crowd that keeps real time on the build machine.</summary>
     public const int DefaultMaxAlive = 10_000;
 
-    // The copies this spawner made that may still live; the dead and the removed are dropped
-    // when the count is asked for.
-    private readonly List<(SceneObject Body, zombie_controller? Controller)> _alive = new();
+    // The copies this spawner made that may still live, each with its use of the copy (copies are
+    // pooled: a removed zombie comes back as a new one); the dead, the removed and the reused are
+    // dropped when the count is asked for.
+    private readonly List<(SceneObject Body, zombie_controller? Controller, int Use)> _alive = new();
+
+    // Removed zombies wait here for the next spawn, so a long fight makes no garbage.
+    private CopyPool? _pool;
 
     /// <summary>How many of this spawner's zombies are alive now.</summary>
     public int AliveCount
@@ -48,8 +52,8 @@ public sealed class zombie_spawner : Component
         {
             for (var i = _alive.Count - 1; i >= 0; i--)
             {
-                var (body, controller) = _alive[i];
-                if (!body.IsDestroyed && (controller is null || controller.health >= 1))
+                var (body, controller, use) = _alive[i];
+                if (!body.IsDestroyed && body.Reuses == use && (controller is null || controller.health >= 1))
                     continue;
                 // Swap-remove: order does not matter for a count.
                 _alive[i] = _alive[^1];
@@ -120,13 +124,15 @@ public sealed class zombie_spawner : Component
         return true;
     }
 
-    /// <summary>Creates one zombie at the point (no rotation) and counts it towards the ceiling.</summary>
+    /// <summary>Creates one zombie at the point (no rotation; a removed one used again when there is one) and counts it towards the ceiling.</summary>
     public SceneObject? SpawnAt(Vector3 position)
     {
         if (zombie is null)
             return null;
-        var copy = World.Instantiate(zombie, position, Quaternion.Identity);
-        _alive.Add((copy, copy.GetComponent<zombie_controller>()));
+        if (_pool?.Template != zombie)
+            _pool = new CopyPool(zombie);
+        var copy = _pool.Take(position, Quaternion.Identity);
+        _alive.Add((copy, copy.GetComponent<zombie_controller>(), copy.Reuses));
         return copy;
     }
 }

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Barricade.Engine.Hosting;
+using Barricade.Engine.Scene;
+
+namespace Barricade.Engine.Tests;
+
+public class CopyPoolTests
+{
+    // A component with settings, private state, a collection of its own and a reference into its tree.
+    private sealed class Walker : Component
+    {
+        public int Speed = 1;
+        public SceneObject? Hand;
+        public readonly List<int> Seen = new();
+        private int _steps;
+        public int Loads;
+        public int Starts;
+        public int Late;
+
+        public int Steps => _steps;
+
+        protected override void OnLoad() => Loads++;
+
+        protected override void OnStart() => Starts++;
+
+        protected override void OnFixedStep()
+        {
+            _steps++;
+            Seen.Add(_steps);
+        }
+
+        public void Later() => Late++;
+    }
+
+    private sealed class Extra : Component
+    {
+        public int Value = 5;
+    }
+
+    private static (GameHost host, CopyPool pool) Arena()
+    {
+        var host = GameHost.CreateHeadless();
+        CopyPool? pool = null;
+        host.RegisterScene("s", w =>
+        {
+            var t = w.CreateTemplate("walker");
+            t.Tag = "walker";
+            var hand = w.CreateTemplate("hand", t);
+            hand.LocalPosition = new Vector3(0f, 1f, 0f);
+            var walker = t.AddComponent<Walker>();
+            walker.Speed = 3;
+            walker.Hand = hand;
+            pool = new CopyPool(t);
+        });
+        host.LoadScene("s");
+        return (host, pool!);
+    }
+
+    [Fact]
+    public void A_destroyed_copy_comes_back_as_new_with_the_template_settings_and_its_own_parts()
+    {
+        var (host, pool) = Arena();
+        using var _ = host;
+        var first = pool.Take(new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        host.RunPhysicsSteps(5);
+        var w = first.GetComponent<Walker>()!;
+        var hand = first.FindChild("hand")!;
+        // Its life changes it: settings, tag, layer, pose, a part switched off, a component added,
+        // an object put under a part, a call for later.
+        w.Speed = 9;
+        first.Tag = "dead";
+        hand.Layer = 9;
+        hand.LocalPosition = new Vector3(5f, 5f, 5f);
+        hand.SetActive(false);
+        first.AddComponent<Extra>().Value = 7;
+        var stuck = host.Scene.CreateObject("arrow", first);
+        w.Invoke(nameof(Walker.Later), 10f);
+        host.Scene.Destroy(first);
+        host.RunFrame();
+        Assert.True(first.IsDestroyed && stuck.IsDestroyed);
+        Assert.Null(host.Scene.FindWithTag("dead"));
+        Assert.Equal(1, pool.Waiting);
+
+        var again = pool.Take(new Vector3(2f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.Equal((1, 0, 1), (again.Reuses, pool.Waiting, pool.Made));
+        Assert.Same(w, again.GetComponent<Walker>());
+        Assert.Equal(("walker(Clone)", "walker"), (again.Name, again.Tag));
+        Assert.Same(again, host.Scene.FindWithTag("walker"));
+        Assert.Equal((3, 0, 1, 0), (w.Speed, w.Steps, w.Loads, w.Starts));
+        Assert.Empty(w.Seen);
+        Assert.Same(hand, w.Hand);
+        Assert.Equal((0, new Vector3(2f, 1f, 0f), true), (hand.Layer, hand.Position, hand.ActiveInHierarchy));
+        Assert.Single(hand.Parent!.Children);
+        Assert.Null(again.GetComponent<Extra>());
+        // Taken back as new by the next AddComponent of its class.
+        var extra = again.AddComponent<Extra>();
+        Assert.Equal(5, extra.Value);
+
+        host.RunPhysicsSteps(3);
+        Assert.Equal((1, 3), (w.Starts, w.Steps));
+        host.RunFrames(600);
+        // The old life's call for later does not reach the new one.
+        Assert.Equal(0, w.Late);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_copy_that_lost_a_part_is_destroyed_for_good()
+    {
+        var (host, pool) = Arena();
+        using var _ = host;
+        var first = pool.Take(Vector3.Zero, Quaternion.Identity);
+        host.RunFrame();
+        host.Scene.Destroy(first.FindChild("hand"));
+        host.RunFrame();
+        host.Scene.Destroy(first);
+        host.RunFrame();
+        Assert.Equal(0, pool.Waiting);
+
+        var next = pool.Take(Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, next);
+        Assert.Equal((0, 2), (next.Reuses, pool.Made));
+        Assert.NotNull(next.FindChild("hand"));
+    }
+}
