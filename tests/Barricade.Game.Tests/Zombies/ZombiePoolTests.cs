@@ -61,6 +61,9 @@ public sealed class ZombiePoolTests : IDisposable
     {
         var old = UsedAndRemoved();
         var at = new Vector3(4f, 0f, 28f);
+        // Each copy dresses by its own number: without the wardrobe both wear the template's look
+        // (the first life's look is undone too).
+        _spawner.zombie!.GetComponent<ZombieLook>()!.wardrobe = null;
 
         var reused = _spawner.SpawnAt(at)!;
         var fresh = _host.Scene.Instantiate(_spawner.zombie!, at, Quaternion.Identity);
@@ -104,7 +107,7 @@ public sealed class ZombiePoolTests : IDisposable
             z.GetComponent<zombie_controller>()!.applyDamage(1000);
         _host.RunFrames(5);
         var bodies = (fresh.GetComponentsInChildren<Rigidbody>(), reused.GetComponentsInChildren<Rigidbody>());
-        Assert.Equal(ZombieSkeleton.Bones.Count, bodies.Item1.Count);
+        Assert.Equal(ZombieSkeleton.Shape.Bones.Count, bodies.Item1.Count);
         Assert.Equal(bodies.Item1.Count, bodies.Item2.Count);
         // The reused zombie's ragdoll is the one it had, taken back and made new.
         Assert.All(bodies.Item2, rb => Assert.Contains(rb, firstBodies));
