@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Numerics;
 using Barricade.Engine.Diagnostics;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Navigation;
@@ -8,7 +5,7 @@ using Barricade.Engine.Physics;
 using Barricade.Engine.Raylib;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
-using Barricade.Game.Content;
+using Barricade.Game.Bench;
 using Barricade.Game.Options;
 using Barricade.Game.Portal;
 using Barricade.Game.Scenes;
@@ -71,7 +68,7 @@ public static class GameRunner
             throw new OptionsException($"unknown scene '{options.Scene}'; known: {string.Join(", ", world.SceneNames.Order(StringComparer.Ordinal))}");
         host.LoadScene(options.Scene);
         if (options.BenchZombies > 0)
-            PlaceCrowd(world, options.BenchZombies);
+            StandingCrowd.Place(world, options.BenchZombies);
         if (options.BenchCrowd > 0)
         {
             if (world.Find("zombie_spawner") is null)
@@ -122,14 +119,7 @@ public static class GameRunner
     {
         var last = backend.RealTime;
         var frames = 0;
-        var benchStart = 0.0;
-        var benchFrames = 0;
-        var frameMs = 0.0;
-        var stepsMs = 0.0;
-        var callsMs = 0.0;
-        var animationMs = 0.0;
-        var stepsStart = 0L;
-        var cpuStart = TimeSpan.Zero;
+        var meter = new BenchMeter(host, backend);
         while (!host.ShouldStop)
         {
             var now = backend.RealTime;
@@ -140,41 +130,14 @@ public static class GameRunner
             if (options.ScreenshotPath is { } shot && frames == options.Frames)
                 backend.RequestScreenshot(shot);
             host.RunFrame(dt);
-            // The first frames upload meshes and textures; the measurement starts after them.
-            if (frames == 30)
-            {
-                benchStart = backend.RealTime;
-                cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
-                stepsStart = host.World.Time.StepCount;
-                backend.RenderTimes.Reset();
-            }
-            else if (frames > 30)
-            {
-                benchFrames++;
-                var times = host.LastFrameTimes;
-                frameMs += times.Total;
-                stepsMs += times.Steps;
-                callsMs += times.FrameCalls;
-                animationMs += times.Animation;
-            }
+            meter.AfterFrame(frames);
             if (options.Frames > 0 && frames >= options.Frames)
                 break;
             if (host.World.Platform.FrameRateLimit is > 0 and var cap && options.FrameTimeMs is null)
                 WaitForFrameSlot(backend, now, cap);
         }
-        if (options.Benchmark && benchFrames > 0)
-        {
-            var seconds = backend.RealTime - benchStart;
-            var fps = benchFrames / seconds;
-            var render = backend.RenderTimes;
-            // Processor time of all threads (the software GL's too): the work, apart from how loaded the machine is.
-            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / benchFrames;
-            // The game's share is the frame less the drawing (input, physics, navigation, animation, GUI pass).
-            var game = frameMs / benchFrames - render.TotalMilliseconds();
-            var steps = (double)(host.World.Time.StepCount - stepsStart) / benchFrames;
-            host.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                $"bench: {(options.BenchFight > 0 ? $"{options.BenchFight} fighting" : options.BenchCrowd > 0 ? $"{options.BenchCrowd} walking" : options.BenchZombies)} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.ImpostorsDrawn} pictures ({backend.ImpostorsHidden} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame; game {game:0.0} ms (steps {stepsMs / benchFrames:0.0} for {steps:0.00} a frame, calls {callsMs / benchFrames:0.0}, animation {animationMs / benchFrames:0.0}), {render}"));
-        }
+        if (options.Benchmark)
+            meter.Report(options);
     }
 
     // The frame-rate cap: sleeps away what is left of the frame's share of a second.
@@ -185,31 +148,5 @@ public static class GameRunner
             Thread.Sleep(1);
         while (backend.RealTime < until)
             Thread.SpinWait(50);
-    }
-
-    // A crowd standing in rows in front of the player, all facing them.
-    private static void PlaceCrowd(World world, int count)
-    {
-        var content = GameContent.Shared;
-        var perRow = (int)MathF.Ceiling(MathF.Sqrt(count));
-        // the far rows are pictures of one still, as the fight draws its far zombies
-        ImpostorSheet? sheet = null;
-        for (var i = 0; i < count; i++)
-        {
-            var z = world.CreateObject("zombie");
-            z.Tag = "zombie";
-            var row = i / perRow;
-            var col = i % perRow;
-            var spacing = MathF.Min(1.0f, 22f / perRow);
-            z.Position = new Vector3((col - (perRow - 1) / 2f) * spacing + (row % 2) * spacing / 2, 0, -3.5f + row * spacing);
-            z.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            content.BuildZombie(world, z);
-            if (sheet is null)
-            {
-                sheet = new ImpostorSheet("bench_zombie");
-                sheet.AddPose(z);
-            }
-            z.AddComponent<Impostor>().Sheet = sheet;
-        }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Barricade.Engine.Audio;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Rendering;
+using Barricade.Game.Bench;
 using Barricade.Game.Content;
 using Barricade.Game.Scenes;
 using Barricade.Platform.FirstPerson;
@@ -219,7 +220,7 @@ public class ContentTests
     {
         using var host = GameHost.CreateHeadless();
         var root = host.World.CreateObject("zombie");
-        C.BuildZombie(host.World, root);
+        StandingCrowd.BuildZombie(host.World, root);
         string[] parts = ["mesh_Head", "mesh_L_UpperArm", "mesh_L_Forearm", "mesh_L_Hand", "mesh_R_UpperArm", "mesh_R_Forearm", "mesh_R_Hand", "mesh_Torso", "mesh_L_Leg", "mesh_R_Leg"];
         foreach (var p in parts)
             Assert.NotNull(root.FindChild(p)?.GetComponent<MeshRenderer>()?.Mesh);
@@ -227,7 +228,7 @@ public class ContentTests
         Assert.True(root.FindChild("mesh_R_Hand")!.Position.Z > 0.3f, "the arms reach forward");
         // every zombie shares the same part meshes, so a crowd batches
         var other = host.World.CreateObject("zombie");
-        C.BuildZombie(host.World, other);
+        StandingCrowd.BuildZombie(host.World, other);
         Assert.Same(root.FindChild("mesh_Head")!.GetComponent<MeshRenderer>()!.Mesh, other.FindChild("mesh_Head")!.GetComponent<MeshRenderer>()!.Mesh);
     }
 

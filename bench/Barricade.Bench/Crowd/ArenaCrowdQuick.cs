@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Barricade.Engine.Hosting;
+using Barricade.Game.Bench;
 using Barricade.Game.Scenes;
 using Barricade.Game.Zombies;
 

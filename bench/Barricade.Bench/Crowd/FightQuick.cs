@@ -3,6 +3,7 @@ using System.Globalization;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Navigation;
 using Barricade.Engine.Physics;
+using Barricade.Game.Bench;
 using Barricade.Game.Scenes;
 using Barricade.Game.Zombies;
 

@@ -1,6 +1,7 @@
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Messaging;
 using Barricade.Engine.Scene;
+using Barricade.Game.Bench;
 using Barricade.Game.Scenes;
 using BenchmarkDotNet.Attributes;
 

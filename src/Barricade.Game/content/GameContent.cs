@@ -228,34 +228,4 @@ public sealed class GameContent
         r.Material = material;
         return o;
     }
-
-    /// <summary>
-    /// Builds the zombie body under <paramref name="root"/> (its feet at the root's origin, facing
-    /// +Z, arms reaching forward): "mesh_Torso", "mesh_Head", "mesh_L_UpperArm", "mesh_L_Forearm",
-    /// "mesh_L_Hand", the same three on the right, "mesh_L_Leg" and "mesh_R_Leg", all direct children.
-    /// </summary>
-    public void BuildZombie(World world, SceneObject root)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(root);
-        var t = root.IsTemplate;
-        AddMesh(world, "mesh_Torso", root, ZombieTorso, ShirtMaterial, new Vector3(0, 0.9f, 0), t).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f);
-        var head = AddMesh(world, "mesh_Head", root, ZombieHead, SkinMaterial, new Vector3(0, 1.5f, 0.09f), t);
-        head.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.15f, 0.25f, 0.2f);
-        foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
-        {
-            // Arms reach forward: the upper arm turns about X so -Y points at +Z.
-            var shoulder = new Vector3(sx * 0.23f, 1.42f, 0.05f);
-            var reach = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2 + (sx < 0 ? 0.15f : 0.3f));
-            var upper = AddMesh(world, $"mesh_{side}_UpperArm", root, ZombieUpperArm, ShirtMaterial, shoulder, t);
-            upper.LocalRotation = reach;
-            var elbow = shoulder + Vector3.Transform(new Vector3(0, -0.3f, 0), reach);
-            var fore = AddMesh(world, $"mesh_{side}_Forearm", root, ZombieForearm, SkinMaterial, elbow, t);
-            fore.LocalRotation = reach;
-            var wrist = elbow + Vector3.Transform(new Vector3(0, -0.27f, 0), reach);
-            var hand = AddMesh(world, $"mesh_{side}_Hand", root, ZombieHand, SkinMaterial, wrist, t);
-            hand.LocalRotation = reach;
-            AddMesh(world, $"mesh_{side}_Leg", root, ZombieLeg, TrouserMaterial, new Vector3(sx * 0.1f, 0.9f, 0), t);
-        }
-    }
 }

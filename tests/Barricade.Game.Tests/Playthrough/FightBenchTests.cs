@@ -1,4 +1,5 @@
 using Barricade.Engine.Hosting;
+using Barricade.Game.Bench;
 using Barricade.Game.Scenes;
 using Barricade.Game.Tests.Ads;
 using Barricade.Game.Zombies;

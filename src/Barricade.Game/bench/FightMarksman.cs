@@ -4,9 +4,10 @@ using Barricade.Engine.Physics;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Game.Combat;
+using Barricade.Game.Scenes;
 using Barricade.Game.Zombies;
 
-namespace Barricade.Game.Scenes;
+namespace Barricade.Game.Bench;
 
 /// <summary>
 /// The measured fight's shooter, on the player: every frame it kills one zombie through the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Barricade.Engine.Scene;
 using Barricade.Game.Zombies;
 
-namespace Barricade.Game.Scenes;
+namespace Barricade.Game.Bench;
 
 /// <summary>
 /// A crowd made from the arena's own zombie template, in the yard in front of both doors, for

@@ -2,9 +2,10 @@ using System.Numerics;
 using Barricade.Engine.Navigation;
 using Barricade.Engine.Scene;
 using Barricade.Game.Combat;
+using Barricade.Game.Scenes;
 using Barricade.Game.Zombies;
 
-namespace Barricade.Game.Scenes;
+namespace Barricade.Game.Bench;
 
 /// <summary>
 /// A real fight for measuring, the same every run for a seed: a crowd spread over the yard and
