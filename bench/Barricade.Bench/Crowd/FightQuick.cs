@@ -53,10 +53,13 @@ public static class FightQuick
         var killsBefore = marksman.Kills;
         var stepsBefore = host.Time.StepCount;
         var recorder = new FrameRecorder(frames);
+        var physics = host.World.Physics();
+        var solverBodies = 0L;
         var wall = Stopwatch.StartNew();
         for (var f = 0; f < frames; f++)
         {
             recorder.RunFrame(host);
+            solverBodies += physics.SolverBodyCount;
             if (every > 0 && (f + 1) % every == 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  frame {f + 1}: {spawner.AliveCount} alive, {Corpses(host)} corpses ({Sleeping(host)}), {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, gen2 {recorder.Collections(2)}, errors {host.Log.Errors.Count()}"));
@@ -74,6 +77,8 @@ public static class FightQuick
             $"  {kills} kills in {frames} frames ({marksman.ShotsFromBeside} shots from beside a zombie out of sight since the start), {spawner.AliveCount} alive and {Corpses(host)} corpses at the end, {host.Log.Errors.Count()} error lines"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  per frame: step {parts[0] / frames:0.00} ms (components' steps and physics), frame calls and navigation {parts[1] / frames:0.00} ms, animation {parts[2] / frames:0.00} ms, the rest (destroys, GUI, sound) {parts[3] / frames:0.00} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {solverBodies / (double)frames:0} bodies in the solver a frame; {Settling(host)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {steps / seconds:0} physics steps a second of real time (50 keeps real time); mean {times.Average():0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -123,6 +128,26 @@ public static class FightQuick
                 falling++;
         }
         return string.Create(CultureInfo.InvariantCulture, $"{falling} falling, {asleep} asleep, {frozen} frozen");
+    }
+
+    // How long the lying corpses fell before they were frozen, and how many came to rest by themselves.
+    private static string Settling(GameHost host)
+    {
+        var steps = new List<int>();
+        var atRest = 0;
+        foreach (var o in host.World.FindAllWithTag("zombie"))
+        {
+            if (o.Parent is not null || o.GetComponent<Ragdoll>() is not { IsFrozen: true } ragdoll)
+                continue;
+            steps.Add(ragdoll.FallSteps);
+            if (ragdoll.FrozeAtRest)
+                atRest++;
+        }
+        if (steps.Count == 0)
+            return "no corpse frozen";
+        steps.Sort();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{steps.Count} corpses frozen after a median {steps[steps.Count / 2]} steps of fall ({100.0 * atRest / steps.Count:0}% at rest, the others at the time limit)");
     }
 
     private static int Corpses(GameHost host)

@@ -193,6 +193,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         var push = rb.PendingForce / rb.Mass + rb.PendingAcceleration;
         var kick = push * dt + rb.PendingVelocityChange;
+        if (rb.MaxPushSpeed > 0f && kick.LengthSquared() > rb.MaxPushSpeed * rb.MaxPushSpeed)
+            kick *= rb.MaxPushSpeed / kick.Length();
         var pushed = kick != Vector3.Zero || rb.PendingTorque != Vector3.Zero;
         if (!pushed && (!body.IsActive || (rb.Drag <= 0 && rb.AngularDrag <= 0)))
         {

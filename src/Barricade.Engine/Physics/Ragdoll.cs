@@ -36,17 +36,23 @@ public sealed class Ragdoll : Component
     public int StepsToSettle { get; set; } = 20;
 
     /// <summary>
-    /// Physics steps after its release (2 s) from which a ragdoll that has come down is frozen
-    /// even if it still moves: a part a shot flung keeps swinging on its joints, and on a heap of
-    /// others a body may never quite rest; 0 waits for rest alone.
+    /// Physics steps after its release (1.2 s) from which a ragdoll that has come down is frozen
+    /// even if it still moves: its light hands and shins go on trembling on their joints for
+    /// seconds, and among other corpses a body may never quite rest; 0 waits for rest alone.
     /// </summary>
-    public int MaxFallSteps { get; set; } = 100;
+    public int MaxFallSteps { get; set; } = 60;
 
     /// <summary>True while the bones follow their objects instead of falling.</summary>
     public bool IsKinematic => _kinematic;
 
     /// <summary>True once a released ragdoll came to rest and was frozen where it lies.</summary>
     public bool IsFrozen => _frozen;
+
+    /// <summary>Physics steps since the release (until the freeze, for a frozen ragdoll).</summary>
+    public int FallSteps => _fallenSteps;
+
+    /// <summary>True when the ragdoll was frozen because it lay still, not at the fall's time limit.</summary>
+    public bool FrozeAtRest { get; private set; }
 
     /// <summary>The bone bodies: every rigid body below the ragdoll's object (its own excluded).</summary>
     public List<Rigidbody> Bodies
@@ -78,6 +84,7 @@ public sealed class Ragdoll : Component
     {
         _kinematic = kinematic;
         _frozen = false;
+        FrozeAtRest = false;
         _stillSteps = _fallenSteps = 0;
         _bodies.Clear();
         CollectBodies(_bodies);
@@ -110,7 +117,10 @@ public sealed class Ragdoll : Component
         // A body let go standing starts to topple slowly: rest counts only once it had time to fall.
         _stillSteps = still && _fallenSteps > MinFallSteps ? _stillSteps + 1 : 0;
         if (_stillSteps >= StepsToSettle || (MaxFallSteps > 0 && _fallenSteps >= MaxFallSteps && IsDown()))
+        {
+            FrozeAtRest = _stillSteps >= StepsToSettle;
             Freeze();
+        }
     }
 
     // Its highest bone has come down from where it stood: a body still toppling is not frozen upright.

@@ -61,6 +61,19 @@ public sealed class Rigidbody : Component
     /// <summary>Angular drag: angular velocity loses this fraction per second.</summary>
     public float AngularDrag { get; set; } = 0.05f;
 
+    /// <summary>
+    /// The most speed (m/s) one physics step's forces, impulses and velocity changes together
+    /// may add to the body, along their own direction; 0 (the default) sets no limit. Gravity
+    /// and contacts are not limited.
+    /// </summary>
+    public float MaxPushSpeed
+    {
+        get => _maxPushSpeed;
+        set => _maxPushSpeed = MathF.Max(0f, value);
+    }
+
+    private float _maxPushSpeed;
+
     /// <summary>A kinematic body is moved by its object, not by forces.</summary>
     public bool IsKinematic
     {
@@ -173,5 +186,6 @@ public sealed class Rigidbody : Component
         _angularVelocity = s._angularVelocity;
         Drag = s.Drag;
         AngularDrag = s.AngularDrag;
+        _maxPushSpeed = s._maxPushSpeed;
     }
 }

@@ -188,9 +188,19 @@ public sealed class zombie_controller : Component
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Rigidbody rb)
+            {
                 rb.IsKinematic = kinematic;
+                rb.MaxPushSpeed = CorpsePushSpeed;
+            }
         }
     }
+
+    /// <summary>
+    /// The most speed a shot's push gives a part of a corpse (m/s). The push, damage × 1000 N for
+    /// a step, would fling a 4 kg head at hundreds of m/s and the whole body after it; this still
+    /// throws the body visibly, and lets it come to rest.
+    /// </summary>
+    public const float CorpsePushSpeed = 8f;
 
     private static void PlayOn(AudioSource? source, AudioClip? clip)
     {

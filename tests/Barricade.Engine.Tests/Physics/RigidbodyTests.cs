@@ -105,6 +105,30 @@ public class RigidbodyTests
         Assert.Equal(expected, body.Velocity.X, 2);
     }
 
+    [Theory]
+    // 50,000 N on 2 kg for a step would add 500 m/s: the limit keeps 8 m/s of it, along the push.
+    [InlineData(8f, 50_000f, 8f)]
+    // A push below the limit is left as it is; 0 sets no limit.
+    [InlineData(8f, 400f, 4f)]
+    [InlineData(0f, 50_000f, 500f)]
+    public void A_steps_push_adds_at_most_the_bodys_push_speed(float limit, float force, float expected)
+    {
+        using var host = TestScene.Load(w =>
+        {
+            var rb = Crate(w, "body", Vector3.Zero).GetComponent<Rigidbody>()!;
+            rb.UseGravity = false;
+            rb.Mass = 2f;
+            rb.MaxPushSpeed = limit;
+        });
+        var body = host.World.Find("body")!.GetComponent<Rigidbody>()!;
+        var along = Vector3.Normalize(new Vector3(3, 0, 4));
+        body.AddForce(along * force * 0.5f);
+        body.AddForce(along * force * 0.01f, ForceMode.Impulse);
+        host.RunPhysicsSteps(1);
+        Assert.Equal(expected, body.Velocity.Length(), 1);
+        Assert.True(Vector3.Dot(Vector3.Normalize(body.Velocity), along) > 0.999f);
+    }
+
     [Fact]
     public void Drag_slows_a_moving_body()
     {

@@ -87,6 +87,35 @@ public class FiringTests : ArenaTest
         Assert.NotEqual(Vector3.Zero, head.Velocity);
     }
 
+    [Theory]
+    [InlineData("mesh_Head")]
+    [InlineData("mesh_Torso")]
+    public void A_killing_shot_throws_the_corpse_back_without_flinging_it_and_it_comes_to_rest(string part)
+    {
+        StartWithZombie();
+        Rig(60f, weaponType.sniper);
+        AimAt(part);
+        var start = Zombie!.Owner.Position;
+        Shoot();
+        Assert.True(Zombie.health < 1);
+        var ragdoll = Zombie.Owner.GetComponent<Ragdoll>()!;
+        var hit = Zombie.Owner.FindChild(part)!.GetComponent<Rigidbody>()!;
+        // The push (60,000 N for a step) is felt along the shot, but no part flies off.
+        Host.RunPhysicsSteps(1);
+        Assert.True(hit.Velocity.Z > 1f, $"{part} at {hit.Velocity}");
+        Assert.All(ragdoll.Bodies, rb => Assert.True(rb.Velocity.Length() < zombie_controller.CorpsePushSpeed + 1f, $"{rb.Owner.Name} at {rb.Velocity}"));
+        var steps = 1;
+        while (!ragdoll.IsFrozen && steps < 200)
+        {
+            Host.RunPhysicsSteps(1);
+            steps++;
+        }
+        Assert.InRange(steps, 40, 80);
+        var torso = Zombie.Owner.FindChild("mesh_Torso")!.Position;
+        Assert.True(torso.Y < 0.5f, $"torso at {torso}");
+        Assert.InRange(torso.Z - start.Z, 0.2f, 3f);
+    }
+
     [Fact]
     public void A_shot_spends_a_cartridge_flashes_sounds_kicks_and_restarts_the_interval()
     {
