@@ -76,6 +76,8 @@ public static class FightQuick
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {kills} kills in {frames} frames ({marksman.ShotsFromBeside} shots from beside a zombie out of sight since the start), {spawner.AliveCount} alive and {Corpses(host)} corpses at the end, {host.Log.Errors.Count()} error lines"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  zombies made new since the start {spawner.Pool?.Made}, removed ones waiting for a spawn {spawner.Pool?.Waiting}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  per frame: step {parts[0] / frames:0.00} ms (components' steps and physics), frame calls and navigation {parts[1] / frames:0.00} ms, animation {parts[2] / frames:0.00} ms, the rest (destroys, GUI, sound) {parts[3] / frames:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {solverBodies / (double)frames:0} bodies in the solver a frame; {Settling(host)}"));

@@ -135,12 +135,13 @@ public sealed partial class PhysicsWorld
     }
 
     private void MarkTreeDirty(SceneObject root) =>
-        root.ForEachInTree(o =>
+        root.ForEachInTree(this, static (physics, o) =>
         {
-            foreach (var comp in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (comp is Collider c && c.Physics == this)
-                    MarkDirty(c);
+                if (components[i] is Collider c && c.Physics == physics)
+                    physics.MarkDirty(c);
             }
         });
 
@@ -248,27 +249,30 @@ public sealed partial class PhysicsWorld
         }
         if (_dirtyColliders.Count > 0)
         {
-            var colliders = _dirtyColliders.ToArray();
-            _dirtyColliders.Clear();
+            // Swapped out, not copied: colliders marked while these rebuild wait for the next sync.
+            var colliders = _dirtyColliders;
+            (_dirtyColliders, _collidersInWork) = (_collidersInWork, colliders);
             foreach (var c in colliders)
             {
                 c.Dirty = false;
                 if (c.Physics == this)
                     Rebuild(c);
             }
+            colliders.Clear();
             foreach (var rb in _solverBodies)
                 RefreshMass(rb);
         }
         if (_dirtyJoints.Count > 0)
         {
-            var joints = _dirtyJoints.ToArray();
-            _dirtyJoints.Clear();
+            var joints = _dirtyJoints;
+            (_dirtyJoints, _jointsInWork) = (_jointsInWork, joints);
             foreach (var j in joints)
             {
                 j.Dirty = false;
                 if (j.Physics == this)
                     BuildJoint(j);
             }
+            joints.Clear();
         }
         ProcessGroups();
     }
@@ -554,9 +558,10 @@ public sealed partial class PhysicsWorld
     {
         for (var p = o; p is not null; p = p.Parent)
         {
-            foreach (var comp in p.Components)
+            var components = p.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (comp is Rigidbody rb && rb.Physics is not null && !rb.Removed)
+                if (components[i] is Rigidbody rb && rb.Physics is not null && !rb.Removed)
                     return rb;
             }
         }

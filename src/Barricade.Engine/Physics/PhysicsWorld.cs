@@ -23,9 +23,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly SlotList<Collider> _colliders = new(static c => c.ListSlot, static (c, i) => c.ListSlot = i);
     private readonly SlotList<Rigidbody> _bodies = new(static rb => rb.ListSlot, static (rb, i) => rb.ListSlot = i);
     private readonly SlotList<CharacterJoint> _joints = new(static j => j.ListSlot, static (j, i) => j.ListSlot = i);
-    private readonly List<Collider> _dirtyColliders = new();
+    private List<Collider> _dirtyColliders = new();
+    private List<Collider> _collidersInWork = new();
     private readonly List<Rigidbody> _dirtyBodies = new();
-    private readonly List<CharacterJoint> _dirtyJoints = new();
+    private List<CharacterJoint> _dirtyJoints = new();
+    private List<CharacterJoint> _jointsInWork = new();
     private readonly SlotList<Rigidbody> _solverBodies = new(static rb => rb.SolverSlot, static (rb, i) => rb.SolverSlot = i);
     private readonly SlotList<Collider> _solverColliders = new(static c => c.SolverSlot, static (c, i) => c.SolverSlot = i);
     private readonly List<QueryGroup> _dirtyGroups = new();
@@ -260,9 +262,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     void IEngineSystem.LayerChanged(SceneObject o)
     {
         // Rays read the layer live; contacts made under the old layer are dropped here.
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Collider col && col.Physics == this)
+            if (components[i] is Collider col && col.Physics == this)
                 MarkDirty(col);
         }
     }

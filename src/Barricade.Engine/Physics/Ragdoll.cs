@@ -67,8 +67,9 @@ public sealed class Ragdoll : Component
 
     private void CollectBodies(List<Rigidbody> into)
     {
-        foreach (var child in Owner.Children)
-            child.ForEachInTree(into, static (list, o) =>
+        var children = Owner.Children;
+        for (var c = 0; c < children.Count; c++)
+            children[c].ForEachInTree(into, static (list, o) =>
             {
                 var components = o.Components;
                 for (var i = 0; i < components.Count; i++)

@@ -79,15 +79,15 @@ public sealed class CopyPool
     }
 
     /// <summary>
-    /// A copy of the template at the world position and rotation: a waiting one put back as new,
-    /// or a new one (<see cref="World.Instantiate"/>). Its components get their at-load calls
-    /// before this returns, and their first activation at the next start pass.
+    /// A copy of the template at the world position and rotation (under a parent when given): a
+    /// waiting one put back as new, or a new one (<see cref="World.Instantiate"/>). Its components
+    /// get their at-load calls before this returns, and their first activation at the next start pass.
     /// </summary>
-    public SceneObject Take(Vector3 position, Quaternion rotation)
+    public SceneObject Take(Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         if (_waiting.TryPop(out var entry))
-            return Revive(entry, position, rotation);
-        var copy = _world.Instantiate(_template, position, rotation);
+            return Revive(entry, position, rotation, parent);
+        var copy = _world.Instantiate(_template, position, rotation, parent);
         var objects = new SceneObject[_sources.Length];
         var filled = 0;
         Fill(copy, objects, ref filled);
@@ -140,7 +140,7 @@ public sealed class CopyPool
         return true;
     }
 
-    private SceneObject Revive(Entry entry, Vector3 position, Quaternion rotation)
+    private SceneObject Revive(Entry entry, Vector3 position, Quaternion rotation, SceneObject? parent)
     {
         var objects = entry.Objects;
         var components = entry.Components;
@@ -156,6 +156,8 @@ public sealed class CopyPool
             from = to;
         }
         var root = objects[0];
+        if (parent is not null)
+            root.SetParent(parent, keepWorldPose: false);
         root.Rotation = rotation;
         root.Position = position;
         foreach (var c in components)

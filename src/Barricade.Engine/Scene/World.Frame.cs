@@ -323,7 +323,8 @@ public sealed partial class World
     // A revived pooled copy enters the scene again: found by look-ups, loaded, its starts queued.
     internal void ReturnToScene(SceneObject root)
     {
-        _roots.Add(root);
+        if (root.Parent is null)
+            _roots.Add(root);
         root.Reuses++;
         root.ForEachInTree(static o =>
         {

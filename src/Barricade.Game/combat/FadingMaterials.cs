@@ -15,23 +15,30 @@ public sealed class FadingMaterials
     public FadingMaterials(SceneObject owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        owner.ForEachInTree(o =>
+        Take(owner);
+    }
+
+    // Walks by place: an effect is made every shot.
+    private void Take(SceneObject o)
+    {
+        var components = o.Components;
+        for (var k = 0; k < components.Count; k++)
         {
-            foreach (var r in o.GetComponents<MeshRenderer>())
+            if (components[k] is not MeshRenderer { Material: { } shared } r)
+                continue;
+            var i = _originals.IndexOf(shared);
+            if (i < 0)
             {
-                if (r.Material is not { } shared)
-                    continue;
-                var i = _originals.IndexOf(shared);
-                if (i < 0)
-                {
-                    _originals.Add(shared);
-                    var copy = shared.Clone();
-                    _copies.Add((copy, copy.Color.A));
-                    i = _copies.Count - 1;
-                }
-                r.Material = _copies[i].material;
+                _originals.Add(shared);
+                var copy = shared.Clone();
+                _copies.Add((copy, copy.Color.A));
+                i = _copies.Count - 1;
             }
-        });
+            r.Material = _copies[i].material;
+        }
+        var children = o.Children;
+        for (var k = 0; k < children.Count; k++)
+            Take(children[k]);
     }
 
     /// <summary>Sets every copy's opacity to its template's times <paramref name="left"/>.</summary>

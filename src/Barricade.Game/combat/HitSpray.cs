@@ -29,8 +29,10 @@ public sealed class HitSpray : Component
     {
         var r = new EffectRandom(World.Time.FrameCount, Owner.Position);
         var up = Owner.Up;
-        foreach (var child in Owner.Children)
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.Name == HitEffects.PuffName)
             {
                 _puff = child;

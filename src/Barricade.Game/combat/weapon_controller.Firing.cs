@@ -52,7 +52,7 @@ public sealed partial class weapon_controller
         ModelAnimator()?.Play("Fire", -1, 0f);
         Fire();
         if (w.muzzle is not null && w.muzzlePosition is not null)
-            World.Instantiate(w.muzzle, w.muzzlePosition.Position, w.muzzlePosition.Rotation, w.muzzlePosition);
+            PooledCopy(w.muzzle, w.muzzlePosition.Position, w.muzzlePosition.Rotation, w.muzzlePosition);
         w.clipSize--;
         w._fireRate = 0f;
         var source = w.position?.GetComponent<AudioSource>();
@@ -177,6 +177,7 @@ public sealed partial class weapon_controller
     }
 
     private MarkPool? _marks;
+    private readonly Dictionary<SceneObject, CopyPool> _effectPools = new(ReferenceEqualityComparer.Instance);
 
     // The arena's lasting marks, found once (a scene without them leaves none).
     private MarkPool? Marks()
@@ -190,8 +191,16 @@ public sealed partial class weapon_controller
     {
         if (template is null)
             return;
-        var copy = World.Instantiate(template, hit.Point, n.Rotation);
+        var copy = PooledCopy(template, hit.Point, n.Rotation);
         copy.Rotation = FromTo(copy.Up, hit.Normal) * copy.Rotation;
+    }
+
+    // Flashes and sprays come and go with every shot: their copies are used again, one pool per template.
+    private SceneObject PooledCopy(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        if (!_effectPools.TryGetValue(template, out var pool))
+            _effectPools[template] = pool = new CopyPool(template);
+        return pool.Take(position, rotation, parent);
     }
 
     private static void push(Weapon w, SceneObject hitObject) =>

@@ -38,8 +38,10 @@ public sealed class ZombieLook : Component
         Outfit = wardrobe.Pick(h);
         if (Outfit.Height != 1f)
             Owner.LocalScale *= Outfit.Height;
-        foreach (var part in Owner.Children)
+        var parts = Owner.Children;
+        for (var i = 0; i < parts.Count; i++)
         {
+            var part = parts[i];
             var r = part.GetComponent<MeshRenderer>();
             if (r is null)
                 continue;

@@ -266,19 +266,27 @@ public sealed class zombie_controller : Component
 
     private static void Hide(SceneObject? part)
     {
-        if (part is null)
-            return;
+        // A part with nothing to draw is hidden as a whole.
+        if (part is not null && !HideRenderers(part))
+            part.SetActive(false);
+    }
+
+    // Switches off every renderer in the tree; false when there was none.
+    private static bool HideRenderers(SceneObject o)
+    {
         var any = false;
-        part.ForEachInTree(o =>
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            foreach (var r in o.GetComponents<MeshRenderer>())
+            if (components[i] is MeshRenderer r)
             {
                 r.Enabled = false;
                 any = true;
             }
-        });
-        // A part with nothing to draw is hidden as a whole.
-        if (!any)
-            part.SetActive(false);
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            any |= HideRenderers(children[i]);
+        return any;
     }
 }

@@ -45,6 +45,9 @@ public sealed class zombie_spawner : Component
     // Removed zombies wait here for the next spawn, so a long fight makes no garbage.
     private CopyPool? _pool;
 
+    /// <summary>The removed zombies waiting for the next spawns (null before the first spawn).</summary>
+    public CopyPool? Pool => _pool;
+
     /// <summary>How many of this spawner's zombies are alive now.</summary>
     public int AliveCount
     {
