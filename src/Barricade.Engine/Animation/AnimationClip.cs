@@ -97,5 +97,6 @@ public sealed class AnimationClip
         return c;
     }
 
+    /// <inheritdoc />
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

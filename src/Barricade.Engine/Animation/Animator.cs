@@ -228,10 +228,13 @@ public sealed class Animator : Component
             h.OnStateExit(this, info, 0);
     }
 
+    /// <inheritdoc />
     protected override void OnLoad() => World.Animation().Add(this);
 
+    /// <inheritdoc />
     protected override void OnDestroyed() => System?.Remove(this);
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

@@ -57,5 +57,6 @@ public sealed class AnimatorState
         return t;
     }
 
+    /// <inheritdoc />
     public override string ToString() => Name;
 }

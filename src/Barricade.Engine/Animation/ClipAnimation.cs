@@ -539,16 +539,20 @@ public sealed class ClipAnimation : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void OnLoad() => World.Animation().Add(this);
 
+    /// <inheritdoc />
     protected override void OnStart()
     {
         if (PlayAutomatically && Clip is not null && HasClip(Clip.Name))
             Play(Clip.Name);
     }
 
+    /// <inheritdoc />
     protected override void OnDestroyed() => System?.Remove(this);
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

@@ -45,5 +45,6 @@ public sealed class AudioClip
     /// <summary>Seconds a voice takes to fall silent when it is stopped, so nothing clicks.</summary>
     public float FadeOutSeconds { get; init; } = AudioMixer.StopFadeSeconds;
 
+    /// <inheritdoc />
     public override string ToString() => $"{Name} ({Length:0.00} s)";
 }

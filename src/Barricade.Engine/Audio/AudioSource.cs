@@ -67,14 +67,17 @@ public sealed class AudioSource : Component
         return true;
     }
 
+    /// <inheritdoc />
     protected override void OnStart()
     {
         if (PlayOnLoad)
             Play();
     }
 
+    /// <inheritdoc />
     protected override void OnDestroyed() => Stop();
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

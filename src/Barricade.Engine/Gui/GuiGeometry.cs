@@ -78,6 +78,7 @@ public static class GuiGeometry
     /// Lays a label out in its screen rectangle: splits at line breaks, wraps words when the
     /// style asks for it, and places the block by the style's alignment.
     /// </summary>
+    /// <param name="command">A text command: its text, screen rectangle, style and transform.</param>
     /// <param name="measure">Width of a text at a font size, in pixels.</param>
     public static IReadOnlyList<TextLine> LayoutText(in GuiDrawCommand command, Func<string, float, float> measure)
     {

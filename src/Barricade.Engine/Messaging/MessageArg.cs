@@ -74,6 +74,7 @@ public readonly struct MessageArg
         return Kind == ArgKind.Text;
     }
 
+    /// <inheritdoc />
     public override string ToString() => Kind switch
     {
         ArgKind.None => "(none)",

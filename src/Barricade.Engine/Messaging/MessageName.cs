@@ -39,5 +39,6 @@ public sealed class MessageName
 
     public static implicit operator MessageName(string name) => Of(name);
 
+    /// <inheritdoc />
     public override string ToString() => Name;
 }

@@ -82,16 +82,20 @@ public sealed class NavAgent : Component
         VelocityValue = Vector3.Zero;
     }
 
+    /// <inheritdoc />
     protected override void OnLoad() => World.Navigation().Add(this);
 
+    /// <inheritdoc />
     protected override void OnDestroyed() => System?.Remove(this);
 
+    /// <inheritdoc />
     protected override void OnEnabledChanged()
     {
         if (!Enabled)
             VelocityValue = Vector3.Zero;
     }
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

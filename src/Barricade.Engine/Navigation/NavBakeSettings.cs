@@ -6,6 +6,7 @@ namespace Barricade.Engine.Navigation;
 /// <summary>How to bake the walkable map from the static colliders of the scene.</summary>
 public sealed record NavBakeSettings(Vector3 Min, Vector3 Max)
 {
+    /// <summary>Side of a map cell in metres.</summary>
     public float CellSize { get; init; } = 0.5f;
 
     /// <summary>Layers whose fixed colliders count as ground and walls.</summary>

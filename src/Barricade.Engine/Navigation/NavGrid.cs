@@ -42,17 +42,22 @@ public sealed class NavGrid
     /// <summary>The corner of cell (0, 0); its Y is the lowest floor considered.</summary>
     public Vector3 Min { get; }
 
+    /// <summary>Cells along X.</summary>
     public int Width { get; }
 
+    /// <summary>Cells along Z.</summary>
     public int Depth { get; }
 
+    /// <summary>Side of a cell in metres.</summary>
     public float CellSize { get; }
 
+    /// <summary>Cells in the map (<see cref="Width"/> times <see cref="Depth"/>).</summary>
     public int CellCount => Walkable.Length;
 
     /// <summary>Bumped whenever an obstacle blocks or frees cells.</summary>
     public int Version { get; internal set; }
 
+    /// <summary>Cells agents may enter (counted on each call).</summary>
     public int WalkableCount => Walkable.Count(static w => w);
 
     /// <summary>The cell index under a point, or -1 off the map.</summary>
@@ -63,6 +68,7 @@ public sealed class NavGrid
         return (uint)x < (uint)Width && (uint)z < (uint)Depth ? z * Width + x : -1;
     }
 
+    /// <summary>The index of cell (<paramref name="x"/>, <paramref name="z"/>); no bounds check.</summary>
     public int Index(int x, int z) => z * Width + x;
 
     /// <summary>The centre of a cell on its floor.</summary>

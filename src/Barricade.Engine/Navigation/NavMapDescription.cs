@@ -10,6 +10,7 @@ public sealed class NavMapDescription
 {
     private readonly List<(Vector3 min, Vector3 max, bool floor)> _boxes = new();
 
+    /// <summary>An empty map over the rectangle from <paramref name="min"/> to <paramref name="max"/> (X and Z) in cells of <paramref name="cellSize"/> metres; throws for an empty area or a cell size not above 0.</summary>
     public NavMapDescription(Vector3 min, Vector3 max, float cellSize = 0.5f)
     {
         if (!(max.X > min.X) || !(max.Z > min.Z))
@@ -21,10 +22,13 @@ public sealed class NavMapDescription
         CellSize = cellSize;
     }
 
+    /// <summary>The low corner of the map's rectangle.</summary>
     public Vector3 Min { get; }
 
+    /// <summary>The high corner of the map's rectangle.</summary>
     public Vector3 Max { get; }
 
+    /// <summary>Side of a cell in metres.</summary>
     public float CellSize { get; }
 
     /// <summary>How tall an agent is: walls lower than a floor's step height plus this do not block.</summary>

@@ -40,14 +40,19 @@ public sealed class NavObstacle : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void OnLoad() => World.Navigation().Add(this);
 
+    /// <inheritdoc />
     protected override void OnDestroyed() => System?.Remove(this);
 
+    /// <inheritdoc />
     protected override void OnEnabledChanged() => System?.MarkDirty(this);
 
+    /// <inheritdoc />
     protected override void OnActiveChanged(bool active) => System?.MarkDirty(this);
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

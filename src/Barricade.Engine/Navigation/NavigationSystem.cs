@@ -51,6 +51,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     private readonly Action<int> _settleChunk;
     private readonly Action<int> _settleAndMoveChunk;
 
+    /// <summary>The navigation of <paramref name="world"/>; reach it through <see cref="NavigationSystemExtensions.Navigation"/>, which makes one per world.</summary>
     public NavigationSystem(World world)
     {
         _world = world;
@@ -69,6 +70,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     /// <summary>The baked map, or null before a bake (agents then walk straight).</summary>
     public NavGrid? Grid => _grid;
 
+    /// <summary>Agents the system steers.</summary>
     public int AgentCount => _agents.Count;
 
     internal void Add(NavAgent a)

@@ -10,6 +10,7 @@ public sealed class BoxCollider : Collider
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
+    /// <summary>The box's centre in the object's space.</summary>
     public Vector3 Center
     {
         get => _center;
@@ -37,6 +38,7 @@ public sealed class BoxCollider : Collider
         into.Add((new BoxShape(size.ToJ()), _center * scale, Quaternion.Identity));
     }
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

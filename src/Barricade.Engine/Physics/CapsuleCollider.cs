@@ -15,6 +15,7 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private CapsuleAxis _direction = CapsuleAxis.Y;
 
+    /// <summary>The capsule's centre in the object's space.</summary>
     public Vector3 Center
     {
         get => _center;
@@ -25,6 +26,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Radius of the caps and the shaft, in metres (scaled by the object's largest cross-axis scale).</summary>
     public float Radius
     {
         get => _radius;
@@ -35,6 +37,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Whole length along <see cref="Direction"/>, caps included, in metres (scaled along that axis); at or under twice the radius the capsule is a sphere.</summary>
     public float Height
     {
         get => _height;
@@ -45,6 +48,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>The local axis the height runs along.</summary>
     public CapsuleAxis Direction
     {
         get => _direction;
@@ -71,6 +75,7 @@ public sealed class CapsuleCollider : Collider
         into.Add((shape, _center * scale, rotation));
     }
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

@@ -45,12 +45,16 @@ public sealed class CharacterJoint : Component
     /// <summary>Twist range about <see cref="Axis"/>, in degrees.</summary>
     public float LowTwistLimit { get; set; } = -30f;
 
+    /// <summary>Upper end of the twist range about <see cref="Axis"/>, in degrees.</summary>
     public float HighTwistLimit { get; set; } = 30f;
 
+    /// <inheritdoc />
     protected override void OnLoad() => World.Physics().Add(this);
 
+    /// <inheritdoc />
     protected override void OnDestroyed() => Physics?.Remove(this);
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

@@ -91,14 +91,19 @@ public abstract class Collider : Component
     /// <summary>Tells the physics world the shape changed.</summary>
     protected void Changed() => Physics?.MarkDirty(this);
 
+    /// <inheritdoc />
     protected override void OnLoad() => World.Physics().Add(this);
 
+    /// <inheritdoc />
     protected override void OnDestroyed() => Physics?.Remove(this);
 
+    /// <inheritdoc />
     protected override void OnEnabledChanged() => Changed();
 
+    /// <inheritdoc />
     protected override void OnActiveChanged(bool active) => Changed();
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

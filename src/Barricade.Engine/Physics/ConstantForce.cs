@@ -11,14 +11,19 @@ public sealed class ConstantForce : Component
 {
     private Rigidbody? _body;
 
+    /// <summary>Force in world axes, in newtons.</summary>
     public Vector3 Force { get; set; }
 
+    /// <summary>Force along the body's own axes, in newtons.</summary>
     public Vector3 RelativeForce { get; set; }
 
+    /// <summary>Torque in world axes, in newton-metres.</summary>
     public Vector3 Torque { get; set; }
 
+    /// <summary>Torque about the body's own axes, in newton-metres.</summary>
     public Vector3 RelativeTorque { get; set; }
 
+    /// <inheritdoc />
     protected override void OnFixedStep()
     {
         if (_body is null || _body.Owner != Owner || _body.Owner.IsDestroyed)
@@ -35,6 +40,7 @@ public sealed class ConstantForce : Component
             _body.AddRelativeTorque(RelativeTorque);
     }
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

@@ -14,6 +14,7 @@ public sealed class MeshCollider : Collider
 {
     private Mesh? _mesh;
 
+    /// <summary>The mesh whose triangles collide, in the object's space; null collides with nothing.</summary>
     public Mesh? Mesh
     {
         get => _mesh;
@@ -57,6 +58,7 @@ public sealed class MeshCollider : Collider
             into.Add((new MeshTriangleShape(this, mesh, i), Vector3.Zero, Quaternion.Identity));
     }
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<RigidBody> _wakeAfterStep = new();
     private bool _disposed;
 
+    /// <summary>The physics of <paramref name="scene"/>; reach it through <see cref="PhysicsWorldExtensions.Physics"/>, which makes one per world.</summary>
     public PhysicsWorld(World scene)
     {
         _scene = scene;
@@ -134,6 +135,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>Whether bodies on the two layers pass through each other; throws for a layer outside 0–31.</summary>
     public bool GetIgnoreLayerCollision(int layerA, int layerB)
     {
         CheckLayer(layerA);
@@ -270,6 +272,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
+    /// <inheritdoc />
     public void Dispose()
     {
         if (_disposed)

@@ -97,6 +97,7 @@ public sealed class Ragdoll : Component
     /// <summary>Lets the ragdoll fall.</summary>
     public void Release() => SetKinematic(false);
 
+    /// <inheritdoc />
     protected override void OnFixedStep()
     {
         if (_kinematic || _frozen)
@@ -214,12 +215,14 @@ public sealed class Ragdoll : Component
 
     private static float Volume(SkeletonBone b) => MathF.PI * b.Radius * b.Radius * MathF.Max(b.Length, b.Radius);
 
+    /// <inheritdoc />
     protected override void OnStart()
     {
         if (_kinematic)
             SetKinematic(true);
     }
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

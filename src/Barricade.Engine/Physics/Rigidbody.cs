@@ -87,6 +87,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Whether gravity pulls the body (on by default).</summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -171,10 +172,13 @@ public sealed class Rigidbody : Component
             Physics.MarkDirty(this);
     }
 
+    /// <inheritdoc />
     protected override void OnLoad() => World.Physics().Add(this);
 
+    /// <inheritdoc />
     protected override void OnDestroyed() => Physics?.Remove(this);
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

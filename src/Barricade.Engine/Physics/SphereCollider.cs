@@ -10,6 +10,7 @@ public sealed class SphereCollider : Collider
     private Vector3 _center;
     private float _radius = 0.5f;
 
+    /// <summary>The sphere's centre in the object's space.</summary>
     public Vector3 Center
     {
         get => _center;
@@ -20,6 +21,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    /// <summary>Radius in metres (scaled by the object's largest scale).</summary>
     public float Radius
     {
         get => _radius;
@@ -37,6 +39,7 @@ public sealed class SphereCollider : Collider
         into.Add((new SphereShape(MathF.Max(1e-3f, MathF.Abs(_radius) * s)), _center * scale, Quaternion.Identity));
     }
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

@@ -9,13 +9,16 @@ namespace Barricade.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag of the object whose camera draws the main image.</summary>
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Distance of the near clip plane in metres; nearer points are not drawn.</summary>
     public float NearClip { get; set; } = 0.05f;
 
+    /// <summary>Distance of the far clip plane in metres; the renderer also stops at the quality level's draw distance.</summary>
     public float FarClip { get; set; } = 300f;
 
     /// <summary>Cameras draw from low depth to high; higher ones draw on top.</summary>
@@ -27,6 +30,7 @@ public sealed class Camera : Component
     /// <summary>Clears only depth (draws over the cameras before it) when false.</summary>
     public bool ClearColor { get; set; } = true;
 
+    /// <summary>The colour the main image is cleared to where nothing is drawn.</summary>
     public Gui.Color Background { get; set; } = new(0.1f, 0.1f, 0.12f);
 
     /// <summary>The tilt-shift style blur image effect (the sniper zoom switches it).</summary>
@@ -47,6 +51,7 @@ public sealed class Camera : Component
         return (Owner.Position, dir);
     }
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

@@ -15,6 +15,7 @@ public sealed class Impostor : Component
     private ClipAnimation? _clips;
     private bool _clipsLooked;
 
+    /// <summary>The poses to draw from; null draws the object whole at any distance.</summary>
     public ImpostorSheet? Sheet { get; set; }
 
     /// <summary>Metres from the main camera beyond which the picture stands in.</summary>
@@ -48,6 +49,7 @@ public sealed class Impostor : Component
         return best;
     }
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

@@ -18,6 +18,7 @@ public sealed class ImpostorSheet
     private readonly List<string> _clipNames = new();
     private ImpostorExtent[]? _extents;
 
+    /// <summary>A sheet of <paramref name="views"/> directions with pictures <paramref name="cellSize"/> pixels square (at least 8); throws when a row would not fit <see cref="MaxTextureSize"/>.</summary>
     public ImpostorSheet(string name, int views = 8, int cellSize = 128)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -29,6 +30,7 @@ public sealed class ImpostorSheet
         CellSize = cellSize;
     }
 
+    /// <summary>The name the backend's texture and log lines go by; never empty.</summary>
     public string Name { get; }
 
     /// <summary>Directions around the upright axis each pose is pictured from, evenly spaced, the first from the front (+Z).</summary>
@@ -37,6 +39,7 @@ public sealed class ImpostorSheet
     /// <summary>Pixels across and up of one picture.</summary>
     public int CellSize { get; }
 
+    /// <summary>The poses in the order they were added (a pose's index is its row).</summary>
     public IReadOnlyList<ImpostorPose> Poses => _poses;
 
     /// <summary>The texture's side the pictures must fit in, on any graphics card.</summary>
@@ -51,6 +54,7 @@ public sealed class ImpostorSheet
     /// <summary>The lowest and highest any part reaches, in the root's space.</summary>
     public float Bottom { get; private set; } = float.PositiveInfinity;
 
+    /// <summary>The highest any part reaches, in the root's space.</summary>
     public float Top { get; private set; } = float.NegativeInfinity;
 
     /// <summary>Raised whenever a pose is added, so pictures made from an older set are made again.</summary>

@@ -8,6 +8,7 @@ namespace Barricade.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    /// <summary>Takes the arrays as they are (not copied); throws when normals, uvs or colours do not match the vertex count or the index count is not a multiple of 3. Bounds are worked out here.</summary>
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Vector4[]? colors = null)
     {
         if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (colors is not null && colors.Length != vertices.Length))
@@ -31,14 +32,23 @@ public sealed class Mesh
         BoundsMax = vertices.Length > 0 ? max : Vector3.Zero;
     }
 
+    /// <summary>The name used in log lines and error messages.</summary>
     public string Name { get; }
+    /// <summary>Positions in the object's space.</summary>
     public Vector3[] Vertices { get; }
+    /// <summary>One normal per vertex.</summary>
     public Vector3[] Normals { get; }
+    /// <summary>One texture coordinate per vertex.</summary>
     public Vector2[] Uvs { get; }
+    /// <summary>One RGBA colour (0..1) per vertex, or null for white.</summary>
     public Vector4[]? Colors { get; }
+    /// <summary>Three vertex indices per triangle.</summary>
     public int[] Indices { get; }
+    /// <summary>The low corner of the vertices' box (zero for an empty mesh).</summary>
     public Vector3 BoundsMin { get; }
+    /// <summary>The high corner of the vertices' box (zero for an empty mesh).</summary>
     public Vector3 BoundsMax { get; }
+    /// <summary>Triangles in <see cref="Indices"/>.</summary>
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>A simpler stand-in drawn instead beyond <see cref="LowDetailDistance"/> (crowds).</summary>
@@ -64,5 +74,6 @@ public sealed class Mesh
     /// <summary>Slot for the backend's uploaded copy; the engine never reads it.</summary>
     public object? BackendHandle { get; set; }
 
+    /// <inheritdoc />
     public override string ToString() => $"{Name} ({Vertices.Length} vertices)";
 }

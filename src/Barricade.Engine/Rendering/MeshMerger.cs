@@ -14,6 +14,7 @@ namespace Barricade.Engine.Rendering;
 /// </summary>
 public sealed class MeshMerger
 {
+    /// <summary>Vertices one 16-bit indexed draw can reach.</summary>
     public const int MaxChunkVertices = ushort.MaxValue + 1;
 
     // Copies per parallel work item: enough that scheduling costs little next to the transform.
@@ -32,8 +33,10 @@ public sealed class MeshMerger
     /// <summary>Copies added since the last <see cref="Clear"/>.</summary>
     public int CopyCount => _copyCount;
 
+    /// <summary>The merged vertices in world space; valid after <see cref="Build"/>.</summary>
     public ReadOnlySpan<MergedVertex> Vertices => _vertices.AsSpan(0, _vertexCount);
 
+    /// <summary>The kept triangles' indices, each counting from its chunk's first vertex; valid after <see cref="Build"/>.</summary>
     public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, _indexCount);
 
     /// <summary>The draws the merged lists need, in order; valid after <see cref="Build"/>.</summary>
@@ -42,6 +45,7 @@ public sealed class MeshMerger
     /// <summary>Whether a mesh fits one chunk (and so can be merged at all).</summary>
     public static bool CanMerge(Mesh mesh) => mesh.Vertices.Length is > 0 and <= MaxChunkVertices;
 
+    /// <summary>Forgets every copy; the buffers are kept for the next frame.</summary>
     public void Clear()
     {
         _copyCount = 0;

@@ -5,11 +5,13 @@ namespace Barricade.Engine.Rendering;
 /// <summary>Draws a mesh with a material at its object's pose.</summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>The mesh to draw; null draws nothing.</summary>
     public Mesh? Mesh { get; set; }
 
     /// <summary>The material; copies of a template share it until <see cref="OwnMaterial"/> is asked for.</summary>
     public Material? Material { get; set; }
 
+    /// <summary>Whether the mesh should cast shadows; effects turn it off. The window's renderer draws no shadows today.</summary>
     public bool CastShadows { get; set; } = true;
 
     private bool _ownsMaterial;
@@ -25,6 +27,7 @@ public sealed class MeshRenderer : Component
         return Material!;
     }
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

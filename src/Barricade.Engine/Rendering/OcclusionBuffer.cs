@@ -26,8 +26,10 @@ public sealed class OcclusionBuffer
     private bool _dirty;
     private Matrix4x4 _viewProj;
 
+    /// <summary>Cells across, as given to <see cref="Begin"/>.</summary>
     public int Width { get; private set; }
 
+    /// <summary>Cells up, as given to <see cref="Begin"/>.</summary>
     public int Height { get; private set; }
 
     /// <summary>Clears the image for a camera with a row-vector view-projection matrix.</summary>

@@ -20,9 +20,13 @@ public struct ProjectedBox
     /// </summary>
     public int HullCount;
 
+    /// <summary>Smallest X of the outline, in cells.</summary>
     public float MinX;
+    /// <summary>Smallest Y of the outline, in cells.</summary>
     public float MinY;
+    /// <summary>Largest X of the outline, in cells.</summary>
     public float MaxX;
+    /// <summary>Largest Y of the outline, in cells.</summary>
     public float MaxY;
 
     /// <summary>View distance of the nearest corner.</summary>
@@ -34,6 +38,7 @@ public struct ProjectedBox
     /// <summary>Whether the box lies wholly in front of the eye.</summary>
     public readonly bool InFront => HullCount > 0;
 
+    /// <summary>Room for the hull's corners (at most 8) inside the box, so projecting allocates nothing.</summary>
     [InlineArray(8)]
     public struct Corners
     {

@@ -6,6 +6,7 @@ namespace Barricade.Engine.Rendering;
 /// </summary>
 public sealed class Texture2D
 {
+    /// <summary>A <paramref name="width"/> x <paramref name="height"/> image (both at least 1), transparent black unless <paramref name="pixels"/> (RGBA, top row first, taken as is) are given; throws when they are the wrong size.</summary>
     public Texture2D(string name, int width, int height, byte[]? pixels = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -18,8 +19,11 @@ public sealed class Texture2D
             throw new ArgumentException($"texture '{name}' needs {width * height * 4} bytes, got {Pixels.Length}", nameof(pixels));
     }
 
+    /// <summary>The name used in log lines.</summary>
     public string Name { get; }
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Row-major RGBA bytes, top row first.</summary>
@@ -37,6 +41,7 @@ public sealed class Texture2D
     /// <summary>Slot for the backend's uploaded copy; the engine never reads it.</summary>
     public object? BackendHandle { get; set; }
 
+    /// <summary>Writes one pixel (no bounds check beyond the array's); call <see cref="MarkChanged"/> after the changes so the window uploads them.</summary>
     public void SetPixel(int x, int y, byte r, byte g, byte b, byte a = 255)
     {
         var i = (y * Width + x) * 4;
@@ -46,7 +51,9 @@ public sealed class Texture2D
         Pixels[i + 3] = a;
     }
 
+    /// <summary>Marks the pixels changed, so the backend uploads them again.</summary>
     public void MarkChanged() => Version++;
 
+    /// <inheritdoc />
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }

@@ -37,6 +37,7 @@ public sealed class CloneMap
     // Points a pool's map at one copy's parts (in the template's order).
     internal void Point(SceneObject[] objects, Component[] components) => (_copyObjects, _copyComponents) = (objects, components);
 
+    /// <summary>The copy of an object inside the copied tree; an object outside it (or null) comes back as it is.</summary>
     public SceneObject? Map(SceneObject? source)
     {
         if (source is null)
@@ -46,6 +47,7 @@ public sealed class CloneMap
         return _objects.TryGetValue(source, out var copy) ? copy : source;
     }
 
+    /// <summary>The copy of a component inside the copied tree; one outside it (or null) comes back as it is.</summary>
     public Component? Map(Component? source)
     {
         if (source is null)
@@ -55,6 +57,7 @@ public sealed class CloneMap
         return _components.TryGetValue(source, out var copy) ? copy : source;
     }
 
+    /// <summary><see cref="Map(SceneObject)"/> or <see cref="Map(Component)"/> for a field of any reference type; other values come back as they are.</summary>
     public T? MapAs<T>(T? source) where T : class => source switch
     {
         SceneObject o => (T)(object)Map(o)!,

@@ -18,6 +18,7 @@ public abstract class Component
     /// <summary>The engine context of the owner.</summary>
     public World World => Owner.World;
 
+    /// <summary>Whether the component gets its per-step, per-frame and GUI calls; a change calls <see cref="OnEnabledChanged"/>.</summary>
     public bool Enabled
     {
         get => _enabled;
@@ -129,5 +130,6 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component; it runs until its first wait now.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> routine) => World.StartRoutine(this, routine);
 
+    /// <inheritdoc />
     public override string ToString() => $"{GetType().Name} on {Owner?.Name}";
 }

@@ -5,14 +5,23 @@ namespace Barricade.Engine.Scene;
 /// </summary>
 public static class Layers
 {
+    /// <summary>"Default": where objects start.</summary>
     public const int Default = 0;
+    /// <summary>"TransparentFX": see-through pieces (the doorway's planks).</summary>
     public const int TransparentFX = 1;
+    /// <summary>"Ignore Raycast": left out of raycasts unless asked for (<see cref="Physics.PhysicsWorld.DefaultRaycastLayers"/>).</summary>
     public const int IgnoreRaycast = 2;
+    /// <summary>"UI".</summary>
     public const int Ui = 5;
+    /// <summary>"NPCs": the zombies' hit bodies.</summary>
     public const int Npcs = 8;
+    /// <summary>"PlayerIgnore": bodies the player passes through (fallen zombies).</summary>
     public const int PlayerIgnore = 9;
+    /// <summary>"Player": the first-person player.</summary>
     public const int Player = 10;
+    /// <summary>"Weapon": the held weapon and its effects, drawn by the weapon camera over the scene.</summary>
     public const int Weapon = 11;
+    /// <summary>"Environment": the room, walls and solid props.</summary>
     public const int Environment = 12;
 
     private static readonly string?[] Names = BuildNames();
@@ -54,5 +63,6 @@ public static class Layers
         return mask;
     }
 
+    /// <summary>Whether the mask has the layer's bit; false for a layer outside 0–31.</summary>
     public static bool InMask(int layer, int mask) => (uint)layer < 32 && (mask & (1 << layer)) != 0;
 }

@@ -9,6 +9,7 @@ public sealed class Routine
         Body = body;
     }
 
+    /// <summary>The component that started the routine; the routine ends when it is destroyed.</summary>
     public Component Owner { get; }
 
     internal IEnumerator<Wait?> Body { get; }
@@ -19,6 +20,7 @@ public sealed class Routine
 
     internal long ResumeFrame { get; set; }
 
+    /// <summary>True once the routine ran to its end, was stopped or lost its owner.</summary>
     public bool IsFinished { get; internal set; }
 
     /// <summary>Stops the routine; it never resumes.</summary>

@@ -18,6 +18,7 @@ public sealed partial class SceneObject
     // The object's slot on the world's pose board while a system follows its moves, or -1.
     internal int PoseSlot = -1;
 
+    /// <summary>Position relative to the parent (the world for a root), in metres.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -28,6 +29,7 @@ public sealed partial class SceneObject
         }
     }
 
+    /// <summary>Rotation relative to the parent; normalised when set.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -38,6 +40,7 @@ public sealed partial class SceneObject
         }
     }
 
+    /// <summary>Scale relative to the parent, per axis.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;

@@ -12,6 +12,7 @@ namespace Barricade.Engine.Scene;
 /// </summary>
 public sealed partial class SceneObject
 {
+    /// <summary>The tag every object starts with.</summary>
     public const string Untagged = "Untagged";
 
     private readonly List<SceneObject> _children = new();
@@ -35,8 +36,10 @@ public sealed partial class SceneObject
         ActiveInHierarchy = !template;
     }
 
+    /// <summary>The world the object belongs to.</summary>
     public World World { get; }
 
+    /// <summary>True for an object made by <see cref="World.CreateTemplate"/>: never in the scene, only copied.</summary>
     public bool IsTemplate { get; }
 
     /// <summary>True once the object has been removed from the scene.</summary>
@@ -57,6 +60,7 @@ public sealed partial class SceneObject
     internal int NameSlot = -1;
     internal int TagSlot = -1;
 
+    /// <summary>The object's name, as <see cref="World.Find"/> looks it up; null is kept as empty.</summary>
     public string Name
     {
         get => _name;
@@ -105,10 +109,13 @@ public sealed partial class SceneObject
     /// <summary>Active and every ancestor active: only then do its components run and look-ups find it.</summary>
     public bool ActiveInHierarchy { get; private set; }
 
+    /// <summary>The parent, or null for a root.</summary>
     public SceneObject? Parent { get; private set; }
 
+    /// <summary>The children in the order they were attached.</summary>
     public IReadOnlyList<SceneObject> Children => _children;
 
+    /// <summary>The attached components in the order they were added (removed ones stay until the end of the frame).</summary>
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The top of this object's tree.</summary>
@@ -126,6 +133,7 @@ public sealed partial class SceneObject
     /// <summary>Bumped whenever the component list changes (for handler caches).</summary>
     internal int ComponentVersion { get; private set; }
 
+    /// <summary>Sets the object's own active flag; its tree's components start or stop running to match.</summary>
     public void SetActive(bool active)
     {
         if (_activeSelf == active)
@@ -356,6 +364,7 @@ public sealed partial class SceneObject
             World.Index.ComponentsChanged(this);
     }
 
+    /// <summary>The first attached component of type <typeparamref name="T"/> (not removed), or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         var components = CollectionsMarshal.AsSpan(_components);
@@ -395,6 +404,7 @@ public sealed partial class SceneObject
         return null;
     }
 
+    /// <summary>Every attached component of type <typeparamref name="T"/> (not removed), in order.</summary>
     public IEnumerable<T> GetComponents<T>() where T : class
     {
         foreach (var c in _components)
@@ -427,5 +437,6 @@ public sealed partial class SceneObject
         return list;
     }
 
+    /// <inheritdoc />
     public override string ToString() => IsTemplate ? $"template '{Name}'" : $"'{Name}'";
 }

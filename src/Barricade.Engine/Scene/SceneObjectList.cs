@@ -24,8 +24,10 @@ public sealed class SceneObjectList : IReadOnlyList<SceneObject>
     {
     }
 
+    /// <summary>Objects in the list now.</summary>
     public int Count => _count;
 
+    /// <summary>The object at <paramref name="index"/>; throws outside 0..<see cref="Count"/>-1.</summary>
     public SceneObject this[int index] => (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     // Room for members before the array grows (parallel per-slot tables follow it).
@@ -116,10 +118,12 @@ public sealed class SceneObjectList : IReadOnlyList<SceneObject>
             _done = false;
         }
 
+        /// <inheritdoc />
         public readonly SceneObject Current => _items[_index];
 
         readonly object IEnumerator.Current => Current;
 
+        /// <inheritdoc />
         public bool MoveNext()
         {
             if (++_index < _count)
@@ -128,6 +132,7 @@ public sealed class SceneObjectList : IReadOnlyList<SceneObject>
             return false;
         }
 
+        /// <inheritdoc />
         public void Dispose() => Finish();
 
         void IEnumerator.Reset() => throw new NotSupportedException();

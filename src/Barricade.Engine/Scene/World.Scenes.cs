@@ -15,11 +15,13 @@ public sealed partial class World
     /// <summary>Raised after a scene load finished building (the host flushes prefs here).</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>The names of the registered scenes.</summary>
     public IReadOnlyCollection<string> SceneNames => _scenes.Keys;
 
     /// <summary>Registers the builder that fills a scene with its objects.</summary>
     public void RegisterScene(string name, Action<World> builder) => _scenes[name] = builder;
 
+    /// <summary>Whether a scene of that name is registered.</summary>
     public bool HasScene(string name) => _scenes.ContainsKey(name);
 
     /// <summary>Asks for a scene; it replaces the current one at the end of this frame.</summary>

@@ -30,16 +30,22 @@ public sealed partial class World
         Random = new Random(seed);
     }
 
+    /// <summary>The game clock: frame time, physics step, time scale.</summary>
     public GameTime Time { get; } = new();
 
+    /// <summary>This frame's input.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>The game's log.</summary>
     public GameLog Log { get; }
 
+    /// <summary>The player's stored preferences.</summary>
     public IPrefs Prefs { get; }
 
+    /// <summary>What the game may ask of the machine it runs on: the page address, the browser, fullscreen.</summary>
     public IPlatform Platform { get; }
 
+    /// <summary>Sound playback.</summary>
     public AudioSystem Audio { get; }
 
     /// <summary>The seeded random source; the only one the game should use.</summary>
@@ -63,6 +69,7 @@ public sealed partial class World
     /// <summary>Number of active objects in the scene.</summary>
     public int ActiveObjectCount => Index.Count;
 
+    /// <summary>Adds an engine service; it runs at its fixed points of the frame in the order added.</summary>
     public void AddSystem(IEngineSystem system) => _systems.Add(system);
 
     /// <summary>Bumped whenever any object's transform changes (lets systems skip unchanged frames).</summary>
@@ -83,14 +90,17 @@ public sealed partial class World
     /// <summary>Feeders that turn raw input into virtual buttons and axes each frame.</summary>
     public IReadOnlyList<IInputFeeder> InputFeeders => _feeders;
 
+    /// <summary>Adds a feeder (once; a second add of the same feeder is ignored).</summary>
     public void AddInputFeeder(IInputFeeder feeder)
     {
         if (!_feeders.Contains(feeder))
             _feeders.Add(feeder);
     }
 
+    /// <summary>Removes a feeder; one not added is ignored.</summary>
     public void RemoveInputFeeder(IInputFeeder feeder) => _feeders.Remove(feeder);
 
+    /// <summary>The first system of type <typeparamref name="T"/>, or null.</summary>
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
         foreach (var s in _systems)
@@ -127,6 +137,7 @@ public sealed partial class World
         Index.SendToTag(tag, message, arg);
     }
 
+    /// <summary>Active objects with the tag.</summary>
     public int CountWithTag(string tag) => Index.CountByTag(tag);
 
     /// <summary>All active objects with the name: the name's own list, which follows the scene in place.</summary>

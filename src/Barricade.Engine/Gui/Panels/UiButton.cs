@@ -11,6 +11,7 @@ public sealed class UiButton : UiControl
 
     public Color PressedBackground { get; set; } = new(0.35f, 0.38f, 0.45f, 0.95f);
 
+    /// <inheritdoc />
     protected internal override void PointerUp(bool inside)
     {
         if (inside)
@@ -24,12 +25,14 @@ public sealed class UiButton : UiControl
             OnClick.Invoke();
     }
 
+    /// <inheritdoc />
     protected internal override void Draw(GuiPass gui, Rect screen)
     {
         DrawBox(gui, screen, Texture, (Pressed ? PressedBackground : Background) * Tint);
         gui.Label(screen, Text, Style);
     }
 
+    /// <inheritdoc />
     protected internal override UiControl Clone(CloneMap map)
     {
         var c = CopyBaseTo(new UiButton { Background = Background, PressedBackground = PressedBackground });

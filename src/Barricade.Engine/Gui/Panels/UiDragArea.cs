@@ -17,16 +17,20 @@ public sealed class UiDragArea : UiControl
     /// <summary>When set, the panel itself follows the pointer while this grip is held.</summary>
     public bool MovesPanel { get; set; }
 
+    /// <inheritdoc />
     protected internal override void PointerDown() => OnPointerDown.Invoke();
 
+    /// <inheritdoc />
     protected internal override void PointerUp(bool inside) => OnPointerUp.Invoke();
 
+    /// <inheritdoc />
     protected internal override void Draw(GuiPass gui, Rect screen)
     {
         DrawBox(gui, screen, Texture, Background * Tint);
         gui.Label(screen, Text, Style);
     }
 
+    /// <inheritdoc />
     protected internal override UiControl Clone(CloneMap map)
     {
         var c = CopyBaseTo(new UiDragArea { Background = Background, MovesPanel = MovesPanel });

@@ -5,7 +5,7 @@ using Barricade.Engine.Scene;
 namespace Barricade.Engine.Gui.Panels;
 
 /// <summary>
-/// An event of a panel control. Handlers bound by the scene (<see cref="Bind"/>) are copied with
+/// An event of a panel control. Handlers bound by the scene (<see cref="Bind(Component, string)"/>) are copied with
 /// the panel and point into the copy; listeners added at run time (<see cref="AddListener"/>)
 /// belong to this control only.
 /// </summary>

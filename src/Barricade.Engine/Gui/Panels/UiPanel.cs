@@ -61,6 +61,7 @@ public sealed class UiPanel : Component
         return null;
     }
 
+    /// <inheritdoc />
     protected override void OnFrame()
     {
         var input = World.Input;
@@ -123,6 +124,7 @@ public sealed class UiPanel : Component
         c.PointerUp(ControlAt(at) == c);
     }
 
+    /// <inheritdoc />
     protected override void OnGui(GuiPass gui)
     {
         ArgumentNullException.ThrowIfNull(gui);
@@ -141,6 +143,7 @@ public sealed class UiPanel : Component
         }
     }
 
+    /// <inheritdoc />
     protected override void OnActiveChanged(bool active)
     {
         if (active || _pressed is null)
@@ -150,6 +153,7 @@ public sealed class UiPanel : Component
         _finger = null;
     }
 
+    /// <inheritdoc />
     protected override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

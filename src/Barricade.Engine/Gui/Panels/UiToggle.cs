@@ -41,6 +41,7 @@ public sealed class UiToggle : UiControl
     /// <summary>Sets the state without firing the event (for the scene's initial state).</summary>
     public void SetWithoutNotify(bool on) => _isOn = on;
 
+    /// <inheritdoc />
     protected internal override void PointerUp(bool inside)
     {
         if (!inside)
@@ -51,6 +52,7 @@ public sealed class UiToggle : UiControl
         IsOn = !IsOn;
     }
 
+    /// <inheritdoc />
     protected internal override void Draw(GuiPass gui, Rect screen)
     {
         var box = screen.Height * 0.7f;
@@ -65,6 +67,7 @@ public sealed class UiToggle : UiControl
         gui.Label(new Rect(b.XMax + 10, screen.Y, screen.Width - box - 14, screen.Height), Text, style);
     }
 
+    /// <inheritdoc />
     protected internal override UiControl Clone(CloneMap map)
     {
         var c = CopyBaseTo(new UiToggle { Group = Group });
