@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using Barricade.Game.Content;
-using Barricade.Game.Scenes;
 
 namespace Barricade.Bench.Content;
 
 /// <summary>
 /// "content": how long the game takes to make its art at start, in one cold process: every mesh,
-/// texture, material and sound of <see cref="GameContent"/>, then the combat dressing (the zombie
-/// wardrobe's build variants). Also the arena's dressing alone (sky, the baked floor, lamps, debris).
+/// texture, material and sound of <see cref="GameContent"/> (the zombie dressing and wardrobe
+/// included); then the zombie dressing again alone (the wardrobe's build variants) and the
+/// arena's dressing alone (sky, the baked floor, lamps, debris).
 /// </summary>
 public static class ContentQuick
 {
@@ -18,7 +18,8 @@ public static class ContentQuick
         var content = GameContent.Shared;
         var all = clock.Elapsed.TotalMilliseconds;
         clock.Restart();
-        _ = ContentBridge.ForCombat;
+        ZombieDressing.Parts(content, out var torso);
+        _ = ZombieDressing.Wardrobe(content, torso);
         var combat = clock.Elapsed.TotalMilliseconds;
         clock.Restart();
         _ = ArenaArt.SkyDome();
@@ -32,6 +33,6 @@ public static class ContentQuick
             _ = w.Look;
         _ = WeaponMeshes.Ak47();
         var gun = clock.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"content: all art {all:0} ms (cold, sounds and music included), combat dressing {combat:0} ms, arena dressing again {arena:0.0} ms, one rifle model again {gun:0.0} ms");
+        Console.WriteLine($"content: all art {all:0} ms (cold, sounds and music included), zombie dressing again {combat:0} ms, arena dressing again {arena:0.0} ms, one rifle model again {gun:0.0} ms");
     }
 }

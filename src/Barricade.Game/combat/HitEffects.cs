@@ -2,6 +2,7 @@ using System.Numerics;
 using Barricade.Engine.Gui;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
+using Barricade.Game.Content;
 
 namespace Barricade.Game.Combat;
 

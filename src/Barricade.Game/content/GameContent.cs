@@ -2,6 +2,7 @@ using System.Numerics;
 using Barricade.Engine.Audio;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
+using Barricade.Game.Zombies;
 
 namespace Barricade.Game.Content;
 
@@ -109,6 +110,27 @@ public sealed class GameContent
             ["shotgun"] = new("shotgun", WeaponMeshes.Shotgun(), SoundFactory.Shot("shot_shotgun", SoundFactory.Shotgun), SoundFactory.Reload("reload_shotgun", 0.6f, 405)),
             ["sniper"] = new("sniper", WeaponMeshes.SniperRifle(), SoundFactory.Shot("shot_sniper", SoundFactory.Sniper), SoundFactory.Reload("reload_sniper", 2.0f, 406)),
         };
+
+        var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var (name, model) in _weapons)
+        {
+            sounds[name + "_fire"] = model.Shot;
+            sounds[name + "_reload"] = model.Reload;
+            sounds[name + "_ready"] = Click;
+        }
+        ZombieParts = ZombieDressing.Parts(this, out var torso);
+        Wardrobe = ZombieDressing.Wardrobe(this, torso);
+        UnitLogMesh = MeshOps.FittedToUnitBox(LogMesh, "log_unit");
+        sounds["player_hit"] = Hit;
+        sounds["player_death"] = ZombieGroans[2];
+        sounds["buy"] = Click;
+        sounds["wood_repair"] = WoodHit;
+        sounds["zombie_ambient"] = AmbientGroans[0];
+        sounds["zombie_hit"] = Hit;
+        sounds["zombie_rush"] = ZombieGroans[1];
+        sounds["zombie_death"] = ZombieGroans[2];
+        sounds["wood_hit"] = WoodHit;
+        CombatSounds = sounds;
     }
 
     // textures
@@ -183,7 +205,26 @@ public sealed class GameContent
     public Mesh ZombieHand { get; }
     public Mesh ZombieLeg { get; }
 
+    /// <summary>The barricade log fitted to a unit box (its object's scale sizes it).</summary>
+    public Mesh UnitLogMesh { get; }
+
+    /// <summary>
+    /// What each zombie skeleton part draws, by part name; a part without a mesh (the hips under
+    /// the shirt, the shins inside the whole legs) draws nothing.
+    /// </summary>
+    public IReadOnlyDictionary<string, (Mesh? Mesh, Material? Material)> ZombieParts { get; }
+
+    /// <summary>The looks zombie copies choose from.</summary>
+    public ZombieWardrobe Wardrobe { get; }
+
     // sounds
+    /// <summary>
+    /// The fight's sounds by name: "&lt;weapon&gt;_fire", "&lt;weapon&gt;_reload", "&lt;weapon&gt;_ready",
+    /// "player_hit", "player_death", "buy", "wood_repair", "zombie_ambient", "zombie_hit",
+    /// "zombie_rush", "zombie_death", "wood_hit".
+    /// </summary>
+    public IReadOnlyDictionary<string, AudioClip> CombatSounds { get; }
+
     public IReadOnlyList<AudioClip> ZombieGroans { get; }
     public AudioClip Hit { get; }
     public AudioClip WoodHit { get; }

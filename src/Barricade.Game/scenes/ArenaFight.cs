@@ -30,22 +30,21 @@ public static class ArenaFight
     {
         ArgumentNullException.ThrowIfNull(world);
         var c = GameContent.Shared;
-        var combat = ContentBridge.ForCombat;
         var tuning = Combat.CombatTuning.Load();
         var templates = MenuTemplates.Build(world);
 
         // The player's body is not a target for its own rays.
         player.Layer = Layers.IgnoreRaycast;
-        var wc = CombatSetup.InstallPlayer(world, player, eye, tuning, combat);
+        var wc = CombatSetup.InstallPlayer(world, player, eye, tuning, c);
 
         var stands = new List<(Vector3, Quaternion)>();
         foreach (var (_, position, yaw) in ArenaLayout.WeaponStands)
             stands.Add((position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f)));
-        CombatSetup.InstallWeaponStands(world, stands, tuning, combat, drawn: false);
+        CombatSetup.InstallWeaponStands(world, stands, tuning, c, drawn: false);
         CombatSetup.InstallBarricades(world,
             (ArenaLayout.DoorA, SceneObject.LookRotation(ArenaLayout.DoorAInward, Vector3.UnitY)),
-            (ArenaLayout.DoorB, SceneObject.LookRotation(ArenaLayout.DoorBInward, Vector3.UnitY)), tuning, combat);
-        var zombie = CombatSetup.CreateZombieTemplate(world, combat);
+            (ArenaLayout.DoorB, SceneObject.LookRotation(ArenaLayout.DoorBInward, Vector3.UnitY)), tuning, c);
+        var zombie = CombatSetup.CreateZombieTemplate(world, c);
         BakeNavigation(world);
         AddSolidColliders(world);
 

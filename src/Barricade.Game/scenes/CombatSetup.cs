@@ -8,6 +8,7 @@ using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Game.Arena;
 using Barricade.Game.Combat;
+using Barricade.Game.Content;
 using Barricade.Game.Zombies;
 
 namespace Barricade.Game.Scenes;
@@ -16,7 +17,7 @@ namespace Barricade.Game.Scenes;
 /// Installs the combat part of an arena into a world being built: the player's weapon controller
 /// with its six weapons and their animated models, the weapon stands, the zombie template, the two
 /// barricades with their logs, and the hit effects. Places come from the caller; balance from the
-/// tuning file; meshes and sounds from <see cref="CombatContent"/> or plain stand-ins.
+/// tuning file; meshes and sounds from <see cref="GameContent"/> or, without it, plain stand-ins.
 /// </summary>
 public static class CombatSetup
 {
@@ -28,13 +29,12 @@ public static class CombatSetup
     /// camera's object ("FirstPersonCharacter", tagged "MainCamera"); the weapon camera, the weapons'
     /// sound and muzzle places and the model templates are made under it.
     /// </summary>
-    public static weapon_controller InstallPlayer(World world, SceneObject player, SceneObject eye, CombatTuning? tuning = null, CombatContent? content = null)
+    public static weapon_controller InstallPlayer(World world, SceneObject player, SceneObject eye, CombatTuning? tuning = null, GameContent? content = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(eye);
         tuning ??= CombatTuning.Load();
-        content ??= new CombatContent();
 
         var weaponCamera = world.CreateObject("WeaponCamera", eye);
         weaponCamera.Tag = "WeaponCamera";
@@ -54,8 +54,8 @@ public static class CombatSetup
             place.AddComponent<AudioSource>().Spatial = false;
             var flash = world.CreateObject("muzzle_" + t.name, place);
             // at the model's own muzzle; a model the content lacks is a box scaled to the weapon
-            content.WeaponModels.TryGetValue(t.name, out var look);
-            flash.LocalPosition = look.mesh is not null ? HitEffects.MuzzleOf(look.mesh) : new Vector3(0f, 0f, t.type is weaponType.pistol ? 0.11f : 0.285f);
+            var look = content?.Weapons.GetValueOrDefault(t.name);
+            flash.LocalPosition = look is not null ? HitEffects.MuzzleOf(look.Mesh) : new Vector3(0f, 0f, t.type is weaponType.pistol ? 0.11f : 0.285f);
             w.position = place;
             w.muzzlePosition = flash;
             w.parent = weaponCamera;
@@ -76,15 +76,15 @@ public static class CombatSetup
         wc.deathSound = Sound(content, "player_death");
         wc.buyClip = Sound(content, "buy");
         wc.woodRepair = Sound(content, "wood_repair");
-        wc.sniperScope = content.SniperScope ?? Placeholders.Scope();
-        wc.blood = content.Blood ?? Placeholders.BloodOverlay();
+        wc.sniperScope = content?.HudSniperScope ?? Placeholders.Scope();
+        wc.blood = content?.HudBlood ?? Placeholders.BloodOverlay();
         // the held model sways, bobs and kicks about its place; rays still leave from the camera
         player.AddComponent<WeaponSway>();
         return wc;
     }
 
     /// <summary>One stand per weapon record, in record order, each tagged with its weapon's stand tag.</summary>
-    public static IReadOnlyList<SceneObject> InstallWeaponStands(World world, IReadOnlyList<(Vector3 position, Quaternion rotation)> places, CombatTuning? tuning = null, CombatContent? content = null, bool drawn = true)
+    public static IReadOnlyList<SceneObject> InstallWeaponStands(World world, IReadOnlyList<(Vector3 position, Quaternion rotation)> places, CombatTuning? tuning = null, GameContent? content = null, bool drawn = true)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(places);
@@ -104,7 +104,7 @@ public static class CombatSetup
             body.LocalScale = new Vector3(1.4f, 1.6f, 0.5f);
             body.AddComponent<BoxCollider>();
             if (drawn)
-                Dress(body, content?.Stand, new Color(0.3f, 0.32f, 0.36f));
+                Dress(body, null, new Color(0.3f, 0.32f, 0.36f));
             stands.Add(stand);
         }
         return stands;
@@ -118,10 +118,9 @@ public static class CombatSetup
     /// skeleton's parts as direct children, each a kinematic ragdoll bone whose capsule is its
     /// hit zone, drawn with the content's part meshes (or plain boxes along the bones).
     /// </summary>
-    public static SceneObject CreateZombieTemplate(World world, CombatContent? content = null)
+    public static SceneObject CreateZombieTemplate(World world, GameContent? content = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        content ??= new CombatContent();
         var z = world.CreateTemplate("zombie");
         z.Tag = "zombie";
         // The solid capsule is for walking only; shots hit the parts' zone colliders inside it.
@@ -132,13 +131,13 @@ public static class CombatSetup
             part.Tag = "zombie";
             var bone = ZombieSkeleton.Shape.Bone(name);
             // A part the content leaves without a mesh (a hip under the shirt) draws nothing.
-            if (content.ZombieParts.TryGetValue(name, out var look))
+            if (content is not null && content.ZombieParts.TryGetValue(name, out var look))
             {
-                if (look.mesh is not null)
+                if (look.Mesh is not null)
                 {
                     var r = part.AddComponent<MeshRenderer>();
-                    r.Mesh = look.mesh;
-                    r.Material = look.material;
+                    r.Mesh = look.Mesh;
+                    r.Material = look.Material;
                 }
             }
             else
@@ -162,7 +161,7 @@ public static class CombatSetup
         zc.death = Sound(content, "zombie_death");
         zc.woodHit = Sound(content, "wood_hit");
         z.AddComponent<zombie_move>();
-        if (content.Wardrobe is not null)
+        if (content is not null)
             z.AddComponent<ZombieLook>().wardrobe = content.Wardrobe;
         var agent = z.AddComponent<NavAgent>();
         agent.Speed = 1.6f;
@@ -181,7 +180,7 @@ public static class CombatSetup
         var ambient = z.AddComponent<AudioSource>();
         ambient.Clip = Sound(content, "zombie_ambient", 2f);
         ambient.Loop = true;
-        if (content.AmbientGroans.Count > 0)
+        if (content is { AmbientGroans.Count: > 0 })
             z.AddComponent<GroanVoice>().variants = [.. content.AmbientGroans];
         // A crowd at the door would be one drone: only the nearest few groan aloud.
         world.Audio.SetVoiceLimit(GroanVoice.Group, GroanVoice.HeardAtOnce);
@@ -224,7 +223,7 @@ public static class CombatSetup
     /// three slot markers, the logs "log0" to "log2" tagged "Log" and the shared log template.
     /// </summary>
     public static (log_case_control doorA, log_case_control doorB) InstallBarricades(World world, (Vector3 position, Quaternion rotation) doorA,
-        (Vector3 position, Quaternion rotation) doorB, CombatTuning? tuning = null, CombatContent? content = null)
+        (Vector3 position, Quaternion rotation) doorB, CombatTuning? tuning = null, GameContent? content = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         tuning ??= CombatTuning.Load();
@@ -233,7 +232,7 @@ public static class CombatSetup
     }
 
     /// <summary>The log a repair copies: health, collider and navigation obstacle, tagged "Log".</summary>
-    public static SceneObject CreateLogTemplate(World world, CombatContent? content = null)
+    public static SceneObject CreateLogTemplate(World world, GameContent? content = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var log = world.CreateTemplate("log");
@@ -241,7 +240,7 @@ public static class CombatSetup
         return log;
     }
 
-    private static log_case_control Barricade(World world, string name, (Vector3 position, Quaternion rotation) pose, SceneObject template, CombatTuning tuning, CombatContent? content)
+    private static log_case_control Barricade(World world, string name, (Vector3 position, Quaternion rotation) pose, SceneObject template, CombatTuning tuning, GameContent? content)
     {
         var root = world.CreateObject(name);
         root.Tag = "LogCase";
@@ -278,13 +277,13 @@ public static class CombatSetup
         return control;
     }
 
-    private static log_control DressLog(SceneObject log, CombatContent? content)
+    private static log_control DressLog(SceneObject log, GameContent? content)
     {
         log.Tag = "Log";
         var lc = log.AddComponent<log_control>();
         log.AddComponent<BoxCollider>();
         log.AddComponent<NavObstacle>();
-        Dress(log, content?.Log, new Color(0.45f, 0.3f, 0.15f));
+        Dress(log, content is null ? null : (content.UnitLogMesh, content.WoodMaterial), new Color(0.45f, 0.3f, 0.15f));
         return lc;
     }
 
@@ -296,19 +295,20 @@ public static class CombatSetup
         r.Material = look?.material ?? Placeholders.Flat(o.Name, fallback);
     }
 
-    private static SceneObject WeaponModel(World world, WeaponTuning t, CombatContent content)
+    private static SceneObject WeaponModel(World world, WeaponTuning t, GameContent? content)
     {
         var model = world.CreateTemplate(t.name + "_model");
         model.Layer = Layers.Weapon;
-        content.WeaponModels.TryGetValue(t.name, out var look);
-        if (look.mesh is null)
+        var look = content?.Weapons.GetValueOrDefault(t.name);
+        if (look is null)
             model.LocalScale = new Vector3(0.07f, 0.11f, t.type is weaponType.pistol ? 0.2f : 0.55f);
-        Dress(model, look.mesh is null ? null : look, new Color(0.15f, 0.15f, 0.17f));
-        if (content.WeaponTrims.TryGetValue(t.name, out var trim))
+        Dress(model, look is null ? null : (look.Mesh, content!.GunMaterial), new Color(0.15f, 0.15f, 0.17f));
+        // The wood of a model that has it is a second part with its own material.
+        if (look?.Look.Wood is { } wood)
         {
             var part = world.CreateTemplate("trim", model);
             part.Layer = Layers.Weapon;
-            Dress(part, trim, new Color(0.4f, 0.25f, 0.12f));
+            Dress(part, (wood, content!.GunWoodMaterial), new Color(0.4f, 0.25f, 0.12f));
         }
         model.AddComponent<Animator>().Controller = WeaponAnimator(t);
         return model;
@@ -376,6 +376,6 @@ public static class CombatSetup
         reload.AddHook<TClips>();
     }
 
-    private static AudioClip Sound(CombatContent content, string name, float seconds = 0.25f) =>
-        content.Sounds.TryGetValue(name, out var clip) ? clip : Placeholders.Silent(name, seconds);
+    private static AudioClip Sound(GameContent? content, string name, float seconds = 0.25f) =>
+        content is not null && content.CombatSounds.TryGetValue(name, out var clip) ? clip : Placeholders.Silent(name, seconds);
 }

@@ -3,7 +3,7 @@ using Barricade.Engine.Audio;
 using Barricade.Engine.Gui;
 using Barricade.Engine.Rendering;
 
-namespace Barricade.Game.Combat;
+namespace Barricade.Game.Content;
 
 /// <summary>Plain stand-in assets for whatever the content does not supply.</summary>
 internal static class Placeholders
