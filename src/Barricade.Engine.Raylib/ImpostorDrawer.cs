@@ -11,12 +11,16 @@ namespace Barricade.Engine.Raylib;
 /// once into a texture, a row per pose and a column per direction around the member; each frame
 /// a member in view is one quad facing the eye, showing the column nearest the side it is seen
 /// from. The pictures hold colour only: the light where a member stands, worked out on the
-/// processor for the quad, and the fog are put on when it is drawn.
+/// processor for the quad, and the fog are put on when it is drawn. A sheet with tint slots has
+/// a second set of pictures to the right of the first, a mask of where each slot's material
+/// shows (red, green, blue), and its members' tints recolour those pixels: each slot's tints go
+/// into a table of <see cref="TintChoices"/> shared by every sheet, and a quad carries its three
+/// table places in its normal's direction (the batch keeps only a normal's direction).
 /// </summary>
 internal sealed unsafe class ImpostorDrawer : IDisposable
 {
-    /// <summary>A member to draw: its sheet, root pose in the world, the sheet's pose to show and its layer.</summary>
-    public readonly record struct Item(ImpostorSheet Sheet, Matrix4x4 World, int Pose, int Layer);
+    /// <summary>A member to draw: its sheet, root pose in the world, the sheet's pose to show, its layer and its tints.</summary>
+    public readonly record struct Item(ImpostorSheet Sheet, Matrix4x4 World, int Pose, int Layer, ImpostorTints Tints);
 
     private sealed class Atlas
     {
@@ -33,6 +37,8 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     private readonly Dictionary<ImpostorSheet, Atlas> _atlases = new();
     private readonly Rl.Shader _capture;
     private readonly Rl.Shader _draw;
+    private readonly Rl.Shader _mask;
+    private readonly Rl.Shader _drawTinted;
     private Rl.Material _material;
     private readonly List<int> _visible = new();
     private readonly List<float> _keys = new();
@@ -44,8 +50,15 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
         _uniforms = uniforms;
         _capture = LitPrograms.LoadInstanced(Shaders.ImpostorCaptureFragment);
         _draw = Rl.Raylib.LoadShaderFromMemory(Shaders.ImpostorVertex, Shaders.ImpostorFragment);
+        _mask = LitPrograms.LoadInstanced(Shaders.ImpostorMaskFragment);
+        _drawTinted = Rl.Raylib.LoadShaderFromMemory(Shaders.ImpostorTintedVertex, Shaders.ImpostorTintedFragment);
         _material = Rl.Raylib.LoadMaterialDefault();
         _material.Shader = _capture;
+        for (var slot = 0; slot < ImpostorSheet.MaxTintSlots; slot++)
+        {
+            _tintTable[slot * TintChoices] = Vector4.One;
+            _tintPlaces[slot][Vector3.One] = 0;
+        }
     }
 
     /// <summary>Quads drawn in the last frame, over all cameras.</summary>
@@ -99,7 +112,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     private void Capture(ImpostorSheet sheet, Atlas atlas)
     {
         var cell = sheet.CellSize;
-        var w = cell * sheet.Views;
+        var w = cell * Columns(sheet);
         var h = cell * sheet.Poses.Count;
         if (atlas.Target.Id != 0 && (atlas.Target.Texture.Width != w || atlas.Target.Texture.Height != h))
         {
@@ -134,6 +147,16 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
                 foreach (var part in sheet.Poses[p].Parts)
                     DrawPart(part);
             }
+            if (sheet.TintSlots.Count == 0)
+                continue;
+            _material.Shader = _mask;
+            for (var p = 0; p < sheet.Poses.Count; p++)
+            {
+                Rl.Rlgl.Viewport((sheet.Views + v) * cell, p * cell, cell, cell);
+                foreach (var part in sheet.Poses[p].Parts)
+                    DrawMask(sheet, part);
+            }
+            _material.Shader = _capture;
         }
         Rl.Rlgl.EnableColorBlend();
         Rl.Raylib.EndMode3D();
@@ -154,6 +177,18 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
         Rl.Raylib.DrawMeshInstanced(_gpu.Mesh(part.Mesh), _material, &world, 1);
     }
 
+    // A part in its tint slot's mask colour: red, green or blue, black outside every slot.
+    private void DrawMask(ImpostorSheet sheet, in ImpostorPart part)
+    {
+        var slot = sheet.TintSlotOf(part.Material);
+        _uniforms.Set(_mask, "tint", new Vector4(slot == 0 ? 1 : 0, slot == 1 ? 1 : 0, slot == 2 ? 1 : 0, 1));
+        var world = Matrix4x4.Transpose(part.Local);
+        Rl.Raylib.DrawMeshInstanced(_gpu.Mesh(part.Mesh), _material, &world, 1);
+    }
+
+    // Picture columns in a sheet's texture: its views, and their masks when it has tint slots.
+    private static int Columns(ImpostorSheet sheet) => sheet.TintSlots.Count > 0 ? 2 * sheet.Views : sheet.Views;
+
     // The half width and height a picture covers and the height of its middle, in the root's space.
     private static (float HalfWidth, float HalfHeight, float Middle) Frame(ImpostorSheet sheet) =>
         (sheet.HalfWidth * Margin, (sheet.Top - sheet.Bottom) / 2 * Margin, (sheet.Top + sheet.Bottom) / 2);
@@ -162,7 +197,16 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
     public readonly record struct Lighting(Vector3 Eye, Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, float FogDensity, Vector3 FogColor);
 
     // A member's quad as worked out before drawing: corners from bottom left, counter-clockwise.
-    private readonly record struct Quad(ImpostorSheet Sheet, Vector3 A, Vector3 B, Vector3 C, Vector3 D, float U0, float U1, float V0, float V1, Rl.Color Color);
+    private readonly record struct Quad(ImpostorSheet Sheet, Vector3 A, Vector3 B, Vector3 C, Vector3 D, float U0, float U1, float V0, float V1, Rl.Color Color, Vector3 Tints);
+
+    /// <summary>Different tints a slot's table holds; a member whose tint finds the table full shows the sheet's own colour there.</summary>
+    public const int TintChoices = 32;
+
+    // slot-major: the first of each slot's places is no tint
+    private readonly Vector4[] _tintTable = new Vector4[ImpostorSheet.MaxTintSlots * TintChoices];
+    private readonly Dictionary<Vector3, int>[] _tintPlaces = [new(), new(), new()];
+    private int _tintVersion;
+    private int _tintsUploaded = -1;
 
     private Quad[] _quads = new Quad[256];
     private int _quadCount;
@@ -205,7 +249,12 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
         if (_quads.Length < order.Length)
             _quads = new Quad[BufferGrowth.Capacity(_quads.Length, order.Length)];
         foreach (var i in order)
-            _quads[_quadCount++] = QuadOf(items[i], eye, lighting, points);
+        {
+            var quad = QuadOf(items[i], eye, lighting, points);
+            if (quad.Sheet.TintSlots.Count > 0)
+                quad = quad with { Tints = TintPlaces(items[i].Tints) };
+            _quads[_quadCount++] = quad;
+        }
     }
 
     /// <summary>Draws the quads <see cref="Prepare"/> worked out; false when none was drawn.</summary>
@@ -214,10 +263,9 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
         if (_quadCount == 0)
             return false;
         var before = Drawn;
-        Rl.Raylib.BeginShaderMode(_draw);
-        _uniforms.Set(_draw, "fogColor", fogColor);
         Rl.Rlgl.DisableBackfaceCulling();
         ImpostorSheet? bound = null;
+        bool? tinted = null;
         for (var i = 0; i < _quadCount; i++)
         {
             ref readonly var q = ref _quads[i];
@@ -226,11 +274,28 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
                 // every sheet was captured after the quads were worked out; this only guards a sheet without pictures
                 if (!_atlases.TryGetValue(q.Sheet, out var atlas) || atlas.Version != q.Sheet.Version)
                     continue;
+                var withTints = q.Sheet.TintSlots.Count > 0;
+                if (withTints != tinted)
+                {
+                    if (tinted is not null)
+                        Rl.Raylib.EndShaderMode();
+                    var program = withTints ? _drawTinted : _draw;
+                    Rl.Raylib.BeginShaderMode(program);
+                    _uniforms.Set(program, "fogColor", fogColor);
+                    if (withTints && _tintsUploaded != _tintVersion)
+                    {
+                        fixed (Vector4* table = _tintTable)
+                            _uniforms.Set(program, "tints", table, _tintTable.Length);
+                        _tintsUploaded = _tintVersion;
+                    }
+                    tinted = withTints;
+                }
                 Rl.Rlgl.SetTexture(atlas.Target.Texture.Id);
                 bound = q.Sheet;
             }
             Rl.Rlgl.Begin((int)Rl.DrawMode.Quads);
             Rl.Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+            Rl.Rlgl.Normal3f(q.Tints.X, q.Tints.Y, q.Tints.Z);
             Vertex(q.A, q.U0, q.V0);
             Vertex(q.B, q.U1, q.V0);
             Vertex(q.C, q.U1, q.V1);
@@ -241,7 +306,8 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetTexture(0);
         Rl.Rlgl.EnableBackfaceCulling();
-        Rl.Raylib.EndShaderMode();
+        if (tinted is not null)
+            Rl.Raylib.EndShaderMode();
         return Drawn > before;
     }
 
@@ -274,13 +340,32 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
         var center = root + up * ((bottom + top) / 2);
         var light = LightAt(center, toEye, lighting, points);
         var fog = Fog(Vector3.Distance(center, eye), lighting.FogDensity);
-        float U(float x) => (column + (x / halfW + 1) / 2) / sheet.Views;
+        var columns = Columns(sheet);
+        float U(float x) => (column + (x / halfW + 1) / 2) / columns;
         var pose = item.Pose;
         float V(float y) => (pose + ((y - middle) / halfH + 1) / 2) / sheet.Poses.Count;
         return new Quad(sheet,
             root + across * left + up * bottom, root + across * rightEdge + up * bottom,
             root + across * rightEdge + up * top, root + across * left + up * top,
-            U(left), U(rightEdge), V(bottom), V(top), light with { A = fog });
+            U(left), U(rightEdge), V(bottom), V(top), light with { A = fog }, Vector3.UnitX);
+    }
+
+    // A member's three table places as a direction the shader reads back: (1, first + 256 × second, third).
+    private Vector3 TintPlaces(in ImpostorTints tints) =>
+        new(1f, Place(0, tints.First) + 256 * Place(1, tints.Second), Place(2, tints.Third));
+
+    private int Place(int slot, Vector3 tint)
+    {
+        var places = _tintPlaces[slot];
+        if (places.TryGetValue(tint, out var place))
+            return place;
+        if (places.Count == TintChoices)
+            return 0;
+        place = places.Count;
+        places[tint] = place;
+        _tintTable[slot * TintChoices + place] = new Vector4(tint, 1f);
+        _tintVersion++;
+        return place;
     }
 
     // The lit shader's fog at a distance, as a byte: a member is small, so one value serves it whole.
@@ -331,5 +416,7 @@ internal sealed unsafe class ImpostorDrawer : IDisposable
         _atlases.Clear();
         Rl.Raylib.UnloadShader(_capture);
         Rl.Raylib.UnloadShader(_draw);
+        Rl.Raylib.UnloadShader(_mask);
+        Rl.Raylib.UnloadShader(_drawTinted);
     }
 }

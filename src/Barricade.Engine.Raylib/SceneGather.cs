@@ -43,7 +43,7 @@ internal sealed class SceneGather
                     && Vector3.DistanceSquared(o.Position, eye) > imp.Distance * imp.Distance
                     && imp.CurrentPose() is >= 0 and var pose)
                 {
-                    Impostors.Add(new ImpostorDrawer.Item(sheet, o.LocalToWorld, pose, o.Layer));
+                    Impostors.Add(new ImpostorDrawer.Item(sheet, o.LocalToWorld, pose, o.Layer, imp.Tints));
                     drawn = false;
                     break;
                 }

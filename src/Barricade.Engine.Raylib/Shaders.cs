@@ -184,6 +184,59 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>A part of a picture's mask: its tint slot's colour (the "tint" uniform), opaque.</summary>
+    public const string ImpostorMaskFragment = "#version 330\n" + LitFragmentInputs + """
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(tint.rgb, 1.0);
+        }
+        """;
+
+    // Pictures with tint slots: as above, and the member's three places in the tint table as the
+    // direction of its normal, (1, first + 256 x second, third), taken flat so nothing blends them.
+    public const string ImpostorTintedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        out vec4 fragLight;
+        flat out ivec3 fragPlaces;
+        void main()
+        {
+            fragUv = vertexTexCoord;
+            fragLight = vec4(vertexColor.rgb * 2.0, vertexColor.a);
+            float a = floor(vertexNormal.y / vertexNormal.x + 0.5);
+            float third = floor(vertexNormal.z / vertexNormal.x + 0.5);
+            fragPlaces = ivec3(int(mod(a, 256.0)), 32 + int(floor(a / 256.0)), 64 + int(third));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The mask sits half the texture's width to the right of the colour; the table holds 32 tints a slot.
+    public const string ImpostorTintedFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragLight;
+        flat in ivec3 fragPlaces;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec4 tints[96];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragUv);
+            if (texel.a < 0.5)
+                discard;
+            vec3 mask = texture(texture0, fragUv + vec2(0.5, 0.0)).rgb;
+            vec3 tint = vec3(1.0) + mask.r * (tints[fragPlaces.x].rgb - 1.0) + mask.g * (tints[fragPlaces.y].rgb - 1.0) + mask.b * (tints[fragPlaces.z].rgb - 1.0);
+            finalColor = vec4(mix(texel.rgb * tint * fragLight.rgb, fogColor, fragLight.a), 1.0);
+        }
+        """;
+
     // The scene image onto the screen. Each way is its own program: a software GL runs every
     // branch of a shader for every pixel, so one shader with all three would pay for all three.
     private const string PostHeader = "#version 330\n" + PostInputs;

@@ -8,7 +8,8 @@ namespace Barricade.Engine.Rendering;
 /// the main camera is further than <see cref="Distance"/>: a far crowd member then costs a
 /// quad instead of a dozen meshes. With a <see cref="ClipAnimation"/> on the object the picture
 /// follows its strongest playing clip; when none of the sheet's clips plays (a body gone limp,
-/// a clip the sheet lacks) the object is drawn whole at any distance.
+/// a clip the sheet lacks) the object is drawn whole at any distance. <see cref="Tints"/>
+/// recolours the sheet's tint slots, so one sheet serves members dressed differently.
 /// </summary>
 public sealed class Impostor : Component
 {
@@ -17,6 +18,9 @@ public sealed class Impostor : Component
 
     /// <summary>The poses to draw from; null draws the object whole at any distance.</summary>
     public ImpostorSheet? Sheet { get; set; }
+
+    /// <summary>This member's colours for the sheet's tint slots.</summary>
+    public ImpostorTints Tints { get; set; } = ImpostorTints.None;
 
     /// <summary>Metres from the main camera beyond which the picture stands in.</summary>
     public float Distance { get; set; } = 10f;
@@ -56,6 +60,7 @@ public sealed class Impostor : Component
         var s = (Impostor)source;
         Sheet = s.Sheet;
         Distance = s.Distance;
+        Tints = s.Tints;
         _clips = null;
         _clipsLooked = false;
     }

@@ -17,6 +17,7 @@ public sealed class ImpostorSheet
     private readonly Dictionary<string, (int First, int Count, float Length, bool Loops)> _clips = new(StringComparer.Ordinal);
     private readonly List<string> _clipNames = new();
     private ImpostorExtent[]? _extents;
+    private Material[] _tintSlots = [];
 
     /// <summary>A sheet of <paramref name="views"/> directions with pictures <paramref name="cellSize"/> pixels square (at least 8); throws when a row would not fit <see cref="MaxTextureSize"/>.</summary>
     public ImpostorSheet(string name, int views = 8, int cellSize = 128)
@@ -57,7 +58,30 @@ public sealed class ImpostorSheet
     /// <summary>The highest any part reaches, in the root's space.</summary>
     public float Top { get; private set; } = float.NegativeInfinity;
 
-    /// <summary>Raised whenever a pose is added, so pictures made from an older set are made again.</summary>
+    /// <summary>Materials a member may recolour (<see cref="Impostor.Tints"/>), at most <see cref="MaxTintSlots"/>.</summary>
+    public IReadOnlyList<Material> TintSlots => _tintSlots;
+
+    /// <summary>Tint slots a sheet can have.</summary>
+    public const int MaxTintSlots = 3;
+
+    /// <summary>
+    /// Names the materials members may recolour: the window then keeps, beside each picture, a
+    /// mask of where each of them shows, and multiplies those pixels by the member's tint.
+    /// </summary>
+    public void SetTintSlots(params Material[] materials)
+    {
+        ArgumentNullException.ThrowIfNull(materials);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(materials.Length, MaxTintSlots, nameof(materials));
+        foreach (var m in materials)
+            ArgumentNullException.ThrowIfNull(m, nameof(materials));
+        _tintSlots = [.. materials];
+        Version++;
+    }
+
+    /// <summary>The tint slot a material fills, or -1.</summary>
+    public int TintSlotOf(Material? material) => material is null ? -1 : Array.IndexOf(_tintSlots, material);
+
+    /// <summary>Raised whenever a pose or the tint slots change, so pictures made from an older set are made again.</summary>
     public int Version { get; private set; }
 
     /// <summary>Takes a still of the root's enabled, opaque renderers (its own and its active descendants') as they stand now.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Barricade.Engine.Gui;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 
@@ -38,6 +40,8 @@ public sealed class ZombieLook : Component
         Outfit = wardrobe.Pick(h);
         if (Outfit.Height != 1f)
             Owner.LocalScale *= Outfit.Height;
+        if (Owner.GetComponent<Impostor>() is { Sheet: { } sheet } picture)
+            picture.Tints = TintsFor(sheet);
         var parts = Owner.Children;
         for (var i = 0; i < parts.Count; i++)
         {
@@ -57,6 +61,28 @@ public sealed class ZombieLook : Component
         }
     }
 
+    // The far picture shows the template's materials: each tint slot is multiplied by this
+    // zombie's choice over the template's colour.
+    private ImpostorTints TintsFor(ImpostorSheet sheet)
+    {
+        Span<Vector3> tints = [Vector3.One, Vector3.One, Vector3.One];
+        for (var slot = 0; slot < sheet.TintSlots.Count; slot++)
+        {
+            var template = sheet.TintSlots[slot];
+            var chosen = Swap(template, wardrobe!.Shirts, Outfit.Shirt) ?? Swap(template, wardrobe.Trousers, Outfit.Trousers)
+                ?? Swap(template, wardrobe.Skins, Outfit.Skin) ?? template;
+            tints[slot] = Ratio(chosen.Color, template.Color);
+        }
+        return new ImpostorTints(tints[0], tints[1], tints[2]);
+    }
+
+    private static Vector3 Ratio(Color chosen, Color template)
+    {
+        static float Of(float a, float b) => b > 1e-4f ? a / b : 1f;
+        return new Vector3(Of(chosen.R, template.R), Of(chosen.G, template.G), Of(chosen.B, template.B));
+    }
+
+    // The wardrobe's choice for a template material, or null when it is not one of the wardrobe's lists.
     private static Material? Swap(Material? current, List<Material> choices, int index) =>
         choices.Count > 0 && current == choices[0] ? choices[index] : null;
 

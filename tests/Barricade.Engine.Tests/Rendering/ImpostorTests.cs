@@ -189,6 +189,9 @@ public class ImpostorTests
         var impostor = walker.Root.AddComponent<Impostor>();
         impostor.Sheet = walker.Sheet;
         impostor.Distance = 12f;
+        Assert.Equal(ImpostorTints.None, impostor.Tints);
+        var red = new ImpostorTints(new Vector3(2f, 0.5f, 0.5f), Vector3.One, new Vector3(0.25f));
+        impostor.Tints = red;
         Assert.Equal(-1, impostor.CurrentPose());
         walker.Clips.Play("swing");
         for (var frame = 0; frame < 20; frame++)
@@ -199,6 +202,7 @@ public class ImpostorTests
         var copy = walker.Root.World.Instantiate(walker.Root, Vector3.Zero, Quaternion.Identity).GetComponent<Impostor>()!;
         Assert.Same(walker.Sheet, copy.Sheet);
         Assert.Equal(12f, copy.Distance);
+        Assert.Equal(red, copy.Tints);
         walker.Clips.Stop();
         Assert.Equal(-1, impostor.CurrentPose());
     }
@@ -213,5 +217,25 @@ public class ImpostorTests
         impostor.Sheet = walker.Sheet;
         Assert.Single(walker.Sheet.Poses);
         Assert.Equal(0, impostor.CurrentPose());
+    }
+
+    [Fact]
+    public void Tint_slots_name_at_most_three_materials_and_changing_them_remakes_the_pictures()
+    {
+        var walker = Build(withClips: false);
+        using var _ = walker.Host;
+        var sheet = walker.Sheet;
+        Material shirt = new("shirt"), trousers = new("trousers"), skin = new("skin");
+        var version = sheet.Version;
+        sheet.SetTintSlots(shirt, trousers, skin);
+        Assert.True(sheet.Version > version);
+        Assert.Equal([shirt, trousers, skin], sheet.TintSlots);
+        Assert.Equal((0, 2, -1, -1), (sheet.TintSlotOf(shirt), sheet.TintSlotOf(skin), sheet.TintSlotOf(new Material("shirt")), sheet.TintSlotOf(null)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => sheet.SetTintSlots(shirt, trousers, skin, new Material("hat")));
+        Assert.Throws<ArgumentNullException>(() => sheet.SetTintSlots(shirt, null!));
+        Assert.Equal(3, sheet.TintSlots.Count);
+        sheet.SetTintSlots();
+        Assert.Empty(sheet.TintSlots);
+        Assert.Equal(new Vector3(0.25f), new ImpostorTints(Vector3.One, Vector3.One, new Vector3(0.25f))[2]);
     }
 }

@@ -119,6 +119,33 @@ public class CrowdLookTests
         Assert.True(Vector3.Distance(expected, actual) < 2e-3f, $"{what}: {actual} instead of {expected}");
 
     [Fact]
+    public void Each_far_picture_is_tinted_to_the_clothes_and_skin_the_zombie_wears()
+    {
+        using var arena = new FeedbackArena();
+        var sheet = arena.Spawner.zombie!.GetComponent<Impostor>()!.Sheet!;
+        var wardrobe = arena.Spawner.zombie!.GetComponent<ZombieLook>()!.wardrobe!;
+        Assert.Equal([wardrobe.Shirts[0], wardrobe.Trousers[0], wardrobe.Skins[0]], sheet.TintSlots);
+        var crowd = Crowd(arena, 24);
+        foreach (var z in crowd)
+        {
+            var tints = z.Owner.GetComponent<Impostor>()!.Tints;
+            var outfit = z.Owner.GetComponent<ZombieLook>()!.Outfit;
+            Material[] worn = [wardrobe.Shirts[outfit.Shirt], wardrobe.Trousers[outfit.Trousers], wardrobe.Skins[outfit.Skin]];
+            for (var slot = 0; slot < 3; slot++)
+            {
+                // the part drawn near shows this material; the picture's slot times its tint the same colour
+                Assert.Contains(z.Owner.Children, p => p.GetComponent<MeshRenderer>()?.Material == worn[slot]);
+                var template = sheet.TintSlots[slot].Color;
+                var seen = new Vector3(template.R, template.G, template.B) * tints[slot];
+                Assert.True(Vector3.Distance(seen, new Vector3(worn[slot].Color.R, worn[slot].Color.G, worn[slot].Color.B)) < 1e-4f, $"slot {slot}: {seen} for {worn[slot].Name}");
+            }
+        }
+        // a zombie in the template's own clothes keeps the picture's colours, and the crowd is not one tint
+        Assert.Contains(crowd, z => z.Owner.GetComponent<ZombieLook>()!.Outfit.Shirt == 0 && z.Owner.GetComponent<Impostor>()!.Tints.First == Vector3.One);
+        Assert.True(crowd.Select(z => z.Owner.GetComponent<Impostor>()!.Tints).Distinct().Count() >= 10);
+    }
+
+    [Fact]
     public void The_tallest_and_the_shortest_lose_head_and_arm_fall_and_freeze_on_the_floor()
     {
         using var arena = new FeedbackArena();
