@@ -6,6 +6,7 @@ namespace Barricade.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>A clip of <paramref name="samples"/> (taken as they are, not copied) at <paramref name="sampleRate"/> samples per second; throws for a rate not above 0.</summary>
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
@@ -14,11 +15,13 @@ public sealed class AudioClip
         SampleRate = sampleRate;
     }
 
+    /// <summary>The clip's name, as recorded sounds and log lines show it.</summary>
     public string Name { get; }
 
     /// <summary>Mono samples from -1 to 1.</summary>
     public float[] Samples { get; }
 
+    /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
 
     /// <summary>Length in seconds.</summary>

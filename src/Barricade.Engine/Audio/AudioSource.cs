@@ -8,10 +8,13 @@ public sealed class AudioSource : Component
     private int _voice;
     private bool _following;
 
+    /// <summary>The clip to play; with none, playing does nothing.</summary>
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Loudness factor on the clip (1 as recorded), before the bus volume and distance.</summary>
     public float Volume { get; set; } = 1f;
 
+    /// <summary>Whether the clip starts over at its end until stopped.</summary>
     public bool Loop { get; set; }
 
     /// <summary>Playback speed and pitch, 1 as recorded.</summary>
@@ -20,8 +23,10 @@ public sealed class AudioSource : Component
     /// <summary>Positional (3D) when true; heard the same everywhere when false.</summary>
     public bool Spatial { get; set; } = true;
 
+    /// <summary>Whether the clip starts by itself when the object loads.</summary>
     public bool PlayOnLoad { get; set; }
 
+    /// <summary>Whether this source's last sound still plays.</summary>
     public bool IsPlaying => _voice != 0 && World.Audio.Mixer.IsPlaying(_voice);
 
     /// <summary>Plays the clip from the start, fading out what this source played before.</summary>

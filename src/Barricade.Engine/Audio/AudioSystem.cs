@@ -10,6 +10,7 @@ public sealed class AudioSystem
 {
     private readonly List<AudioSource> _following = new();
 
+    /// <summary>Audio on <paramref name="backend"/>; <paramref name="seed"/> seeds the sound-only random source.</summary>
     public AudioSystem(IAudioBackend backend, int seed = 1)
     {
         Backend = backend;
@@ -17,8 +18,10 @@ public sealed class AudioSystem
         Random = new Random(unchecked(seed * 7919 + 17));
     }
 
+    /// <summary>Where the sound goes: the sound card, or the headless recorder.</summary>
     public IAudioBackend Backend { get; }
 
+    /// <summary>The backend's mixer, which plays every voice.</summary>
     public AudioMixer Mixer => Backend.Mixer;
 
     /// <summary>Random choices of sound only (variants, pitch), seeded with the world.</summary>

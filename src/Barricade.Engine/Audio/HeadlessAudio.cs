@@ -11,14 +11,17 @@ public sealed class HeadlessAudio : IAudioBackend
     private float[] _buffer = [];
     private double _carry;
 
+    /// <summary>A mixer that records each sound it starts.</summary>
     public HeadlessAudio()
     {
         Mixer = new AudioMixer();
         Mixer.Started += (clip, s) => _played.Add(new PlayedSound(clip.Name, s.Volume, s.Position, s.Loop, Frame, s.Pitch, clip.Bus));
     }
 
+    /// <inheritdoc />
     public AudioMixer Mixer { get; }
 
+    /// <summary>Every sound started so far, in order.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
     /// <summary>The frame count stamped on recorded sounds (set by the host).</summary>
@@ -36,6 +39,7 @@ public sealed class HeadlessAudio : IAudioBackend
     /// <summary>Samples mixed so far at full scale (1 or more).</summary>
     public long FullScaleSamples { get; private set; }
 
+    /// <inheritdoc />
     public void Update(float realDeltaTime)
     {
         _carry += realDeltaTime * AudioMixer.SampleRate;
@@ -63,5 +67,6 @@ public sealed class HeadlessAudio : IAudioBackend
         Output?.Invoke(span);
     }
 
+    /// <summary>Forgets the sounds recorded so far (voices play on).</summary>
     public void ClearPlayed() => _played.Clear();
 }

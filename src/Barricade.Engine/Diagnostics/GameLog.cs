@@ -12,6 +12,7 @@ public sealed class GameLog : IDisposable
     private readonly bool _console;
     private RotatingLogFile? _file;
 
+    /// <summary>A log kept in memory, echoed to the console when <paramref name="console"/>, and appended to <paramref name="filePath"/> when given (rotated at <paramref name="maxFileBytes"/>, <paramref name="files"/> kept). A file that cannot be opened gets a log line and the log goes on without it.</summary>
     public GameLog(bool console = false, string? filePath = null, long maxFileBytes = RotatingLogFile.DefaultMaxBytes, int files = RotatingLogFile.DefaultFiles)
     {
         _console = console;
@@ -34,6 +35,7 @@ public sealed class GameLog : IDisposable
     /// <summary>Raised for every line (the window's console overlay listens).</summary>
     public event Action<string>? LineWritten;
 
+    /// <summary>Adds a line (null as empty) to memory, the console and the file; a file that fails is reported once and dropped.</summary>
     public void Write(string line)
     {
         line ??= "";
@@ -66,8 +68,10 @@ public sealed class GameLog : IDisposable
     /// <summary>Lines that start with "error:".</summary>
     public IEnumerable<string> Errors => _lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal));
 
+    /// <summary>Forgets the lines kept in memory; the file keeps them.</summary>
     public void Clear() => _lines.Clear();
 
+    /// <summary>Closes the log file; later lines stay in memory and on the console.</summary>
     public void Dispose()
     {
         _file?.Dispose();

@@ -37,6 +37,7 @@ public sealed class RotatingLogFile : IDisposable
         _stream = OpenLog();
     }
 
+    /// <summary>The log file's full path.</summary>
     public string FilePath => _path;
 
     /// <summary>Appends one line with its time; line breaks inside it are shown as '?'.</summary>
@@ -59,6 +60,7 @@ public sealed class RotatingLogFile : IDisposable
         _stream.Flush();
     }
 
+    /// <summary>Closes the file.</summary>
     public void Dispose()
     {
         _stream?.Dispose();

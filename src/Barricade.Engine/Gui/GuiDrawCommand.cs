@@ -20,6 +20,7 @@ public readonly record struct GuiDrawCommand(
     ScaleMode ScaleMode,
     string Source)
 {
+    /// <see cref="Rect"/> after <see cref="Transform"/>: where the command lands on screen (a negative width or height mirrors).
     public Rect ScreenRect
     {
         get

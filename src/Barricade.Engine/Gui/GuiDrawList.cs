@@ -9,10 +9,13 @@ public sealed class GuiDrawList
     private (int depth, int order)[] _keyed = [];
     private GuiDrawCommand[] _snapshot = [];
 
+    /// <summary>The commands in draw order.</summary>
     public IReadOnlyList<GuiDrawCommand> Items => _items;
 
+    /// <summary>Commands in the list.</summary>
     public int Count => _items.Count;
 
+    /// <summary>The command at <paramref name="index"/> in draw order.</summary>
     public GuiDrawCommand this[int index] => _items[index];
 
     /// <summary>Commands drawn by components of the given class name.</summary>

@@ -3,7 +3,9 @@ namespace Barricade.Engine.Gui;
 /// <summary>A screen rectangle in GUI coordinates: origin top-left, y down, in pixels.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
+    /// <summary>The right edge (X + Width).</summary>
     public float XMax => X + Width;
+    /// <summary>The bottom edge (Y + Height; y runs down).</summary>
     public float YMax => Y + Height;
 
     /// <summary>True when the point lies strictly inside (edges excluded).</summary>

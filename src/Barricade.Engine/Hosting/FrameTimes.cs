@@ -7,5 +7,6 @@ namespace Barricade.Engine.Hosting;
 /// </summary>
 public readonly record struct FrameTimes(double Steps, double FrameCalls, double Animation, double Rest)
 {
+    /// <summary>The whole frame, in milliseconds.</summary>
     public double Total => Steps + FrameCalls + Animation + Rest;
 }

@@ -20,6 +20,7 @@ public sealed class GameHost : IDisposable
     private readonly PrefsStore _prefs;
     private bool _disposed;
 
+    /// <summary>Sets up the log, prefs, platform services, sound and world from <paramref name="options"/> and attaches <paramref name="backend"/>; no frame runs yet.</summary>
     public GameHost(IBackend backend, HostOptions options)
     {
         _backend = backend;
@@ -44,28 +45,37 @@ public sealed class GameHost : IDisposable
         return new GameHost(new HeadlessBackend(options.Width, options.Height), options);
     }
 
+    /// <summary>The options the host was made with.</summary>
     public HostOptions Options { get; }
 
+    /// <summary>The world the game runs in.</summary>
     public World World { get; }
 
     /// <summary>The running scene: look-ups, objects and components (the same object as <see cref="World"/>).</summary>
     public World Scene => World;
 
+    /// <summary>The world's clock.</summary>
     public GameTime Time => World.Time;
 
+    /// <summary>The game's log (console and file as the options say).</summary>
     public GameLog Log { get; }
 
+    /// <summary>The player's preferences, as the game reads and writes them.</summary>
     public IPrefs Prefs => _prefs;
 
+    /// <summary>The same preferences as <see cref="Prefs"/>, with the file's state (whether this host owns it, why not).</summary>
     public PrefsStore PrefsStore => _prefs;
 
+    /// <summary>Page address, browser, fullscreen and quit as the game asked for them.</summary>
     public PlatformServices PlatformServices { get; }
 
+    /// <summary>The window, or the headless stand-in.</summary>
     public IBackend Backend => _backend;
 
     /// <summary>Scripted keys, mouse, touches, virtual buttons and axes.</summary>
     public ScriptedInput Input { get; } = new();
 
+    /// <summary>The last GUI pass's draw list.</summary>
     public HostGui Gui { get; }
 
     /// <summary>Every sound started so far (headless backend only; empty otherwise).</summary>
@@ -77,6 +87,7 @@ public sealed class GameHost : IDisposable
     /// <summary>True once the game or the window asked to stop.</summary>
     public bool ShouldStop => PlatformServices.QuitRequested || _backend.CloseRequested;
 
+    /// <summary>Registers a scene builder by name (see <see cref="World.RegisterScene"/>).</summary>
     public void RegisterScene(string name, Action<World> builder) => World.RegisterScene(name, builder);
 
     /// <summary>Loads a scene now (outside any frame); the next frame gives its objects their first activation.</summary>
@@ -140,6 +151,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Where the last frame's time went (for benchmarks and the window's frame-rate log).</summary>
     public FrameTimes LastFrameTimes { get; private set; }
 
+    /// <summary>Runs <paramref name="count"/> frames of the options' fixed frame time.</summary>
     public void RunFrames(int count)
     {
         for (var i = 0; i < count; i++)
@@ -192,6 +204,7 @@ public sealed class GameHost : IDisposable
         _prefs.Save();
     }
 
+    /// <summary>Saves the prefs, then disposes the world's systems, the backend, the prefs file and the log; a second call does nothing.</summary>
     public void Dispose()
     {
         if (_disposed)

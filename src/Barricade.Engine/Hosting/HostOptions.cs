@@ -3,8 +3,10 @@ namespace Barricade.Engine.Hosting;
 /// <summary>How a host is set up.</summary>
 public sealed record HostOptions
 {
+    /// <summary>Screen width in pixels (the headless screen's; a window takes its own).</summary>
     public int Width { get; init; } = 1280;
 
+    /// <summary>Screen height in pixels (the headless screen's; a window takes its own).</summary>
     public int Height { get; init; } = 720;
 
     /// <summary>Seed of the world's random source.</summary>
@@ -22,6 +24,7 @@ public sealed record HostOptions
     /// <summary>The log file; null writes none.</summary>
     public string? LogPath { get; init; }
 
+    /// <summary>Whether log lines also go to the console.</summary>
     public bool LogToConsole { get; init; }
 
     /// <summary>The page address the game reports as started from.</summary>

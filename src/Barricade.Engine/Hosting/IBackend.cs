@@ -11,12 +11,16 @@ namespace Barricade.Engine.Hosting;
 /// </summary>
 public interface IBackend : IDisposable
 {
+    /// <summary>Screen width in pixels now.</summary>
     int ScreenWidth { get; }
 
+    /// <summary>Screen height in pixels now.</summary>
     int ScreenHeight { get; }
 
+    /// <summary>Where sounds play.</summary>
     IAudioBackend Audio { get; }
 
+    /// <summary>Opens checked addresses in the system browser.</summary>
     IUrlLauncher UrlLauncher { get; }
 
     /// <summary>True once the user closed the window.</summary>

@@ -37,8 +37,10 @@ public sealed class ScriptedInput
     /// <summary>Key down in the next frame, up in the one after.</summary>
     public void Press(Key key) => _tapKeys.Add(key);
 
+    /// <summary>Holds a key down from the next frame until <see cref="Release"/>.</summary>
     public void Hold(Key key) => _heldKeys.Add(key);
 
+    /// <summary>Lets go of a held key in the next frame; a key not held is ignored.</summary>
     public void Release(Key key)
     {
         if (_heldKeys.Remove(key))
@@ -54,6 +56,7 @@ public sealed class ScriptedInput
     /// <summary>Mouse movement for the next frame (mouse look).</summary>
     public void MoveMouse(float dx, float dy) => _pointerDelta += new Vector2(dx, dy);
 
+    /// <summary>Turns the mouse wheel by <paramref name="amount"/> in the next frame (positive away from the player).</summary>
     public void Scroll(float amount) => _wheel += amount;
 
     /// <summary>Primary button down in the next frame and up in the one after, at the given point.</summary>
@@ -63,8 +66,10 @@ public sealed class ScriptedInput
         _tapMouse[button] = true;
     }
 
+    /// <summary>Holds a mouse button (0 left, 1 right, 2 middle) from the next frame until <see cref="MouseUp"/>.</summary>
     public void MouseDown(int button = 0) => _mouse[button] = true;
 
+    /// <summary>Lets go of a mouse button in the next frame.</summary>
     public void MouseUp(int button = 0)
     {
         _mouse[button] = false;
@@ -74,8 +79,10 @@ public sealed class ScriptedInput
     /// <summary>A virtual button held for one frame.</summary>
     public void PressButton(string name) => _tapButtons.Add(name);
 
+    /// <summary>Holds a virtual button from the next frame until <see cref="ReleaseButton"/>.</summary>
     public void HoldButton(string name) => _heldButtons.Add(name);
 
+    /// <summary>Lets go of a held virtual button.</summary>
     public void ReleaseButton(string name) => _heldButtons.Remove(name);
 
     /// <summary>Holds a virtual axis at a value until it is set again.</summary>
@@ -84,6 +91,7 @@ public sealed class ScriptedInput
     /// <summary>Puts a finger down (or moves it) and keeps it there until <see cref="EndTouch"/>.</summary>
     public void Touch(int fingerId, float x, float y) => _touches[fingerId] = new Vector2(x, y);
 
+    /// <summary>Lifts a finger put down by <see cref="Touch"/>.</summary>
     public void EndTouch(int fingerId) => _touches.Remove(fingerId);
 
     /// <summary>A finger down for one frame, lifted in the next.</summary>
@@ -111,12 +119,14 @@ public sealed class ScriptedInput
         _padTaps.Add(button);
     }
 
+    /// <summary>Holds a pad button from the next frame until <see cref="ReleasePad"/> (plugs the pad in).</summary>
     public void HoldPad(PadButton button)
     {
         _padConnected = true;
         _padHeld.Add(button);
     }
 
+    /// <summary>Lets go of a held pad button.</summary>
     public void ReleasePad(PadButton button) => _padHeld.Remove(button);
 
     /// <summary>Holds a pad stick or trigger at a value until set again (plugs the pad in).</summary>

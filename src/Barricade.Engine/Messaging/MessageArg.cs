@@ -18,20 +18,28 @@ public readonly struct MessageArg
         _text = text;
     }
 
+    /// <summary>What the argument holds.</summary>
     public ArgKind Kind { get; }
 
+    /// <summary>No argument.</summary>
     public static MessageArg None => default;
 
+    /// <summary>An integer argument.</summary>
     public static MessageArg From(int value) => new(ArgKind.Int, value, 0f, null);
 
+    /// <summary>A float argument.</summary>
     public static MessageArg From(float value) => new(ArgKind.Float, 0, value, null);
 
+    /// <summary>A text argument; null becomes empty.</summary>
     public static MessageArg From(string value) => new(ArgKind.Text, 0, 0f, value ?? "");
 
+    /// <summary>An integer argument.</summary>
     public static implicit operator MessageArg(int value) => From(value);
 
+    /// <summary>A float argument.</summary>
     public static implicit operator MessageArg(float value) => From(value);
 
+    /// <summary>A text argument; null becomes empty.</summary>
     public static implicit operator MessageArg(string value) => From(value);
 
     /// <summary>The value as an integer parameter receives it: floats truncate toward zero.</summary>
@@ -68,6 +76,7 @@ public readonly struct MessageArg
         }
     }
 
+    /// <summary>The text, when the argument is one; otherwise false and empty.</summary>
     public bool TryGetText(out string value)
     {
         value = _text ?? "";

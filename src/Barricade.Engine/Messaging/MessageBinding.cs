@@ -23,6 +23,7 @@ public sealed class MessageBinding
         _invoke = invoke;
     }
 
+    /// <summary>The component's operation the message calls.</summary>
     public MethodInfo Method { get; }
 
     /// <summary>What the operation takes: nothing, an int, a float or a text.</summary>

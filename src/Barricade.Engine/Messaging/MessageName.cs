@@ -17,11 +17,13 @@ public sealed class MessageName
         Id = id;
     }
 
+    /// <summary>The name as senders and receivers spell it (case matters).</summary>
     public string Name { get; }
 
     /// <summary>Dense index, used by per-object handler caches.</summary>
     public int Id { get; }
 
+    /// <summary>The one interned name for <paramref name="name"/>, made on first use (thread-safe); throws for null.</summary>
     public static MessageName Of(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -37,6 +39,7 @@ public sealed class MessageName
         }
     }
 
+    /// <summary>The interned name, as <see cref="Of"/> gives it.</summary>
     public static implicit operator MessageName(string name) => Of(name);
 
     /// <inheritdoc />

@@ -9,6 +9,7 @@ public interface IPlatform
     /// <summary>Opens an absolute http or https address in the system browser; anything else is refused.</summary>
     bool OpenUrl(string address);
 
+    /// <summary>Whether the window fills the screen; the window follows a change.</summary>
     bool Fullscreen { get; set; }
 
     /// <summary>Waits for the monitor's refresh before showing a frame.</summary>
@@ -26,5 +27,6 @@ public interface IPlatform
     /// <summary>Asks the game to end at the end of this frame.</summary>
     void Quit();
 
+    /// <summary>True once <see cref="Quit"/> was called.</summary>
     bool QuitRequested { get; }
 }

@@ -15,6 +15,7 @@ public sealed class PlatformServices : IPlatform
     private int _frameRateLimit;
     private (int, int) _windowSize = (1280, 720);
 
+    /// <summary>Services for a game started from <paramref name="pageAddress"/> (null kept as empty) that open addresses through <paramref name="launcher"/> and say what they refused in <paramref name="log"/>.</summary>
     public PlatformServices(string pageAddress, IUrlLauncher launcher, GameLog log)
     {
         PageAddress = pageAddress ?? "";
@@ -22,35 +23,43 @@ public sealed class PlatformServices : IPlatform
         _log = log;
     }
 
+    /// <inheritdoc />
     public string PageAddress { get; set; }
 
     /// <summary>Addresses handed to the launcher so far.</summary>
     public IReadOnlyList<string> OpenedUrls => _opened;
 
+    /// <inheritdoc />
     public bool Fullscreen { get; set; }
 
+    /// <inheritdoc />
     public bool VSync { get; set; } = true;
 
+    /// <summary>At most this many frames a second; 0 sets no limit, a negative value is kept as 0.</summary>
     public int FrameRateLimit
     {
         get => _frameRateLimit;
         set => _frameRateLimit = Math.Max(0, value);
     }
 
+    /// <summary>The window's size when not fullscreen, in pixels, clamped to 320x200 .. 16384x16384.</summary>
     public (int Width, int Height) WindowSize
     {
         get => _windowSize;
         set => _windowSize = (Math.Clamp(value.Width, 320, 16384), Math.Clamp(value.Height, 200, 16384));
     }
 
+    /// <summary>Graphics quality level, clamped to 0 (low) .. 2 (high).</summary>
     public int QualityLevel
     {
         get => _quality;
         set => _quality = Math.Clamp(value, 0, 2);
     }
 
+    /// <inheritdoc />
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Opens an absolute http or https address through the launcher; anything else, or a launcher that fails, gets a log line and false.</summary>
     public bool OpenUrl(string address)
     {
         if (!UrlCheck.IsOpenable(address, out var uri))
@@ -71,5 +80,6 @@ public sealed class PlatformServices : IPlatform
         return true;
     }
 
+    /// <inheritdoc />
     public void Quit() => QuitRequested = true;
 }

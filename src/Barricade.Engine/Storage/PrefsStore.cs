@@ -55,6 +55,7 @@ public sealed class PrefsStore : IPrefs, IDisposable
         Load();
     }
 
+    /// <summary>The file's full path, or null for a store kept in memory.</summary>
     public string? FilePath => _path;
 
     /// <summary>True while there are writes not yet on disk.</summary>
@@ -71,8 +72,10 @@ public sealed class PrefsStore : IPrefs, IDisposable
 
     private string Shown => LogText.OneLine(_path);
 
+    /// <inheritdoc />
     public int GetInt(string key) => _values.TryGetValue(key, out var v) && v is int i ? i : 0;
 
+    /// <inheritdoc />
     public void SetInt(string key, int value)
     {
         if (_values.TryGetValue(key, out var old) && old is int o && o == value)
@@ -81,8 +84,10 @@ public sealed class PrefsStore : IPrefs, IDisposable
         IsDirty = true;
     }
 
+    /// <inheritdoc />
     public string GetString(string key) => _values.TryGetValue(key, out var v) && v is string s ? s : "";
 
+    /// <inheritdoc />
     public void SetString(string key, string value)
     {
         value ??= "";
@@ -92,8 +97,10 @@ public sealed class PrefsStore : IPrefs, IDisposable
         IsDirty = true;
     }
 
+    /// <inheritdoc />
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <inheritdoc />
     public void DeleteKey(string key)
     {
         if (_values.Remove(key))
@@ -109,6 +116,7 @@ public sealed class PrefsStore : IPrefs, IDisposable
         Save();
     }
 
+    /// <summary>Writes the file now when there are changes, unless the file is left alone (<see cref="ReadOnlyReason"/>); in memory it only clears <see cref="IsDirty"/>.</summary>
     public void Save()
     {
         if (_path is null)

@@ -29,6 +29,7 @@ public sealed class WorkerPool : IDisposable
     /// <summary>How long a worker that ran out of chunks keeps looking for the next pass.</summary>
     public TimeSpan SpinTime { get; set; } = TimeSpan.FromMilliseconds(0.3);
 
+    /// <summary>Starts <paramref name="workers"/> background threads; with 0 every pass runs on the caller. Throws for a negative count.</summary>
     public WorkerPool(int workers)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(workers);
@@ -100,6 +101,7 @@ public sealed class WorkerPool : IDisposable
             ExceptionDispatchInfo.Capture(error).Throw();
     }
 
+    /// <summary>Wakes and joins the workers; later passes run on the caller. A second call does nothing.</summary>
     public void Dispose()
     {
         if (_disposed)

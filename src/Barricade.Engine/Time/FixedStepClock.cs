@@ -10,8 +10,10 @@ public sealed class FixedStepClock
 {
     private double _accumulator;
 
+    /// <summary>A clock that runs at most <paramref name="maxStepsPerFrame"/> steps a frame.</summary>
     public FixedStepClock(int maxStepsPerFrame = 8) => MaxStepsPerFrame = maxStepsPerFrame;
 
+    /// <summary>The most steps one frame runs; time beyond them is dropped.</summary>
     public int MaxStepsPerFrame { get; }
 
     /// <summary>Adds a frame's game time and returns how many steps to run now.</summary>

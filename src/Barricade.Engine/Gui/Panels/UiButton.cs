@@ -5,10 +5,13 @@ namespace Barricade.Engine.Gui.Panels;
 /// <summary>A push button: <see cref="OnClick"/> fires when the pointer goes down and up on it.</summary>
 public sealed class UiButton : UiControl
 {
+    /// <summary>Fires when the button is clicked (not while <see cref="UiControl.Interactable"/> is off).</summary>
     public UiEvent OnClick { get; private set; } = new();
 
+    /// <summary>The box's colour at rest, times <see cref="UiControl.Tint"/>.</summary>
     public Color Background { get; set; } = new(0.2f, 0.22f, 0.26f, 0.95f);
 
+    /// <summary>The box's colour while held down, times <see cref="UiControl.Tint"/>.</summary>
     public Color PressedBackground { get; set; } = new(0.35f, 0.38f, 0.45f, 0.95f);
 
     /// <inheritdoc />

@@ -8,10 +8,13 @@ namespace Barricade.Engine.Gui.Panels;
 /// </summary>
 public sealed class UiDragArea : UiControl
 {
+    /// <summary>Fires when the pointer goes down on the grip.</summary>
     public UiEvent OnPointerDown { get; private set; } = new();
 
+    /// <summary>Fires when the pointer that went down on the grip comes up, wherever it is.</summary>
     public UiEvent OnPointerUp { get; private set; } = new();
 
+    /// <summary>The grip's colour, times <see cref="UiControl.Tint"/>.</summary>
     public Color Background { get; set; } = new(0.1f, 0.1f, 0.12f, 0.95f);
 
     /// <summary>When set, the panel itself follows the pointer while this grip is held.</summary>

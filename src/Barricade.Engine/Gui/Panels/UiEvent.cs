@@ -15,6 +15,7 @@ public sealed class UiEvent
     private readonly List<UiCall> _calls = new();
     private readonly List<Action<object?>> _listeners = new();
 
+    /// <summary>The handlers bound by the scene, in binding order.</summary>
     public IReadOnlyList<UiCall> Calls => _calls;
 
     /// <summary>Binds an operation that receives the event's value (a toggle's new state), or nothing.</summary>
@@ -23,8 +24,10 @@ public sealed class UiEvent
     /// <summary>Binds an operation called with a fixed argument (a texture, a scene name, a window object).</summary>
     public void Bind(Component target, string method, object? argument) => _calls.Add(new UiCall(target, method, argument, HasArgument: true));
 
+    /// <summary>Adds a run-time listener, called with the event's value after the bound handlers; not copied with the panel.</summary>
     public void AddListener(Action<object?> listener) => _listeners.Add(listener);
 
+    /// <summary>Removes every run-time listener; the bound handlers stay.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Calls every bound handler in order, then the run-time listeners.</summary>

@@ -21,20 +21,25 @@ public sealed class UiPanel : Component
     /// <summary>Lower-left corner, in screen pixels with the origin at the bottom-left.</summary>
     public Vector2 Position { get; set; }
 
+    /// <summary>Width and height in screen pixels.</summary>
     public Vector2 Size { get; set; } = new(400, 300);
 
+    /// <summary>The panel's picture, or null for a plain box of <see cref="BackgroundColor"/>.</summary>
     public Rendering.Texture2D? Background { get; set; }
 
+    /// <summary>The panel's colour (tints <see cref="Background"/> when there is one).</summary>
     public Color BackgroundColor { get; set; } = new(0.08f, 0.08f, 0.1f, 0.9f);
 
     /// <summary>GUI depth of the panel; lower draws in front.</summary>
     public int GuiDepth { get; set; } = -10;
 
+    /// <summary>The controls in the order added (later ones draw on top and are hit first).</summary>
     public IReadOnlyList<UiControl> Controls => _controls;
 
     /// <summary>The panel's rectangle in GUI coordinates (origin top-left, y down).</summary>
     public Rect ScreenRect => new(Position.X, World.ScreenHeight - Position.Y - Size.Y, Size.X, Size.Y);
 
+    /// <summary>Adds a control and returns it; a toggle learns its panel here.</summary>
     public T Add<T>(T control) where T : UiControl
     {
         ArgumentNullException.ThrowIfNull(control);
@@ -44,6 +49,7 @@ public sealed class UiPanel : Component
         return control;
     }
 
+    /// <summary>The first control with the name, or null.</summary>
     public UiControl? FindControl(string name) => _controls.Find(c => c.Name == name);
 
     /// <summary>The control under a pointer position (origin bottom-left), topmost first.</summary>

@@ -10,6 +10,7 @@ public sealed class UiToggle : UiControl
 {
     private bool _isOn;
 
+    /// <summary>Fires with the new state (a bool) each time <see cref="IsOn"/> changes.</summary>
     public UiEvent OnValueChanged { get; private set; } = new();
 
     /// <summary>Toggles sharing a group name in one panel are exclusive.</summary>
@@ -18,6 +19,7 @@ public sealed class UiToggle : UiControl
     /// <summary>The panel it belongs to (set when added).</summary>
     public UiPanel? Panel { get; internal set; }
 
+    /// <summary>The switch's state; turning it on turns off the others of its <see cref="Group"/>.</summary>
     public bool IsOn
     {
         get => _isOn;
