@@ -177,7 +177,7 @@ public static class CombatSetup
         foreach (var clip in clips.Clips)
             sheet.AddClip(z, clip, ImpostorPosesPerClip);
         // each zombie's shirt, trousers and skin recolour its picture (ZombieLook sets the tints)
-        if (content.Wardrobe is { } wardrobe)
+        if (content?.Wardrobe is { } wardrobe)
             sheet.SetTintSlots([.. new[] { wardrobe.Shirts, wardrobe.Trousers, wardrobe.Skins }.Where(l => l.Count > 0).Select(l => l[0])]);
         z.AddComponent<Impostor>().Sheet = sheet;
         var ambient = z.AddComponent<AudioSource>();
