@@ -285,4 +285,23 @@ public class SceneLifecycleTests
         Assert.Equal(10_001, tagged.Count);
         Assert.Equal(10_001, named.Count);
     }
+
+    private sealed class CountedSystem : IEngineSystem
+    {
+        public World? MadeFor;
+    }
+
+    [Fact]
+    public void A_system_asked_for_is_made_once_and_the_one_already_there_is_kept()
+    {
+        using var host = GameHost.CreateHeadless();
+        var world = host.World;
+        var made = 0;
+        var first = world.GetOrAddSystem(w => { made++; return new CountedSystem { MadeFor = w }; });
+        var again = world.GetOrAddSystem(w => { made++; return new CountedSystem(); });
+        Assert.Same(first, again);
+        Assert.Same(world, first.MadeFor);
+        Assert.Equal(1, made);
+        Assert.Single(world.Systems.OfType<CountedSystem>());
+    }
 }

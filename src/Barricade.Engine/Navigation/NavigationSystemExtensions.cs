@@ -6,14 +6,5 @@ namespace Barricade.Engine.Navigation;
 public static class NavigationSystemExtensions
 {
     /// <summary>The world's navigation; made and added as a system on first use.</summary>
-    public static NavigationSystem Navigation(this World world)
-    {
-        var system = world.GetSystem<NavigationSystem>();
-        if (system is null)
-        {
-            system = new NavigationSystem(world);
-            world.AddSystem(system);
-        }
-        return system;
-    }
+    public static NavigationSystem Navigation(this World world) => world.GetOrAddSystem(static w => new NavigationSystem(w));
 }

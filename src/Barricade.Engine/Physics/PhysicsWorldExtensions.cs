@@ -6,14 +6,5 @@ namespace Barricade.Engine.Physics;
 public static class PhysicsWorldExtensions
 {
     /// <summary>The world's physics; made and added as a system on first use.</summary>
-    public static PhysicsWorld Physics(this World world)
-    {
-        var physics = world.GetSystem<PhysicsWorld>();
-        if (physics is null)
-        {
-            physics = new PhysicsWorld(world);
-            world.AddSystem(physics);
-        }
-        return physics;
-    }
+    public static PhysicsWorld Physics(this World world) => world.GetOrAddSystem(static w => new PhysicsWorld(w));
 }

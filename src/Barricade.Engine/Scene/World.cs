@@ -111,6 +111,20 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>
+    /// The first system of type <typeparamref name="T"/>; made by <paramref name="create"/> and
+    /// added when there is none yet.
+    /// </summary>
+    public T GetOrAddSystem<T>(Func<World, T> create) where T : class, IEngineSystem
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (GetSystem<T>() is { } system)
+            return system;
+        system = create(this);
+        AddSystem(system);
+        return system;
+    }
+
     // ---- look-ups (active objects only) ----
 
     /// <summary>An active object with the name, or null.</summary>

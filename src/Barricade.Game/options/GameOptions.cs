@@ -30,8 +30,8 @@ public sealed class GameOptions : IEngineSystem
     private GameOptions(World world)
     {
         _world = world;
-        Controls = world.GetSystem<ControlSettings>() ?? Add(world, new ControlSettings());
-        Bindings = world.GetSystem<InputBindings>() ?? Add(world, new InputBindings());
+        Controls = world.GetOrAddSystem(static _ => new ControlSettings());
+        Bindings = world.GetOrAddSystem(static _ => new InputBindings());
     }
 
     public ControlSettings Controls { get; }
@@ -53,11 +53,6 @@ public sealed class GameOptions : IEngineSystem
         return options;
     }
 
-    private static T Add<T>(World world, T system) where T : IEngineSystem
-    {
-        world.AddSystem(system);
-        return system;
-    }
 
     public int Get(string key) => _values[key];
 
