@@ -54,8 +54,10 @@ public sealed class AnimationSystem : IEngineSystem
     {
         if (a.System is not null)
             return;
+        CompactBeforeAdd();
         a.System = this;
-        _animators.Add(a);
+        if (!_compact || !_animators.Contains(a))
+            _animators.Add(a);
     }
 
     internal void Remove(Animator a)
@@ -68,8 +70,10 @@ public sealed class AnimationSystem : IEngineSystem
     {
         if (c.System is not null)
             return;
+        CompactBeforeAdd();
         c.System = this;
-        _clips.Add(c);
+        if (!_compact || !_clips.Contains(c))
+            _clips.Add(c);
         _treesKnown = false;
     }
 
@@ -77,6 +81,25 @@ public sealed class AnimationSystem : IEngineSystem
     {
         c.System = null;
         _compact = true;
+    }
+
+    // One taken out and put back before the lists were squeezed (a pooled copy removed and spawned
+    // again in one step) would be listed twice, and advanced twice a frame: squeeze them first,
+    // unless they are being walked (then the add looks for it in the list).
+    private void CompactBeforeAdd()
+    {
+        if (!_advancing)
+            Compact();
+    }
+
+    private void Compact()
+    {
+        if (!_compact)
+            return;
+        _animators.RemoveAll(static a => a.System is null);
+        _clips.RemoveAll(static c => c.System is null);
+        _treesKnown = false;
+        _compact = false;
     }
 
     // True when no two clip animations share a tree, so that each can be advanced whole on any
@@ -105,15 +128,24 @@ public sealed class AnimationSystem : IEngineSystem
     /// <summary>Advances everything by dt seconds of game time.</summary>
     public void Advance(float dt)
     {
-        if (_compact)
-        {
-            _animators.RemoveAll(static a => a.System is null);
-            _clips.RemoveAll(static c => c.System is null);
-            _treesKnown = false;
-            _compact = false;
-        }
+        Compact();
         if (!(dt > 0))
             return;
+        _advancing = true;
+        try
+        {
+            AdvanceAll(dt);
+        }
+        finally
+        {
+            _advancing = false;
+        }
+    }
+
+    private bool _advancing;
+
+    private void AdvanceAll(float dt)
+    {
         // Hooks may add animators; those start with the next frame.
         var n = _animators.Count;
         for (var i = 0; i < n; i++)

@@ -54,6 +54,38 @@ public class ClipAnimationTests
     }
 
     [Fact]
+    public void A_pooled_copy_taken_again_before_the_next_frame_is_animated_once_a_frame()
+    {
+        CopyPool? pool = null;
+        using var host = TestScene.Load(w =>
+        {
+            var t = w.CreateTemplate("figure");
+            TestFigure.Skeleton.Build(w, t);
+            var clips = t.AddComponent<ClipAnimation>();
+            foreach (var clip in TestFigure.Clips())
+                clips.AddClip(clip);
+            clips.PlayAutomatically = false;
+            pool = new CopyPool(t);
+        });
+        var first = pool!.Take(Vector3.Zero, Quaternion.Identity);
+        var other = pool.Take(new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        host.RunFrames(2);
+        // Removed at the frame's end and spawned again before the next frame animates.
+        host.Scene.Destroy(first);
+        host.RunFrames(1);
+        var again = pool.Take(Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, again);
+        var anim = again.GetComponent<ClipAnimation>()!;
+        anim.Play("walk");
+        other.GetComponent<ClipAnimation>()!.Play("walk");
+        var start = host.Time.Time;
+        host.RunFrames(20);
+        Assert.Equal(2, host.Scene.Animation().ClipAnimationCount);
+        Assert.Equal((float)(host.Time.Time - start), anim.GetTime("walk"), 3);
+        Assert.Equal(other.GetComponent<ClipAnimation>()!.GetTime("walk"), anim.GetTime("walk"), 4);
+    }
+
+    [Fact]
     public void Cross_fade_blends_and_ends_on_the_target_clip()
     {
         var (host, anim, parts) = Figure();
