@@ -12,7 +12,6 @@ public sealed class AnimationSystem : IEngineSystem
     private readonly List<Animator> _animators = new();
     private readonly List<ClipAnimation> _clips = new();
     private readonly List<ClipAnimation> _live = new();
-    private readonly HashSet<SceneObject> _roots = new(ReferenceEqualityComparer.Instance);
     private bool _oneTreeEach;
     private bool _treesKnown;
     private int _treesHierarchyVersion;
@@ -111,15 +110,17 @@ public sealed class AnimationSystem : IEngineSystem
         _treesKnown = true;
         _treesHierarchyVersion = world.HierarchyVersion;
         _oneTreeEach = true;
+        var mark = SceneObject.NextVisitMark();
         foreach (var c in _clips)
         {
-            if (!_roots.Add(c.Owner.Root))
+            var root = c.Owner.Root;
+            if (root.VisitMark == mark)
             {
                 _oneTreeEach = false;
                 break;
             }
+            root.VisitMark = mark;
         }
-        _roots.Clear();
         return _oneTreeEach;
     }
 

@@ -44,7 +44,6 @@ public sealed partial class NavigationSystem : IEngineSystem
     // Whether no two agents share an object; checked again whenever agents come or go.
     private bool _ownersChecked;
     private bool _distinctOwners;
-    private readonly HashSet<SceneObject> _owners = new(ReferenceEqualityComparer.Instance);
 
     private readonly Action<int> _readChunk;
     private readonly Action<int> _steerLaterChunk;
@@ -226,10 +225,17 @@ public sealed partial class NavigationSystem : IEngineSystem
     {
         if (_ownersChecked)
             return _distinctOwners;
-        _owners.Clear();
         _distinctOwners = true;
+        var mark = SceneObject.NextVisitMark();
         foreach (var a in _agents)
-            _distinctOwners &= _owners.Add(a.Owner);
+        {
+            if (a.Owner.VisitMark == mark)
+            {
+                _distinctOwners = false;
+                break;
+            }
+            a.Owner.VisitMark = mark;
+        }
         _ownersChecked = true;
         return _distinctOwners;
     }

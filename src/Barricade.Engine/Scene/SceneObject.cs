@@ -56,6 +56,13 @@ public sealed partial class SceneObject
 
     // Index bookkeeping owned by World.
     internal bool Registered;
+
+    // Stamped by walks that must meet each object once (on the main thread): a walk takes a new
+    // value from NextVisitMark, so nothing needs clearing and no set is hashed.
+    internal int VisitMark;
+    private static int _visitMarks;
+
+    internal static int NextVisitMark() => ++_visitMarks;
     internal bool Indexed;
     internal int NameSlot = -1;
     internal int TagSlot = -1;
