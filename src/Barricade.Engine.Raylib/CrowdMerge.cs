@@ -5,16 +5,15 @@ using Barricade.Engine.Threading;
 namespace Barricade.Engine.Raylib;
 
 /// <summary>
-/// Moves the mesh groups with many small copies into merged lists, one per material and distance
+/// Moves the opaque groups of small meshes into merged lists, one per material and distance
 /// band, and fills those lists. Copies are taken nearest first: each is tested against the bodies
 /// already taken (the occlusion image) and left out when they hide it, and the bands are drawn
 /// nearest first so the depth test throws away what is still hidden before shading.
 /// </summary>
 internal sealed class CrowdMerge : IDisposable
 {
-    // A (mesh, material) group is merged on the CPU when it has this many copies in view and each
-    // copy is small; big or rare meshes stay instanced draws.
-    internal const int MergeMinCopies = 8;
+    // An opaque (mesh, material) group of small copies is merged on the CPU however few they are
+    // (one draw per material and band instead of one per group); big meshes stay instanced draws.
     internal const int MergeMaxVertices = 1024;
 
     // Occluders are added after each slice of this depth has been tested.
@@ -26,7 +25,7 @@ internal sealed class CrowdMerge : IDisposable
     // Distance bands of merged crowds, in metres from the eye (the last band is open).
     private static readonly float[] BandEdges = [3f, 6f, 10f, 15f, 25f];
 
-    private readonly record struct CrowdCopy(Mesh Mesh, Material Material, Matrix4x4 World, float Distance);
+    private readonly record struct CrowdCopy(Mesh Mesh, Material Material, Matrix4x4 World, float Distance, byte Lights);
 
     private readonly OcclusionBuffer _occlusion;
     private CrowdCopy[] _crowd = new CrowdCopy[1024];
@@ -65,7 +64,10 @@ internal sealed class CrowdMerge : IDisposable
     public int Merge(List<(Mesh, Material)> order, Dictionary<(Mesh, Material), List<MeshCopy>> batches, Vector3 eye, Action beginOcclusion)
     {
         foreach (var (_, batch) in _mergedOrder)
+        {
             batch.Merger.Clear();
+            batch.Lights = 0;
+        }
         _mergedOrder.Clear();
         foreach (var band in _bandOrder)
             band.Clear();
@@ -77,7 +79,7 @@ internal sealed class CrowdMerge : IDisposable
             var key = order[i];
             var (mesh, material) = key;
             var list = batches[key];
-            if (material.Transparent || list.Count < MergeMinCopies || mesh.Vertices.Length > MergeMaxVertices || !MeshMerger.CanMerge(mesh))
+            if (material.Transparent || mesh.Vertices.Length > MergeMaxVertices || !MeshMerger.CanMerge(mesh))
             {
                 order[kept++] = key;
                 continue;
@@ -88,7 +90,7 @@ internal sealed class CrowdMerge : IDisposable
             {
                 var d = Vector3.Distance(c.Center, eye);
                 maxDistance = MathF.Max(maxDistance, d);
-                _crowd[n++] = new CrowdCopy(mesh, material, c.World, d);
+                _crowd[n++] = new CrowdCopy(mesh, material, c.World, d, c.Lights);
             }
             list.Clear();
         }
@@ -172,6 +174,7 @@ internal sealed class CrowdMerge : IDisposable
         if (batch.Merger.CopyCount == 0)
             _bandOrder[band].Add((c.Material, batch));
         batch.Merger.Add(c.Mesh, c.World);
+        batch.Lights |= c.Lights;
         if (c.Mesh.Occluder is not null)
             _pendingOccluders.Add(i);
     }

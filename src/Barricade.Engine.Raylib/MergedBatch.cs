@@ -16,6 +16,9 @@ internal sealed unsafe class MergedBatch : IDisposable
 
     public MeshMerger Merger { get; } = new();
 
+    /// <summary>The point lights that reach any of this frame's copies (see <see cref="SceneLights.Reach"/>).</summary>
+    public byte Lights { get; set; }
+
     /// <summary>Uploads the merged lists and draws them, one draw per chunk, with the shader already in use.</summary>
     /// <returns>The number of draws issued.</returns>
     public int Draw(in MergedAttributes attributes)

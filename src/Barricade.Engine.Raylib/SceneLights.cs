@@ -54,7 +54,10 @@ internal sealed unsafe class SceneLights
         Pictures = new ImpostorDrawer.Lighting(eye, _sunDirection, _sunColor, (SkyAmbient + GroundAmbient) / 2, 1.6f / far, FogColor);
     }
 
-    /// <summary>Sets the light's uniforms on a lit shader; the fog thickens so it closes at the draw distance.</summary>
+    /// <summary>Which of the point lights in use can reach a sphere (see <see cref="LightReach"/>).</summary>
+    public byte Reach(Vector3 center, float radius) => LightReach.Mask(InUse, center, radius);
+
+    /// <summary>Sets the light's uniforms but the point lights on a lit shader; the fog thickens so it closes at the draw distance.</summary>
     public void Apply(Rl.Shader shader, Vector3 eye, float far, float specular)
     {
         _uniforms.Set(shader, "sunDir", _sunDirection);
@@ -65,17 +68,25 @@ internal sealed unsafe class SceneLights
         _uniforms.Set(shader, "fogColor", FogColor);
         _uniforms.Set(shader, "fogDensity", 1.6f / far);
         _uniforms.Set(shader, "specular", specular);
+    }
+
+    /// <summary>Sets the point lights of a mask (nearest first, as in use) on a lit shader compiled for that many.</summary>
+    public void ApplyPoints(Rl.Shader shader, byte mask)
+    {
         var pos = stackalloc Vector4[Shaders.MaxPointLights];
         var col = stackalloc Vector4[Shaders.MaxPointLights];
+        var n = 0;
         for (var i = 0; i < _count; i++)
         {
-            pos[i] = new Vector4(_points[i].Position, _points[i].Range);
-            col[i] = new Vector4(_points[i].Color, 1);
+            if ((mask & (1 << i)) == 0)
+                continue;
+            pos[n] = new Vector4(_points[i].Position, _points[i].Range);
+            col[n++] = new Vector4(_points[i].Color, 1);
         }
-        if (_count > 0)
+        if (n > 0)
         {
-            _uniforms.Set(shader, "lightPos", pos, _count);
-            _uniforms.Set(shader, "lightColor", col, _count);
+            _uniforms.Set(shader, "lightPos", pos, n);
+            _uniforms.Set(shader, "lightColor", col, n);
         }
     }
 }

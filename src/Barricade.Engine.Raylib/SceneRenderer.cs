@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Engine.Threading;
@@ -174,9 +175,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, Rl.CameraProjection.Perspective));
         Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.Projection));
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View));
-        UseProgram(_programs.Get(_lights.Count, Quality.Specular > 0));
-        _lights.Apply(_lit, cam.Eye, cam.Far, Quality.Specular);
-        _lights.Apply(_litMerged, cam.Eye, cam.Far, Quality.Specular);
+        _drawing = cam;
+        _lightsApplied.Clear();
+        _pointsApplied.Clear();
         // The crowd first, nearest band first: the room behind it then fails the depth test
         // before its pixels are shaded.
         foreach (var (material, batch) in _crowd.Batches)
@@ -205,6 +206,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.EnableDepthMask();
         Rl.Raylib.EndMode3D();
         Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);
+    }
+
+    private PreparedCamera _drawing;
+    private readonly HashSet<uint> _lightsApplied = new();
+    private readonly Dictionary<uint, byte> _pointsApplied = new();
+
+    // Each draw is shaded with the program for just the point lights that reach it; a program
+    // gets the camera's light the first time it is used, and the lights again when they change.
+    private void UseLights(byte mask, bool merged)
+    {
+        UseProgram(_programs.Get(BitOperations.PopCount(mask), Quality.Specular > 0));
+        var shader = merged ? _litMerged : _lit;
+        if (_lightsApplied.Add(shader.Id))
+            _lights.Apply(shader, _drawing.Eye, _drawing.Far, Quality.Specular);
+        if (!_pointsApplied.TryGetValue(shader.Id, out var last) || last != mask)
+        {
+            _lights.ApplyPoints(shader, mask);
+            _pointsApplied[shader.Id] = mask;
+        }
     }
 
     // Roots per parallel collecting work item (a zombie is one root with a dozen parts).
@@ -282,7 +302,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cullEye = eye;
         var n = _items.Count;
         if (_drawnMesh.Length < n)
+        {
             _drawnMesh = new Mesh?[BufferGrowth.Capacity(_drawnMesh.Length, n)];
+            _lightMasks = new byte[_drawnMesh.Length];
+        }
         var tasks = (n + CullsPerTask - 1) / CullsPerTask;
         if (tasks < 2)
             CullTask(0);
@@ -299,7 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _batches[key] = list = new List<MeshCopy>();
             if (list.Count == 0)
                 _order.Add(key);
-            list.Add(new MeshCopy(item.World, item.Center));
+            list.Add(new MeshCopy(item.World, item.Center, _lightMasks[i]));
         }
         _occlusionViewProj = viewProj;
         _occlusionAspect = aspect;
@@ -339,6 +362,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _cullFar;
     private Vector3 _cullEye;
     private Mesh?[] _drawnMesh = [];
+    private byte[] _lightMasks = [];
     private Action<int>? _cullTask;
 
     // Culls a range of renderers against the layer mask, the draw distance and the view volume,
@@ -356,8 +380,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (Vector3.Distance(item.Center, _cullEye) - item.Radius > _cullFar)
                 continue;
             // Further off a crowd is drawn with each part's simpler stand-ins.
-            if (ViewVolume.Holds(planes, item.Center, item.Radius))
-                _drawnMesh[i] = DetailLevel.For(item.Mesh, Vector3.DistanceSquared(item.Center, _cullEye));
+            if (!ViewVolume.Holds(planes, item.Center, item.Radius))
+                continue;
+            _drawnMesh[i] = DetailLevel.For(item.Mesh, Vector3.DistanceSquared(item.Center, _cullEye));
+            // an unlit material's pixels take no light at all
+            _lightMasks[i] = item.Material.Unlit ? (byte)0 : _lights.Reach(item.Center, item.Radius);
         }
     }
 
@@ -367,17 +394,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Coarse occlusion image: this many cells across, rows by the view's aspect.
     internal const int OcclusionWidth = 320;
 
+    // An opaque group is drawn once per set of point lights its copies are reached by (in the
+    // order the sets first come); a see-through one in one draw with every light any copy has,
+    // as its copies blend in their order.
     private void DrawBatch(Mesh mesh, Material material, List<MeshCopy> instances)
     {
+        var copies = CollectionsMarshal.AsSpan(instances);
+        var first = copies[0].Lights;
+        var all = first;
+        var mixed = false;
+        foreach (ref readonly var c in copies)
+        {
+            all |= c.Lights;
+            mixed |= c.Lights != first;
+        }
+        if (!mixed || material.Transparent)
+        {
+            DrawCopies(mesh, material, copies, all, exact: false);
+            return;
+        }
+        Span<bool> done = stackalloc bool[256];
+        done.Clear();
+        foreach (ref readonly var c in copies)
+        {
+            if (done[c.Lights])
+                continue;
+            done[c.Lights] = true;
+            DrawCopies(mesh, material, copies, c.Lights, exact: true);
+        }
+    }
+
+    // Draws the copies (with exact, only those reached by just the lights of the mask) as one instanced draw.
+    private void DrawCopies(Mesh mesh, Material material, ReadOnlySpan<MeshCopy> copies, byte lights, bool exact)
+    {
+        UseLights(lights, merged: false);
         var rlMesh = _gpu.Mesh(mesh);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _uniforms.SetMaterial(_lit, material, _gpu);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Rl.Color.White;
-        var n = instances.Count;
-        if (_scratch.Length < n)
-            _scratch = new Matrix4x4[BufferGrowth.Capacity(_scratch.Length, n)];
+        if (_scratch.Length < copies.Length)
+            _scratch = new Matrix4x4[BufferGrowth.Capacity(_scratch.Length, copies.Length)];
         // GL takes the column-vector matrices of the instances.
-        for (var i = 0; i < n; i++)
-            _scratch[i] = Matrix4x4.Transpose(instances[i].World);
+        var n = 0;
+        foreach (ref readonly var c in copies)
+        {
+            if (!exact || c.Lights == lights)
+                _scratch[n++] = Matrix4x4.Transpose(c.World);
+        }
         fixed (Matrix4x4* p = _scratch)
             Rl.Raylib.DrawMeshInstanced(rlMesh, _material, p, n);
         DrawCalls++;
@@ -387,6 +449,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMerged(Material material, MergedBatch batch)
     {
+        UseLights(batch.Lights, merged: true);
         var tex = _uniforms.SetMaterial(_litMerged, material, _gpu);
         Rl.Rlgl.EnableShader(_litMerged.Id);
         // the same model-view-projection raylib gives an instanced draw
