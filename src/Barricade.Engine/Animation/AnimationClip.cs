@@ -18,6 +18,7 @@ public sealed class AnimationClip
     private float[]? _sharedTimes;
     private static readonly float[] NotShared = [];
 
+    /// <summary>An empty clip of <paramref name="length"/> seconds; throws for an empty name or a length that is not finite and above 0.</summary>
     public AnimationClip(string name, float length, WrapMode wrapMode = WrapMode.Loop)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -28,13 +29,16 @@ public sealed class AnimationClip
         WrapMode = wrapMode;
     }
 
+    /// <summary>The name players look the clip up by (case matters).</summary>
     public string Name { get; }
 
     /// <summary>Length in seconds.</summary>
     public float Length { get; }
 
+    /// <summary>What happens at the clip's end.</summary>
     public WrapMode WrapMode { get; set; }
 
+    /// <summary>One curve per bone path, in the order first keyed.</summary>
     public IReadOnlyList<BoneCurve> Curves => _order;
 
     internal ReadOnlySpan<BoneCurve> CurveSpan => CollectionsMarshal.AsSpan(_order);
@@ -50,6 +54,7 @@ public sealed class AnimationClip
         }
     }
 
+    /// <summary>Keys the bone at <paramref name="path"/> to a local rotation (normalised) at <paramref name="time"/> seconds, replacing a key at the same time; returns the clip for chaining.</summary>
     public AnimationClip AddRotationKey(string path, float time, Quaternion localRotation)
     {
         Curve(path).AddRotation(time, localRotation);
@@ -57,6 +62,7 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>Keys the bone at <paramref name="path"/> to a local position at <paramref name="time"/> seconds, replacing a key at the same time; returns the clip for chaining.</summary>
     public AnimationClip AddPositionKey(string path, float time, Vector3 localPosition)
     {
         Curve(path).AddPosition(time, localPosition);
@@ -83,6 +89,7 @@ public sealed class AnimationClip
         }
     }
 
+    /// <summary>The curve of a bone path, or null when the clip does not key it.</summary>
     public BoneCurve? FindCurve(string path) => _curves.GetValueOrDefault(path);
 
     private BoneCurve Curve(string path)

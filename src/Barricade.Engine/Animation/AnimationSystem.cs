@@ -24,6 +24,7 @@ public sealed class AnimationSystem : IEngineSystem
     private readonly Action<int> _advanceChunk;
     private readonly Action<int> _prepareChunk;
 
+    /// <summary>An animation system with no players; reach a world's through <see cref="AnimationSystemExtensions.Animation"/>.</summary>
     public AnimationSystem()
     {
         _advanceChunk = k => AdvanceRange(k * _chunk, Math.Min(_clips.Count, (k + 1) * _chunk), _dt);
@@ -45,8 +46,10 @@ public sealed class AnimationSystem : IEngineSystem
     /// </summary>
     public bool MultiThreaded { get; set; } = true;
 
+    /// <summary>State-machine animators the system runs.</summary>
     public int AnimatorCount => _animators.Count;
 
+    /// <summary>Clip players the system runs.</summary>
     public int ClipAnimationCount => _clips.Count;
 
     internal void Add(Animator a)

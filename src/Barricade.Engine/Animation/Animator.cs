@@ -54,6 +54,7 @@ public sealed class Animator : Component
         _pendingNormalizedTime = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
     }
 
+    /// <summary>Sets a bool parameter; a name the controller lacks gets a warning in the log and changes nothing.</summary>
     public void SetBool(string name, bool value)
     {
         if (_controller is null || !_controller.BoolParameters.ContainsKey(name))
@@ -64,6 +65,7 @@ public sealed class Animator : Component
         _bools[name] = value;
     }
 
+    /// <summary>A bool parameter's value: the one set, else the controller's default, else false.</summary>
     public bool GetBool(string name) =>
         _bools.TryGetValue(name, out var v) ? v : _controller is not null && _controller.BoolParameters.TryGetValue(name, out v) && v;
 

@@ -9,17 +9,22 @@ public sealed class AnimatorController
     private readonly List<AnimatorState> _states = new();
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
 
+    /// <summary>An empty controller named <paramref name="name"/> (shown in error messages).</summary>
     public AnimatorController(string name = "controller") => Name = name;
 
+    /// <summary>The name shown in error messages.</summary>
     public string Name { get; }
 
+    /// <summary>The states in the order added.</summary>
     public IReadOnlyList<AnimatorState> States => _states;
 
     /// <summary>The state an animator starts in: the first state added unless set.</summary>
     public AnimatorState? DefaultState { get; set; }
 
+    /// <summary>The bool parameters and their defaults.</summary>
     public IReadOnlyDictionary<string, bool> BoolParameters => _bools;
 
+    /// <summary>Adds a state of <paramref name="length"/> seconds (finite, 0 or more); the first one added becomes the default. Throws for an empty or repeated name.</summary>
     public AnimatorState AddState(string name, float length, bool loop = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -33,6 +38,7 @@ public sealed class AnimatorController
         return s;
     }
 
+    /// <summary>Adds (or re-defaults) a bool parameter; returns the controller for chaining.</summary>
     public AnimatorController AddBool(string name, bool defaultValue = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -40,6 +46,7 @@ public sealed class AnimatorController
         return this;
     }
 
+    /// <summary>The state with the name, or null.</summary>
     public AnimatorState? FindState(string name)
     {
         foreach (var s in _states)

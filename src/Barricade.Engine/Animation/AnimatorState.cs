@@ -14,8 +14,10 @@ public sealed class AnimatorState
         Loop = loop;
     }
 
+    /// <summary>The controller the state belongs to.</summary>
     public AnimatorController Controller { get; }
 
+    /// <summary>The state's name, unique in its controller.</summary>
     public string Name { get; }
 
     /// <summary>Length in seconds at speed 1.</summary>
@@ -27,6 +29,7 @@ public sealed class AnimatorState
     /// <summary>Playback speed multiplier of this state.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>The ways out, tried in the order added.</summary>
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
     internal IReadOnlyList<Func<StateHook>> HookFactories => _hooks;

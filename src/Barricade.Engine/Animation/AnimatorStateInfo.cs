@@ -6,5 +6,6 @@ namespace Barricade.Engine.Animation;
 /// </summary>
 public readonly record struct AnimatorStateInfo(string Name, float NormalizedTime, float Length, bool Loop)
 {
+    /// <summary>Whether the state's name is exactly <paramref name="name"/>.</summary>
     public bool IsName(string name) => string.Equals(Name, name, StringComparison.Ordinal);
 }

@@ -15,8 +15,10 @@ public sealed class AnimatorTransition
         To = to;
     }
 
+    /// <summary>The state the transition leaves.</summary>
     public AnimatorState From { get; }
 
+    /// <summary>The state the transition enters.</summary>
     public AnimatorState To { get; }
 
     /// <summary>When true the transition waits for <see cref="ExitTime"/>.</summary>
@@ -25,6 +27,7 @@ public sealed class AnimatorTransition
     /// <summary>Normalised time of the source state at which the transition may fire.</summary>
     public float ExitTime { get; set; } = 1f;
 
+    /// <summary>The conditions that must all hold.</summary>
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
     /// <summary>Adds a condition: the bool parameter must equal <paramref name="value"/>.</summary>

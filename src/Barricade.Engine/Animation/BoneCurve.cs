@@ -20,8 +20,10 @@ public sealed class BoneCurve
     /// <summary>The bone's path below the animated object: child names joined by '/'.</summary>
     public string Path { get; }
 
+    /// <summary>Whether the curve has rotation keys.</summary>
     public bool HasRotation => _rotations.Length > 0;
 
+    /// <summary>Whether the curve has position keys.</summary>
     public bool HasPosition => _positions.Length > 0;
 
     internal ReadOnlySpan<float> RotationTimes => _rotationTimes;
@@ -66,12 +68,14 @@ public sealed class BoneCurve
         _spans = spans;
     }
 
+    /// <summary>The rotation at <paramref name="time"/> seconds: blended between the keys around it, held at the first and last key; the curve needs a rotation key.</summary>
     public Quaternion SampleRotation(float time)
     {
         var hint = 0;
         return SampleRotation(time, ref hint);
     }
 
+    /// <summary>The position at <paramref name="time"/> seconds: linear between the keys around it, held at the first and last key; the curve needs a position key.</summary>
     public Vector3 SamplePosition(float time)
     {
         var hint = 0;

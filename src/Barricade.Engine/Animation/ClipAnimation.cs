@@ -48,8 +48,10 @@ public sealed class ClipAnimation : Component
     /// <summary>The clip played at first activation when <see cref="PlayAutomatically"/> is set.</summary>
     public AnimationClip? Clip { get; set; }
 
+    /// <summary>Whether <see cref="Clip"/> starts by itself at first activation.</summary>
     public bool PlayAutomatically { get; set; } = true;
 
+    /// <summary>The clips this player knows, in the order added.</summary>
     public IReadOnlyList<AnimationClip> Clips => _clips;
 
     /// <summary>True while any clip plays.</summary>
@@ -86,6 +88,7 @@ public sealed class ClipAnimation : Component
         Clip ??= clip;
     }
 
+    /// <summary>Whether a clip of that name was added.</summary>
     public bool HasClip(string name) => IndexOf(name) >= 0;
 
     /// <summary>True while the named clip plays (also while it fades in or out).</summary>
@@ -176,6 +179,7 @@ public sealed class ClipAnimation : Component
             _states[k].Stop();
     }
 
+    /// <summary>Stops one clip (an unknown name is ignored); the bones keep their pose.</summary>
     public void Stop(string name)
     {
         var i = IndexOf(name);

@@ -34,6 +34,7 @@ public sealed class Skeleton
     /// <summary>The parts, parents before children.</summary>
     public IReadOnlyList<SkeletonBone> Bones => _bones;
 
+    /// <summary>The part of that name; throws when there is none.</summary>
     public SkeletonBone Bone(string name) =>
         _index.TryGetValue(name, out var i) ? _bones[i] : throw new ArgumentException($"the skeleton has no part \"{name}\"", nameof(name));
 

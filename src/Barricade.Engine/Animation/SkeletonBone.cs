@@ -9,5 +9,6 @@ namespace Barricade.Engine.Animation;
 /// </summary>
 public readonly record struct SkeletonBone(string Name, string? Parent, Vector3 Joint, Vector3 Tip, float Radius, JointLimits Limits)
 {
+    /// <summary>Distance from <see cref="Joint"/> to <see cref="Tip"/>, in metres.</summary>
     public float Length => Vector3.Distance(Joint, Tip);
 }

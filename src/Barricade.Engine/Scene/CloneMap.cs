@@ -16,6 +16,7 @@ public sealed class CloneMap
     private SceneObject[] _copyObjects = [];
     private Component[] _copyComponents = [];
 
+    /// <summary>An empty map; copying a tree fills it.</summary>
     public CloneMap()
     {
     }

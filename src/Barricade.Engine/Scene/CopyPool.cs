@@ -32,6 +32,7 @@ public sealed class CopyPool
         public readonly Component[] Components = components;
     }
 
+    /// <summary>An empty pool of copies of <paramref name="template"/> (a template or a scene object); throws for null.</summary>
     public CopyPool(SceneObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
