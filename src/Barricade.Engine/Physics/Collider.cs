@@ -17,6 +17,17 @@ public abstract class Collider : Component
     // Set by the physics world.
     internal PhysicsWorld? Physics;
     internal readonly List<RigidBodyShape> Shapes = new();
+
+    // The shapes last built, kept when the collider leaves its body or group: the next build at
+    // the same size and place (a ragdoll's part as it falls and as it freezes) takes them again.
+    internal readonly List<RigidBodyShape> SpareShapes = new();
+    internal Vector3 SpareScale;
+    internal Vector3 SpareRelPosition;
+    internal Quaternion SpareRelRotation = Quaternion.Identity;
+    internal int SpareVersion = -1;
+
+    // Bumped by every change of the collider's own settings: spare shapes of an older one are stale.
+    internal int ShapeVersion;
     internal RigidBody? OwnBody;
     internal Rigidbody? Attached;
     internal int SyncedVersion = -1;
@@ -89,7 +100,11 @@ public abstract class Collider : Component
     internal virtual bool StaticOnly => false;
 
     /// <summary>Tells the physics world the shape changed.</summary>
-    protected void Changed() => Physics?.MarkDirty(this);
+    protected void Changed()
+    {
+        ShapeVersion++;
+        Physics?.MarkDirty(this);
+    }
 
     /// <inheritdoc />
     protected override void OnLoad() => World.Physics().Add(this);

@@ -46,7 +46,8 @@ public sealed partial class PhysicsWorld
             return;
         foreach (var c in rb.Colliders)
         {
-            c.Shapes.Clear();
+            if (rb.Body is { } held)
+                Release(held, c);
             c.Attached = null;
             MarkDirty(c);
         }
@@ -59,7 +60,7 @@ public sealed partial class PhysicsWorld
         }
         if (rb.Body is not null)
         {
-            _world.Remove(rb.Body);
+            Park(rb.Body);
             _solverBodies.Remove(rb);
         }
         rb.Body = null;
@@ -387,13 +388,13 @@ public sealed partial class PhysicsWorld
             {
                 foreach (var c in rb.Colliders)
                 {
-                    c.Shapes.Clear();
+                    Release(body, c);
                     c.Attached = null;
                 }
                 rb.Colliders.Clear();
                 foreach (var j in JointsInWorldOrder(rb))
                     DropJoint(j);
-                _world.Remove(body);
+                Park(body);
                 rb.Body = null;
                 _solverBodies.Remove(rb);
                 _bodyOrderDirty = true;
@@ -404,7 +405,7 @@ public sealed partial class PhysicsWorld
         var created = body is null;
         if (body is null)
         {
-            body = _world.CreateRigidBody();
+            body = _parked.TryPop(out var parked) ? parked : _world.CreateRigidBody();
             body.Tag = rb;
             body.Damping = (0f, 0f);
             rb.Body = body;
@@ -449,17 +450,22 @@ public sealed partial class PhysicsWorld
         }
         else if (c.OwnBody is not null)
         {
-            _world.Remove(c.OwnBody);
+            // Its shapes come off with the body and stay the collider's spares.
+            foreach (var s in c.Shapes)
+            {
+                if (s.RigidBody == c.OwnBody)
+                    c.OwnBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            Park(c.OwnBody);
             c.OwnBody = null;
         }
         else if (c.Attached is { Body: { } body } rb && rb.Colliders.Remove(c))
         {
-            foreach (var s in c.Shapes)
-                body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            Release(body, c);
             if (body.MotionType == MotionType.Dynamic && body.Shapes.Count > 0)
                 body.SetMassInertia(rb.Mass);
         }
-        c.Shapes.Clear();
+        Spare(c);
         c.Attached = null;
         _solverColliders.Remove(c);
     }
@@ -479,26 +485,43 @@ public sealed partial class PhysicsWorld
             return;
         var rb = c.StaticOnly ? null : BodyFor(c.Owner);
         var scale = WorldScale(c.Owner);
+        var queryOnly = (rb is not null && rb.Body is null) || (rb is null && c.Mover);
+        var (relPos, relRot) = !queryOnly && rb is not null ? RelativePose(c.Owner, rb.Owner) : (Vector3.Zero, Quaternion.Identity);
+        // The shapes it had, when nothing about them changed; new ones otherwise.
+        var reuse = c.SpareShapes.Count > 0 && c.SpareVersion == c.ShapeVersion && NearlyEqual(scale, c.SpareScale) &&
+                    NearlyEqual(relPos, c.SpareRelPosition) && MathF.Abs(Quaternion.Dot(relRot, c.SpareRelRotation)) >= 0.99999f;
         _shapeScratch.Clear();
-        c.BuildShapes(scale, _shapeScratch);
+        if (!reuse)
+        {
+            c.SpareShapes.Clear();
+            c.BuildShapes(scale, _shapeScratch);
+        }
         c.BuiltScale = scale;
         c.SyncedVersion = c.Owner.TransformVersion;
-        if (_shapeScratch.Count == 0)
+        if (!reuse && _shapeScratch.Count == 0)
             return;
-        if ((rb is not null && rb.Body is null) || (rb is null && c.Mover))
+        c.BuiltRelPosition = relPos;
+        c.BuiltRelRotation = relRot;
+        if (queryOnly)
         {
             // Seen by rays only, as part of its root's group.
             c.Attached = rb;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
-            foreach (var (shape, offset, rotation) in _shapeScratch)
+            if (reuse)
+                c.Shapes.AddRange(c.SpareShapes);
+            else
             {
-                var placed = new ColliderShape(c, shape, offset.ToJ(), rotation.ToJMatrix());
-                c.Shapes.Add(placed);
+                foreach (var (shape, offset, rotation) in _shapeScratch)
+                    c.Shapes.Add(new ColliderShape(c, shape, offset.ToJ(), rotation.ToJMatrix()));
+            }
+            foreach (var placed in c.Shapes)
+            {
                 placed.CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box);
                 min = Vector3.Min(min, box.Min.ToNumerics());
                 max = Vector3.Max(max, box.Max.ToNumerics());
             }
+            c.SpareShapes.Clear();
             _shapeScratch.Clear();
             // Padded a little, so the sphere never turns away a ray the shapes would take.
             c.QueryCenter = (min + max) * 0.5f;
@@ -516,42 +539,94 @@ public sealed partial class PhysicsWorld
             return;
         }
         RigidBody target;
-        Vector3 relPos;
-        Quaternion relRot;
         if (rb is not null)
         {
             target = rb.Body!;
-            (relPos, relRot) = RelativePose(c.Owner, rb.Owner);
             c.Attached = rb;
             rb.Colliders.Add(c);
         }
         else
         {
-            target = _world.CreateRigidBody();
+            target = _parked.TryPop(out var parked) ? parked : _world.CreateRigidBody();
             target.Tag = c;
             target.MotionType = MotionType.Static;
             PlaceBody(target, c.Owner);
             c.OwnBody = target;
             c.BuiltWorldPosition = c.Owner.Position;
             c.BuiltWorldRotation = c.Owner.Rotation;
-            relPos = Vector3.Zero;
-            relRot = Quaternion.Identity;
         }
-        c.BuiltRelPosition = relPos;
-        c.BuiltRelRotation = relRot;
         if (!_solverColliders.Contains(c))
             _solverColliders.Add(c);
-        foreach (var (shape, offset, rotation) in _shapeScratch)
+        if (reuse)
         {
-            var placed = shape is MeshTriangleShape
-                ? shape
-                : new ColliderShape(c, shape, (relPos + Vector3.Transform(offset, relRot)).ToJ(), (relRot * rotation).ToJMatrix());
-            target.AddShape(placed, MassInertiaUpdateMode.Preserve);
-            c.Shapes.Add(placed);
+            foreach (var placed in c.SpareShapes)
+            {
+                target.AddShape(placed, MassInertiaUpdateMode.Preserve);
+                c.Shapes.Add(placed);
+            }
+            c.SpareShapes.Clear();
+        }
+        else
+        {
+            foreach (var (shape, offset, rotation) in _shapeScratch)
+            {
+                var placed = shape is MeshTriangleShape
+                    ? shape
+                    : new ColliderShape(c, shape, (relPos + Vector3.Transform(offset, relRot)).ToJ(), (relRot * rotation).ToJMatrix());
+                target.AddShape(placed, MassInertiaUpdateMode.Preserve);
+                c.Shapes.Add(placed);
+            }
         }
         if (rb is not null && target.MotionType == MotionType.Dynamic)
             target.SetMassInertia(rb.Mass);
         _shapeScratch.Clear();
+    }
+
+    // Takes the collider's shapes off the body (the body stays).
+    private static void Release(RigidBody body, Collider c)
+    {
+        foreach (var s in c.Shapes)
+        {
+            if (s.RigidBody == body)
+                body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        Spare(c);
+    }
+
+    // Keeps the collider's last shapes with what they were built for (a mesh's triangles are not kept).
+    private static void Spare(Collider c)
+    {
+        if (c.Shapes.Count == 0)
+            return;
+        if (c.Shapes[0] is ColliderShape)
+        {
+            c.SpareShapes.Clear();
+            c.SpareShapes.AddRange(c.Shapes);
+            (c.SpareScale, c.SpareRelPosition, c.SpareRelRotation, c.SpareVersion) = (c.BuiltScale, c.BuiltRelPosition, c.BuiltRelRotation, c.ShapeVersion);
+        }
+        c.Shapes.Clear();
+    }
+
+    // A body no longer needed waits, without shapes or motion, for the next body the world makes:
+    // a corpse's bones free theirs as it freezes and the next death takes them.
+    private void Park(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (var i = shapes.Count - 1; i >= 0; i--)
+            body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        if (_parked.Count >= MostParked || body.Constraints.Count > 0)
+        {
+            _world.Remove(body);
+            return;
+        }
+        body.Tag = null;
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = Jitter2.LinearMath.JVector.Zero;
+            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        _parked.Push(body);
     }
 
     private static Rigidbody? BodyFor(SceneObject o)

@@ -44,6 +44,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private int _syncedEpoch = -1;
     private bool _bodyOrderDirty;
     private readonly List<RigidBody> _wakeAfterStep = new();
+
+    // Bodies without shapes waiting to be used again (see Park), at most this many.
+    private readonly Stack<RigidBody> _parked = new();
+    private const int MostParked = 4096;
     private bool _disposed;
 
     /// <summary>The physics of <paramref name="scene"/>; reach it through <see cref="PhysicsWorldExtensions.Physics"/>, which makes one per world.</summary>
@@ -105,6 +109,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     /// <summary>Rigid bodies in the world.</summary>
     public int RigidbodyCount => _bodies.Count;
+
+    // The library's bodies, parked ones included, and the parked ones alone.
+    internal int WorldBodyCount => _world.RigidBodies.Count;
+    internal int ParkedBodyCount => _parked.Count;
 
     /// <summary>Rigid bodies the solver steps (dynamic ones, and fixed ones a joint ties to them).</summary>
     public int SolverBodyCount => _solverBodies.Count;

@@ -187,7 +187,7 @@ public sealed class Ragdoll : Component
         var volumes = 0f;
         foreach (var b in skeleton.Bones)
             volumes += Volume(b);
-        var bodies = new Dictionary<string, Rigidbody>(StringComparer.Ordinal);
+        // Bones come parent first, so a bone's parent part already has its body (found without a table: a zombie's death builds this).
         foreach (var b in skeleton.Bones)
         {
             var part = root.FindChild(b.Name);
@@ -197,8 +197,7 @@ public sealed class Ragdoll : Component
             rb.IsKinematic = true;
             rb.Mass = totalMass * Volume(b) / volumes;
             rb.AngularDrag = 0.5f;
-            bodies[b.Name] = rb;
-            if (b.Parent is not null && bodies.TryGetValue(b.Parent, out var parent))
+            if (b.Parent is not null && root.FindChild(b.Parent)?.GetComponent<Rigidbody>() is { } parent)
             {
                 var bone = b.Tip - b.Joint;
                 var joint = part.GetComponent<CharacterJoint>() ?? part.AddComponent<CharacterJoint>();

@@ -10,6 +10,12 @@ public class RagdollTests
 {
     private static (Hosting.GameHost host, SceneObject figure) Figure()
     {
+        var (host, figure, _) = FigureAndTemplate();
+        return (host, figure);
+    }
+
+    private static (Hosting.GameHost host, SceneObject figure, SceneObject template) FigureAndTemplate()
+    {
         SceneObject? template = null;
         var host = TestScene.Load(w =>
         {
@@ -22,7 +28,7 @@ public class RagdollTests
         });
         var figure = host.World.Instantiate(template!, Vector3.Zero, Quaternion.Identity);
         host.RunFrames(1);
-        return (host, figure);
+        return (host, figure, template!);
     }
 
     [Fact]
@@ -61,6 +67,48 @@ public class RagdollTests
             var expected = p.TransformPoint(bone.Joint - parent.Joint);
             Assert.True(Vector3.Distance(expected, figure.FindChild(bone.Name)!.Position) < 0.12f, $"{bone.Name} tore off");
         }
+    }
+
+    [Fact]
+    public void A_second_fall_takes_the_bodies_and_shapes_the_first_freeze_left_and_falls_the_same()
+    {
+        var (host, first, template) = FigureAndTemplate();
+        using var _ = host;
+        var physics = host.World.Physics();
+        var head = first.FindChild(TestFigure.Head)!.GetComponent<Collider>()!;
+        var ragdoll = first.GetComponent<Ragdoll>()!;
+        ragdoll.Release();
+        host.RunPhysicsSteps(10);
+        var fallingShapes = head.Shapes.ToArray();
+        host.RunPhysicsSteps(140);
+        ragdoll.Freeze();
+        host.RunPhysicsSteps(1);
+        // Frozen: out of the solver, its bodies parked, the same shapes answering rays where it lies.
+        Assert.Equal(0, physics.SolverBodyCount);
+        Assert.Equal(TestFigure.Skeleton.Bones.Count, physics.ParkedBodyCount);
+        Assert.Equal(fallingShapes, head.Shapes);
+        var bodies = physics.WorldBodyCount;
+
+        var second = host.World.Instantiate(template, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        host.RunFrames(1);
+        second.GetComponent<Ragdoll>()!.Release();
+        host.RunPhysicsSteps(1);
+        Assert.Equal((bodies, 0), (physics.WorldBodyCount, physics.ParkedBodyCount));
+        host.RunPhysicsSteps(150);
+        Assert.Equal(bodies, physics.WorldBodyCount);
+        var secondHead = second.FindChild(TestFigure.Head)!;
+        Assert.InRange(secondHead.Position.Y, -0.05f, 0.6f);
+        foreach (var bone in TestFigure.Skeleton.Bones)
+        {
+            if (bone.Parent is null)
+                continue;
+            var parent = TestFigure.Skeleton.Bone(bone.Parent);
+            var expected = second.FindChild(bone.Parent)!.TransformPoint(bone.Joint - parent.Joint);
+            Assert.True(Vector3.Distance(expected, second.FindChild(bone.Name)!.Position) < 0.12f, $"{bone.Name} tore off");
+        }
+        var at = first.FindChild(TestFigure.Head)!.Position;
+        Assert.True(physics.Raycast(at + new Vector3(0f, 2f, 0f), -Vector3.UnitY, 5f, Layers.AllMask, out var hit));
+        Assert.Same(first, hit.Object.Root);
     }
 
     [Fact]
