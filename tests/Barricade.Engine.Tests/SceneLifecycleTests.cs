@@ -1,5 +1,9 @@
 using System.Numerics;
+using Barricade.Engine.Audio;
 using Barricade.Engine.Hosting;
+using Barricade.Engine.Navigation;
+using Barricade.Engine.Physics;
+using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Engine.Tests.Fixtures;
 
@@ -303,5 +307,47 @@ public class SceneLifecycleTests
         Assert.Same(world, first.MadeFor);
         Assert.Equal(1, made);
         Assert.Single(world.Systems.OfType<CountedSystem>());
+    }
+
+    [Fact]
+    public void A_copy_takes_over_the_settings_of_the_engine_components()
+    {
+        using var host = GameHost.CreateHeadless();
+        SceneObject? template = null;
+        host.RegisterScene("s", w =>
+        {
+            template = w.CreateTemplate("thing");
+            var box = template.AddComponent<BoxCollider>();
+            (box.Center, box.Size, box.IsTrigger) = (new Vector3(1, 2, 3), new Vector3(4, 5, 6), true);
+            var capsule = template.AddComponent<CapsuleCollider>();
+            (capsule.Center, capsule.Radius, capsule.Height, capsule.Direction) = (Vector3.UnitX, 0.2f, 1.4f, CapsuleAxis.Z);
+            var body = template.AddComponent<Rigidbody>();
+            (body.Mass, body.IsKinematic, body.UseGravity, body.Drag, body.AngularDrag) = (7f, true, false, 0.3f, 0.9f);
+            var agent = template.AddComponent<NavAgent>();
+            (agent.Speed, agent.Radius, agent.AutoBraking, agent.UpdateRotation) = (1.6f, 0.4f, false, false);
+            var light = template.AddComponent<Light>();
+            (light.Intensity, light.Range) = (2.5f, 4f);
+            var camera = template.AddComponent<Camera>();
+            (camera.FieldOfView, camera.Depth, camera.ClearColor) = (45f, 2, false);
+            var sound = template.AddComponent<AudioSource>();
+            (sound.Volume, sound.Loop, sound.Pitch, sound.Spatial) = (0.5f, true, 1.2f, false);
+        });
+        host.LoadScene("s");
+        var copy = host.Scene.Instantiate(template!, Vector3.Zero, Quaternion.Identity);
+        host.RunFrames(1);
+        var b = copy.GetComponent<BoxCollider>()!;
+        Assert.Equal((new Vector3(1, 2, 3), new Vector3(4, 5, 6), true), (b.Center, b.Size, b.IsTrigger));
+        var c = copy.GetComponent<CapsuleCollider>()!;
+        Assert.Equal((Vector3.UnitX, 0.2f, 1.4f, CapsuleAxis.Z), (c.Center, c.Radius, c.Height, c.Direction));
+        var r = copy.GetComponent<Rigidbody>()!;
+        Assert.Equal((7f, true, false, 0.3f, 0.9f), (r.Mass, r.IsKinematic, r.UseGravity, r.Drag, r.AngularDrag));
+        var a = copy.GetComponent<NavAgent>()!;
+        Assert.Equal((1.6f, 0.4f, false, false), (a.Speed, a.Radius, a.AutoBraking, a.UpdateRotation));
+        var l = copy.GetComponent<Light>()!;
+        Assert.Equal((2.5f, 4f), (l.Intensity, l.Range));
+        var cam = copy.GetComponent<Camera>()!;
+        Assert.Equal((45f, 2, false), (cam.FieldOfView, cam.Depth, cam.ClearColor));
+        var s = copy.GetComponent<AudioSource>()!;
+        Assert.Equal((0.5f, true, 1.2f, false), (s.Volume, s.Loop, s.Pitch, s.Spatial));
     }
 }

@@ -9,21 +9,27 @@ public sealed class AudioSource : Component
     private bool _following;
 
     /// <summary>The clip to play; with none, playing does nothing.</summary>
+    [field: Copied]
     public AudioClip? Clip { get; set; }
 
     /// <summary>Loudness factor on the clip (1 as recorded), before the bus volume and distance.</summary>
+    [field: Copied]
     public float Volume { get; set; } = 1f;
 
     /// <summary>Whether the clip starts over at its end until stopped.</summary>
+    [field: Copied]
     public bool Loop { get; set; }
 
     /// <summary>Playback speed and pitch, 1 as recorded.</summary>
+    [field: Copied]
     public float Pitch { get; set; } = 1f;
 
     /// <summary>Positional (3D) when true; heard the same everywhere when false.</summary>
+    [field: Copied]
     public bool Spatial { get; set; } = true;
 
     /// <summary>Whether the clip starts by itself when the object loads.</summary>
+    [field: Copied]
     public bool PlayOnLoad { get; set; }
 
     /// <summary>Whether this source's last sound still plays.</summary>
@@ -81,17 +87,4 @@ public sealed class AudioSource : Component
 
     /// <inheritdoc />
     protected override void OnDestroyed() => Stop();
-
-    /// <inheritdoc />
-    protected override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        var s = (AudioSource)source;
-        Clip = s.Clip;
-        Volume = s.Volume;
-        Loop = s.Loop;
-        Pitch = s.Pitch;
-        Spatial = s.Spatial;
-        PlayOnLoad = s.PlayOnLoad;
-    }
 }

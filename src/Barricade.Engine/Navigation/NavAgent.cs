@@ -27,27 +27,35 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>Top speed in units per second.</summary>
+    [field: Copied]
     public float Speed { get; set; } = 3.5f;
 
     /// <summary>Units per second squared the agent speeds up and slows down by.</summary>
+    [field: Copied]
     public float Acceleration { get; set; } = 8f;
 
     /// <summary>Degrees per second the object turns towards its walking direction.</summary>
+    [field: Copied]
     public float AngularSpeed { get; set; } = 120f;
 
     /// <summary>The agent stops this close to its destination.</summary>
+    [field: Copied]
     public float StoppingDistance { get; set; }
 
     /// <summary>The agent's body radius: how close it comes to walls and other agents.</summary>
+    [field: Copied]
     public float Radius { get; set; } = 0.5f;
 
     /// <summary>While stopped the agent brakes to a halt and keeps its destination.</summary>
+    [field: Copied]
     public bool IsStopped { get; set; }
 
     /// <summary>Slow down when coming to the destination (on by default).</summary>
+    [field: Copied]
     public bool AutoBraking { get; set; } = true;
 
     /// <summary>Whether the agent turns its object to face its walking direction.</summary>
+    [field: Copied]
     public bool UpdateRotation { get; set; } = true;
 
     /// <summary>The current velocity in units per second.</summary>
@@ -93,20 +101,5 @@ public sealed class NavAgent : Component
     {
         if (!Enabled)
             VelocityValue = Vector3.Zero;
-    }
-
-    /// <inheritdoc />
-    protected override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        var s = (NavAgent)source;
-        Speed = s.Speed;
-        Acceleration = s.Acceleration;
-        AngularSpeed = s.AngularSpeed;
-        StoppingDistance = s.StoppingDistance;
-        Radius = s.Radius;
-        IsStopped = s.IsStopped;
-        AutoBraking = s.AutoBraking;
-        UpdateRotation = s.UpdateRotation;
     }
 }

@@ -10,7 +10,9 @@ namespace Barricade.Engine.Navigation;
 /// </summary>
 public sealed class NavObstacle : Component
 {
+    [Copied]
     private Vector3 _center;
+    [Copied]
     private Vector3 _size = Vector3.One;
 
     internal NavigationSystem? System;
@@ -51,13 +53,4 @@ public sealed class NavObstacle : Component
 
     /// <inheritdoc />
     protected override void OnActiveChanged(bool active) => System?.MarkDirty(this);
-
-    /// <inheritdoc />
-    protected override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        var s = (NavObstacle)source;
-        _center = s._center;
-        _size = s._size;
-    }
 }

@@ -10,53 +10,41 @@ namespace Barricade.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    [Copied]
     private Vector3 _center;
+    [Copied]
     private float _radius = 0.5f;
+    [Copied]
     private float _height = 2f;
+    [Copied]
     private CapsuleAxis _direction = CapsuleAxis.Y;
 
     /// <summary>The capsule's centre in the object's space.</summary>
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            Changed();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>Radius of the caps and the shaft, in metres (scaled by the object's largest cross-axis scale).</summary>
     public float Radius
     {
         get => _radius;
-        set
-        {
-            _radius = value;
-            Changed();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     /// <summary>Whole length along <see cref="Direction"/>, caps included, in metres (scaled along that axis); at or under twice the radius the capsule is a sphere.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            _height = value;
-            Changed();
-        }
+        set => SetShape(ref _height, value);
     }
 
     /// <summary>The local axis the height runs along.</summary>
     public CapsuleAxis Direction
     {
         get => _direction;
-        set
-        {
-            _direction = value;
-            Changed();
-        }
+        set => SetShape(ref _direction, value);
     }
 
     internal override void BuildShapes(Vector3 scale, List<(RigidBodyShape, Vector3, Quaternion)> into)
@@ -73,16 +61,5 @@ public sealed class CapsuleCollider : Collider
         var cylinder = MathF.Max(0f, height - 2f * radius);
         RigidBodyShape shape = cylinder > 1e-4f ? new CapsuleShape(radius, cylinder) : new SphereShape(radius);
         into.Add((shape, _center * scale, rotation));
-    }
-
-    /// <inheritdoc />
-    protected override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        var s = (CapsuleCollider)source;
-        _center = s._center;
-        _radius = s._radius;
-        _height = s._height;
-        _direction = s._direction;
     }
 }

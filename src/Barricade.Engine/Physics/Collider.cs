@@ -12,6 +12,7 @@ namespace Barricade.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    [Copied]
     private bool _isTrigger;
 
     // Set by the physics world.
@@ -106,6 +107,13 @@ public abstract class Collider : Component
         Physics?.MarkDirty(this);
     }
 
+    /// <summary>Sets one of the shape's fields and tells the physics world the shape changed.</summary>
+    protected void SetShape<T>(ref T field, T value)
+    {
+        field = value;
+        Changed();
+    }
+
     /// <inheritdoc />
     protected override void OnLoad() => World.Physics().Add(this);
 
@@ -117,11 +125,4 @@ public abstract class Collider : Component
 
     /// <inheritdoc />
     protected override void OnActiveChanged(bool active) => Changed();
-
-    /// <inheritdoc />
-    protected override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        _isTrigger = ((Collider)source)._isTrigger;
-    }
 }

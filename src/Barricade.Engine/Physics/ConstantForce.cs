@@ -12,15 +12,19 @@ public sealed class ConstantForce : Component
     private Rigidbody? _body;
 
     /// <summary>Force in world axes, in newtons.</summary>
+    [field: Copied]
     public Vector3 Force { get; set; }
 
     /// <summary>Force along the body's own axes, in newtons.</summary>
+    [field: Copied]
     public Vector3 RelativeForce { get; set; }
 
     /// <summary>Torque in world axes, in newton-metres.</summary>
+    [field: Copied]
     public Vector3 Torque { get; set; }
 
     /// <summary>Torque about the body's own axes, in newton-metres.</summary>
+    [field: Copied]
     public Vector3 RelativeTorque { get; set; }
 
     /// <inheritdoc />
@@ -38,16 +42,5 @@ public sealed class ConstantForce : Component
             _body.AddTorque(Torque);
         if (RelativeTorque != Vector3.Zero)
             _body.AddRelativeTorque(RelativeTorque);
-    }
-
-    /// <inheritdoc />
-    protected override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        var s = (ConstantForce)source;
-        Force = s.Force;
-        RelativeForce = s.RelativeForce;
-        Torque = s.Torque;
-        RelativeTorque = s.RelativeTorque;
     }
 }

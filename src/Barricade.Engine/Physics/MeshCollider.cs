@@ -12,17 +12,14 @@ namespace Barricade.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    [Copied]
     private Mesh? _mesh;
 
     /// <summary>The mesh whose triangles collide, in the object's space; null collides with nothing.</summary>
     public Mesh? Mesh
     {
         get => _mesh;
-        set
-        {
-            _mesh = value;
-            Changed();
-        }
+        set => SetShape(ref _mesh, value);
     }
 
     internal override bool StaticOnly => true;
@@ -56,12 +53,5 @@ public sealed class MeshCollider : Collider
         var mesh = new TriangleMesh(tris.ToArray(), false);
         for (var i = 0; i < tris.Count; i++)
             into.Add((new MeshTriangleShape(this, mesh, i), Vector3.Zero, Quaternion.Identity));
-    }
-
-    /// <inheritdoc />
-    protected override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        _mesh = ((MeshCollider)source)._mesh;
     }
 }

@@ -11,10 +11,15 @@ namespace Barricade.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    [Copied]
     private float _mass = 1f;
+    [Copied]
     private bool _isKinematic;
+    [Copied]
     private bool _useGravity = true;
+    [Copied]
     private Vector3 _velocity;
+    [Copied]
     private Vector3 _angularVelocity;
 
     internal PhysicsWorld? Physics;
@@ -56,9 +61,11 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear drag: velocity loses this fraction per second.</summary>
+    [field: Copied]
     public float Drag { get; set; }
 
     /// <summary>Angular drag: angular velocity loses this fraction per second.</summary>
+    [field: Copied]
     public float AngularDrag { get; set; } = 0.05f;
 
     /// <summary>
@@ -72,6 +79,7 @@ public sealed class Rigidbody : Component
         set => _maxPushSpeed = MathF.Max(0f, value);
     }
 
+    [Copied]
     private float _maxPushSpeed;
 
     /// <summary>A kinematic body is moved by its object, not by forces.</summary>
@@ -177,19 +185,4 @@ public sealed class Rigidbody : Component
 
     /// <inheritdoc />
     protected override void OnDestroyed() => Physics?.Remove(this);
-
-    /// <inheritdoc />
-    protected override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        var s = (Rigidbody)source;
-        _mass = s._mass;
-        _isKinematic = s._isKinematic;
-        _useGravity = s._useGravity;
-        _velocity = s._velocity;
-        _angularVelocity = s._angularVelocity;
-        Drag = s.Drag;
-        AngularDrag = s.AngularDrag;
-        _maxPushSpeed = s._maxPushSpeed;
-    }
 }

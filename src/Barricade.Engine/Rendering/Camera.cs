@@ -13,27 +13,35 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
+    [field: Copied]
     public float FieldOfView { get; set; } = 60f;
 
     /// <summary>Distance of the near clip plane in metres; nearer points are not drawn.</summary>
+    [field: Copied]
     public float NearClip { get; set; } = 0.05f;
 
     /// <summary>Distance of the far clip plane in metres; the renderer also stops at the quality level's draw distance.</summary>
+    [field: Copied]
     public float FarClip { get; set; } = 300f;
 
     /// <summary>Cameras draw from low depth to high; higher ones draw on top.</summary>
+    [field: Copied]
     public int Depth { get; set; }
 
     /// <summary>Layers this camera draws.</summary>
+    [field: Copied]
     public int CullingMask { get; set; } = Layers.AllMask;
 
     /// <summary>Clears only depth (draws over the cameras before it) when false.</summary>
+    [field: Copied]
     public bool ClearColor { get; set; } = true;
 
     /// <summary>The colour the main image is cleared to where nothing is drawn.</summary>
+    [field: Copied]
     public Gui.Color Background { get; set; } = new(0.1f, 0.1f, 0.12f);
 
     /// <summary>The tilt-shift style blur image effect (the sniper zoom switches it).</summary>
+    [field: Copied]
     public bool BlurEffect { get; set; }
 
     /// <summary>
@@ -49,20 +57,5 @@ public sealed class Camera : Component
         var local = new Vector3(ndcX * tanHalf * aspect, ndcY * tanHalf, 1f);
         var dir = Vector3.Normalize(Vector3.Transform(local, Owner.Rotation));
         return (Owner.Position, dir);
-    }
-
-    /// <inheritdoc />
-    protected override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        var s = (Camera)source;
-        FieldOfView = s.FieldOfView;
-        NearClip = s.NearClip;
-        FarClip = s.FarClip;
-        Depth = s.Depth;
-        CullingMask = s.CullingMask;
-        ClearColor = s.ClearColor;
-        Background = s.Background;
-        BlurEffect = s.BlurEffect;
     }
 }

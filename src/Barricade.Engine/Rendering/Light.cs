@@ -6,25 +6,18 @@ namespace Barricade.Engine.Rendering;
 public sealed class Light : Component
 {
     /// <summary>Directional (the sun) or point.</summary>
+    [field: Copied]
     public LightKind Kind { get; set; } = LightKind.Point;
 
     /// <summary>The light's colour; multiplied by <see cref="Intensity"/>.</summary>
+    [field: Copied]
     public Gui.Color Color { get; set; } = Gui.Color.White;
 
     /// <summary>Brightness factor on <see cref="Color"/>.</summary>
+    [field: Copied]
     public float Intensity { get; set; } = 1f;
 
     /// <summary>Reach of a point light in metres.</summary>
+    [field: Copied]
     public float Range { get; set; } = 10f;
-
-    /// <inheritdoc />
-    protected override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        var s = (Light)source;
-        Kind = s.Kind;
-        Color = s.Color;
-        Intensity = s.Intensity;
-        Range = s.Range;
-    }
 }

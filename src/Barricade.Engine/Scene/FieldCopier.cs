@@ -5,7 +5,8 @@ using System.Reflection;
 namespace Barricade.Engine.Scene;
 
 /// <summary>
-/// Copies the public fields of a component class from a template's component to its copy.
+/// Copies the public fields of a component class, and its non-public ones marked
+/// <see cref="CopiedAttribute"/>, from a template's component to its copy.
 /// Compiled once per class; lists and arrays get their own copies so clones never share them.
 /// </summary>
 internal static class FieldCopier
@@ -26,10 +27,8 @@ internal static class FieldCopier
             Expression.Assign(s, Expression.Convert(src, type)),
             Expression.Assign(d, Expression.Convert(dst, type)),
         };
-        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        foreach (var f in CopiedFields(type))
         {
-            if (f.IsInitOnly || f.DeclaringType == typeof(Component))
-                continue;
             var value = Expression.Field(s, f);
             body.Add(Expression.Assign(Expression.Field(d, f), CopyValue(value, f.FieldType, map)));
         }
@@ -37,6 +36,24 @@ internal static class FieldCopier
             return static (_, _, _) => { };
         var block = Expression.Block([s, d], body);
         return Expression.Lambda<Action<Component, Component, CloneMap>>(block, src, dst, map).Compile();
+    }
+
+    // Public fields, and the non-public ones marked [Copied] on the class and its bases below Component.
+    private static IEnumerable<FieldInfo> CopiedFields(Type type)
+    {
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (!f.IsInitOnly && f.DeclaringType != typeof(Component))
+                yield return f;
+        }
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsInitOnly && f.IsDefined(typeof(CopiedAttribute), inherit: false))
+                    yield return f;
+            }
+        }
     }
 
     private static Expression CopyValue(Expression value, Type t, ParameterExpression map)
