@@ -6,5 +6,6 @@ namespace Barricade.Engine.Input;
 /// </summary>
 public interface IInputFeeder
 {
+    /// <summary>Writes this frame's virtual buttons and axes into <paramref name="input"/>, after the raw input was sampled.</summary>
     void Feed(InputState input);
 }

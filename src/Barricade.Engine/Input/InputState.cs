@@ -65,13 +65,16 @@ public sealed class InputState
     /// <summary>Key held, as the game sees it: a key the bindings speak for reads what they say.</summary>
     public bool GetKey(Key key) => _keyOverridden[(int)key] ? _keyOverride[(int)key] : _keys[(int)key];
 
+    /// <summary>Whether the key (as the game sees it) went down this frame.</summary>
     public bool GetKeyDown(Key key) => GetKey(key) && !_prevKeys[(int)key];
 
+    /// <summary>Whether the key (as the game sees it) came up this frame.</summary>
     public bool GetKeyUp(Key key) => !GetKey(key) && _prevKeys[(int)key];
 
     /// <summary>The physical key, whatever the bindings say (menus and key capture read this).</summary>
     public bool GetRawKey(Key key) => _keys[(int)key];
 
+    /// <summary>Whether the physical key went down this frame.</summary>
     public bool GetRawKeyDown(Key key) => _keys[(int)key] && !_prevRawKeys[(int)key];
 
     /// <summary>
@@ -97,18 +100,22 @@ public sealed class InputState
     /// <summary>Key held, by the game's lower-case name ("escape", "p"); unknown names are never held.</summary>
     public bool GetKey(string name) => KeyNames.TryParse(name, out var k) && GetKey(k);
 
+    /// <summary>Whether the named key went down this frame; unknown names never do.</summary>
     public bool GetKeyDown(string name) => KeyNames.TryParse(name, out var k) && GetKeyDown(k);
 
     /// <summary>True while the mouse button (0 primary, 1 secondary, 2 middle) is held.</summary>
     public bool GetMouseButton(int button) => (uint)button < MouseCount && (_mouseOverridden[button] ? _mouseOverride[button] : _mouse[button]);
 
+    /// <summary>Whether the mouse button went down this frame; false for an unknown button.</summary>
     public bool GetMouseButtonDown(int button) => GetMouseButton(button) && !_prevMouse[button];
 
+    /// <summary>Whether the mouse button came up this frame; false for an unknown button.</summary>
     public bool GetMouseButtonUp(int button) => (uint)button < MouseCount && !GetMouseButton(button) && _prevMouse[button];
 
     /// <summary>The physical mouse button, whatever the bindings say.</summary>
     public bool GetRawMouseButton(int button) => (uint)button < MouseCount && _mouse[button];
 
+    /// <summary>Whether the physical mouse button went down this frame.</summary>
     public bool GetRawMouseButtonDown(int button) => (uint)button < MouseCount && _mouse[button] && !_prevRawMouse[button];
 
     /// <summary>True while a gamepad is plugged in (the first one found); sampled every frame.</summary>
@@ -117,26 +124,34 @@ public sealed class InputState
     /// <summary>The connected pad's name as the system reports it; empty without one.</summary>
     public string PadName { get; set; } = "";
 
+    /// <summary>Whether the pad button is held.</summary>
     public bool GetPadButton(PadButton button) => _pad[(int)button];
 
+    /// <summary>Whether the pad button went down this frame.</summary>
     public bool GetPadButtonDown(PadButton button) => _pad[(int)button] && !_prevPad[(int)button];
 
+    /// <summary>Whether the pad button came up this frame.</summary>
     public bool GetPadButtonUp(PadButton button) => !_pad[(int)button] && _prevPad[(int)button];
 
     /// <summary>A stick axis (-1 to 1, y up) or a trigger (0 to 1); 0 without a pad.</summary>
     public float GetPadAxis(PadAxis axis) => _padAxes[(int)axis];
 
+    /// <summary>Touches this frame, ended ones included.</summary>
     public int TouchCount => _touches.Count;
 
+    /// <summary>The touch at <paramref name="index"/> (0..<see cref="TouchCount"/>-1).</summary>
     public Touch GetTouch(int index) => _touches[index];
 
+    /// <summary>This frame's touches.</summary>
     public IReadOnlyList<Touch> Touches => _touches;
 
     /// <summary>Named virtual button held (set by the virtual controls or a test).</summary>
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
 
+    /// <summary>Whether the named virtual button went down this frame.</summary>
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Held && !b.WasHeld;
 
+    /// <summary>Whether the named virtual button came up this frame.</summary>
     public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.Held && b.WasHeld;
 
     /// <summary>Named virtual axis, usually -1..1; absent axes read 0.</summary>
@@ -144,16 +159,20 @@ public sealed class InputState
 
     // ---- writers: the backend's input source, the virtual controls and test scripts ----
 
+    /// <summary>Sets the physical key's state (the backend's input source and tests).</summary>
     public void SetKey(Key key, bool held) => _keys[(int)key] = held;
 
+    /// <summary>Sets the physical mouse button's state; an unknown button is ignored.</summary>
     public void SetMouseButton(int button, bool held)
     {
         if ((uint)button < MouseCount)
             _mouse[button] = held;
     }
 
+    /// <summary>Sets a pad button's state.</summary>
     public void SetPadButton(PadButton button, bool held) => _pad[(int)button] = held;
 
+    /// <summary>Sets a pad axis, clamped to -1..1; a value that is not finite reads 0.</summary>
     public void SetPadAxis(PadAxis axis, float value) => _padAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
 
     /// <summary>Holds or releases a virtual button for this frame; OR-ed with other writers.</summary>
@@ -164,6 +183,7 @@ public sealed class InputState
         b.Held |= held;
     }
 
+    /// <summary>Sets a virtual axis for this frame, replacing what other writers added.</summary>
     public void SetAxis(string name, float value) => _axes[name] = value;
 
     /// <summary>Adds to an axis for this frame (keyboard and stick feed the same axis).</summary>

@@ -1,6 +1,12 @@
 namespace Barricade.Engine.Input;
 
-/// <summary>Keyboard keys the engine tracks.</summary>
+/// <summary>
+/// Keyboard keys the engine tracks, named by where they sit on a US layout: <c>A</c>..<c>Z</c> the
+/// letters, <c>Alpha0</c>..<c>Alpha9</c> the digit row (not the keypad), <c>Grave</c> the key left
+/// of 1, <c>Up</c>/<c>Down</c>/<c>Left</c>/<c>Right</c> the arrows. <c>None</c> is no key.
+/// </summary>
+// The members are the key caps' own names; a comment on each would only repeat it.
+#pragma warning disable CS1591
 public enum Key
 {
     None = 0,
@@ -12,3 +18,4 @@ public enum Key
     Grave, Minus, Equal, LeftBracket, RightBracket, Semicolon, Apostrophe, Comma, Period, Slash, Backslash,
     CapsLock, Insert, Delete, Home, End, PageUp, PageDown,
 }
+#pragma warning restore CS1591

@@ -5,8 +5,10 @@ public static class KeyNames
 {
     private static readonly Dictionary<string, Key> ByName = Build();
 
+    /// <summary>The key for a lower-case name ("escape", "p", "1"); false for an unknown name (case matters).</summary>
     public static bool TryParse(string name, out Key key) => ByName.TryGetValue(name, out key);
 
+    /// <summary>The key's name as <see cref="TryParse"/> reads it; a key without one gets its enum name in lower case.</summary>
     public static string NameOf(Key key) =>
         ByName.FirstOrDefault(p => p.Value == key).Key ?? key.ToString().ToLowerInvariant();
 
