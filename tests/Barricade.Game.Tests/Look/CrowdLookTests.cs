@@ -119,6 +119,40 @@ public class CrowdLookTests
         Assert.True(Vector3.Distance(expected, actual) < 2e-3f, $"{what}: {actual} instead of {expected}");
 
     [Fact]
+    public void A_zombie_back_from_the_pool_stands_at_its_new_height_and_is_hit_there()
+    {
+        using var arena = new FeedbackArena();
+        var corner = new Vector3(-20f, 0f, 30f);
+        var z = arena.Spawner.SpawnAt(corner)!.GetComponent<zombie_controller>()!;
+        var heights = new List<float> { Height(z) };
+        // killed and removed until a life comes back at another height (each copy has its own number)
+        while (heights.Distinct().Count() == 1 && heights.Count < 6)
+        {
+            var was = z.Owner;
+            z.applyDamage(1000);
+            arena.Host.RunUntil(() => was.IsDestroyed, maxSteps: 1000);
+            z = arena.Spawner.SpawnAt(corner)!.GetComponent<zombie_controller>()!;
+            Assert.Same(was, z.Owner);
+            heights.Add(Height(z));
+        }
+        Assert.True(heights.Distinct().Count() > 1, "heights: " + string.Join(" ", heights));
+        var h = Height(z);
+        Assert.Equal(new Vector3(h), z.Owner.LocalScale);
+        z.Owner.GetComponent<ClipAnimation>()!.Enabled = false;
+        z.Owner.GetComponent<NavAgent>()!.Enabled = false;
+        z.Owner.GetComponent<zombie_move>()!.Enabled = false;
+        arena.Host.RunFrame();
+        var head = arena.Spawner.zombie!.FindChild("mesh_Head")!;
+        var c = head.GetComponent<CapsuleCollider>()!;
+        var top = (head.LocalPosition.Y + c.Center.Y + c.Height / 2) * h;
+        var at = z.head!.Position;
+        bool Hits(float y) => arena.World.Physics().Raycast(new Vector3(at.X - 0.6f, z.Owner.Position.Y + y, at.Z), Vector3.UnitX, 1.2f,
+            Barricade.Game.Scenes.CombatSetup.ShotLayers, out var hit) && hit.Collider.Owner == z.head;
+        Assert.True(Hits(top - 0.01f), $"height {h} after {string.Join(" ", heights)}: under the head's top");
+        Assert.False(Hits(top + 0.01f), $"height {h} after {string.Join(" ", heights)}: over the head's top");
+    }
+
+    [Fact]
     public void Each_far_picture_is_tinted_to_the_clothes_and_skin_the_zombie_wears()
     {
         using var arena = new FeedbackArena();
