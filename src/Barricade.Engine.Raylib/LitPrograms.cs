@@ -16,7 +16,7 @@ internal sealed unsafe class LitPrograms : IDisposable
             return p;
         var fragment = Shaders.LitFragment(lights, specular);
         var instanced = LoadInstanced(fragment);
-        var merged = Rl.Raylib.LoadShaderFromMemory(Shaders.LitMergedVertex, fragment);
+        var merged = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex(merged: true), fragment);
         merged.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(merged, "mvp");
         var attributes = new MergedAttributes(
             Rl.Raylib.GetShaderLocationAttrib(merged, "vertexPosition"),
@@ -31,7 +31,7 @@ internal sealed unsafe class LitPrograms : IDisposable
     /// <summary>A program of the instanced lit vertex shader (one matrix per copy) with the given pixel shader.</summary>
     public static Rl.Shader LoadInstanced(string fragment)
     {
-        var shader = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+        var shader = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex(merged: false), fragment);
         // raylib binds the per-instance matrix attribute at the model-matrix location.
         shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         shader.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(shader, "mvp");

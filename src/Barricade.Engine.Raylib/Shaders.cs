@@ -5,14 +5,21 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    // Every draw is instanced: one matrix per copy, so a crowd of one mesh is one draw call.
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// The lit vertex shader. Every draw is instanced: one matrix per copy, so a crowd of one mesh
+    /// is one draw call. <paramref name="merged"/> is the crowd's merged copies, which arrive in
+    /// world space already (MeshMerger did the instance transform).
+    /// </summary>
+    public static string LitVertex(bool merged) => "#version 330\n" + (merged ? "#define MERGED 1\n" : "") + LitVertexBody;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifndef MERGED
         in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
         uniform float tiling;
         out vec3 fragPos;
@@ -21,35 +28,17 @@ internal static class Shaders
         out vec4 fragColor;
         void main()
         {
+        #ifdef MERGED
+            vec4 world = vec4(vertexPosition, 1.0);
+            fragNormal = vertexNormal;
+        #else
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
             fragNormal = mat3(instanceTransform) * vertexNormal;
+        #endif
+            fragPos = world.xyz;
             fragUv = vertexTexCoord * tiling;
             fragColor = vertexColor;
             gl_Position = mvp * world;
-        }
-        """;
-
-    // Merged crowd copies arrive in world space already (MeshMerger did the instance transform).
-    public const string LitMergedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform float tiling;
-        out vec3 fragPos;
-        out vec2 fragUv;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPos = vertexPosition;
-            fragNormal = vertexNormal;
-            fragUv = vertexTexCoord * tiling;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
