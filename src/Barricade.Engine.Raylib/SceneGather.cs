@@ -18,6 +18,9 @@ internal sealed class SceneGather
     /// <summary>The main camera's eye: objects with a picture further off than its distance are drawn as that picture (null: none are).</summary>
     public Vector3? Eye;
 
+    /// <summary>The quality level in force, whose scene image size brings the pictures nearer.</summary>
+    public RenderQuality Quality = RenderQuality.ForLevel(2);
+
     public void Clear()
     {
         Impostors.Clear();
@@ -40,7 +43,7 @@ internal sealed class SceneGather
             for (var i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is Impostor { Enabled: true, Sheet: { } sheet } imp
-                    && Vector3.DistanceSquared(o.Position, eye) > imp.Distance * imp.Distance
+                    && Quality.DetailDistanceSquared(Vector3.DistanceSquared(o.Position, eye)) > imp.Distance * imp.Distance
                     && imp.CurrentPose() is >= 0 and var pose)
                 {
                     Impostors.Add(new ImpostorDrawer.Item(sheet, o.LocalToWorld, pose, o.Layer, imp.Tints));

@@ -286,6 +286,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var g = _gathers[task];
         g.Clear();
         g.Eye = _lodEye;
+        g.Quality = Quality;
         var end = Math.Min(_roots.Count, (task + 1) * RootsPerTask);
         for (var i = task * RootsPerTask; i < end; i++)
             g.Visit(_roots[i]);
@@ -382,7 +383,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Further off a crowd is drawn with each part's simpler stand-ins.
             if (!ViewVolume.Holds(planes, item.Center, item.Radius))
                 continue;
-            _drawnMesh[i] = DetailLevel.For(item.Mesh, Vector3.DistanceSquared(item.Center, _cullEye));
+            _drawnMesh[i] = DetailLevel.For(item.Mesh, Quality.DetailDistanceSquared(Vector3.DistanceSquared(item.Center, _cullEye)));
             // an unlit material's pixels take no light at all
             _lightMasks[i] = item.Material.Unlit ? (byte)0 : _lights.Reach(item.Center, item.Radius);
         }
