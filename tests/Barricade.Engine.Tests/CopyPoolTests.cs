@@ -1,5 +1,6 @@
 using System.Numerics;
 using Barricade.Engine.Hosting;
+using Barricade.Engine.Physics;
 using Barricade.Engine.Scene;
 
 namespace Barricade.Engine.Tests;
@@ -122,5 +123,53 @@ public class CopyPoolTests
         Assert.NotSame(first, next);
         Assert.Equal((0, 2), (next.Reuses, pool.Made));
         Assert.NotNull(next.FindChild("hand"));
+    }
+
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(1.3f)]
+    [InlineData(0.7f)]
+    public void A_reused_copy_is_hit_by_rays_at_the_size_it_has_now(float scale)
+    {
+        using var host = GameHost.CreateHeadless();
+        CopyPool? pool = null;
+        host.RegisterScene("s", w =>
+        {
+            // A walker's part: a capsule 2 m tall on a child of the moving root, a sphere at its foot.
+            var t = w.CreateTemplate("walker");
+            var body = w.CreateTemplate("body", t);
+            var capsule = body.AddComponent<CapsuleCollider>();
+            (capsule.Height, capsule.Radius, capsule.Center) = (2f, 0.3f, new Vector3(0f, 1f, 0f));
+            var foot = w.CreateTemplate("foot", t);
+            foot.AddComponent<SphereCollider>().Radius = 0.2f;
+            pool = new CopyPool(t);
+        });
+        host.LoadScene("s");
+        var physics = host.World.Physics();
+        var first = pool!.Take(Vector3.Zero, Quaternion.Identity);
+        for (var i = 0; i < 3; i++)
+        {
+            first.Position += new Vector3(0.1f, 0f, 0f);
+            host.RunPhysicsSteps(1);
+        }
+        host.Scene.Destroy(first);
+        host.RunFrame();
+
+        var again = pool.Take(new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(first, again);
+        again.LocalScale = new Vector3(scale);
+        host.RunPhysicsSteps(1);
+        again.Position += new Vector3(0.1f, 0f, 0f);
+        host.RunPhysicsSteps(1);
+        var x = again.Position.X;
+        // The capsule's top and side, and the sphere's edge, where the new size puts them.
+        Assert.True(physics.Raycast(new Vector3(x, 2f * scale - 0.05f, -5f), Vector3.UnitZ, 10f, Layers.AllMask, out var top));
+        Assert.Equal("body", top.Object.Name);
+        Assert.False(physics.Raycast(new Vector3(x, 2f * scale + 0.05f, -5f), Vector3.UnitZ, 10f, Layers.AllMask, out _));
+        Assert.True(physics.Raycast(new Vector3(x + 0.3f * scale - 0.02f, scale, -5f), Vector3.UnitZ, 10f, Layers.AllMask, out _));
+        Assert.False(physics.Raycast(new Vector3(x + 0.3f * scale + 0.02f, scale, -5f), Vector3.UnitZ, 10f, Layers.AllMask, out _));
+        Assert.True(physics.Raycast(new Vector3(x + 0.2f * scale - 0.02f, 0f, 5f), -Vector3.UnitZ, 10f, Layers.AllMask, out var edge));
+        Assert.Equal("foot", edge.Object.Name);
+        Assert.False(physics.Raycast(new Vector3(x + 0.2f * scale + 0.02f, 0f, 5f), -Vector3.UnitZ, 10f, Layers.AllMask, out _));
     }
 }

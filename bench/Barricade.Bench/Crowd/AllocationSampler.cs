@@ -10,7 +10,20 @@ namespace Barricade.Bench.Crowd;
 public sealed class AllocationSampler : EventListener
 {
     private readonly ConcurrentDictionary<string, long> _bytes = new();
+    private readonly ConcurrentDictionary<string, int> _fullReasons = new();
     private volatile bool _on;
+
+    // The runtime's reasons for starting a collection.
+    private static string ReasonName(int reason) => reason switch
+    {
+        0 => "small objects' budget",
+        1 => "induced",
+        2 => "low memory",
+        4 => "large objects' budget",
+        5 => "out of space (small)",
+        6 => "out of space (large)",
+        _ => "reason " + reason,
+    };
 
     public void Start() => _on = true;
 
@@ -24,6 +37,14 @@ public sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
+        if (_on && e.EventName is not null && e.EventName.StartsWith("GCStart", StringComparison.Ordinal) && e.Payload is not null)
+        {
+            var depth = e.PayloadNames!.IndexOf("Depth");
+            var reason = e.PayloadNames.IndexOf("Reason");
+            if (depth >= 0 && reason >= 0 && Convert.ToInt32(e.Payload[depth]) == 2)
+                _fullReasons.AddOrUpdate(ReasonName(Convert.ToInt32(e.Payload[reason])), 1, (_, n) => n + 1);
+            return;
+        }
         if (!_on || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null)
             return;
         var i = e.PayloadNames!.IndexOf("TypeName");
@@ -35,6 +56,8 @@ public sealed class AllocationSampler : EventListener
 
     public void Print(int top)
     {
+        foreach (var (reason, n) in _fullReasons)
+            Console.WriteLine($"  gen2 collections started by {reason}: {n}");
         foreach (var (type, bytes) in _bytes.OrderByDescending(p => p.Value).Take(top))
             Console.WriteLine($"  sampled {bytes / 1024,8} KB  {type}");
     }

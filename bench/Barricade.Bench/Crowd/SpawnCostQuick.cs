@@ -28,23 +28,47 @@ public static class SpawnCostQuick
             host.RunFrames(3);
             // Look-ups as the game makes them every step, so nothing is left to build lazily.
             host.World.FindAllWithTag("zombie");
-            long spawn = 0, death = 0;
-            const int Samples = 20;
-            for (var s = 0; s < Samples; s++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var z = spawner.SpawnAt(new Vector3(5f, 0f, 20f + s * 0.1f))!;
-                host.World.FindAllWithTag("zombie");
-                spawn += GC.GetAllocatedBytesForCurrentThread() - before;
-                host.RunFrames(1);
-                before = GC.GetAllocatedBytesForCurrentThread();
-                z.GetComponent<zombie_controller>()!.applyDamage(1000);
-                host.World.FindAllWithTag("zombie");
-                death += GC.GetAllocatedBytesForCurrentThread() - before;
-                host.RunFrames(1);
-            }
+            var (spawn, death) = Measure(host, spawner, 0f);
+            // The same zombies removed (10 s) and taken again from the spawner's pool.
+            host.RunFrames(520);
+            var (again, secondDeath) = Measure(host, spawner, 1f);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"spawn-cost with {crowd} zombies: a spawn allocates {spawn / Samples} bytes, a death {death / Samples} bytes"));
+                $"spawn-cost with {crowd} zombies: a spawn allocates {spawn.Call} bytes (and its next frame {spawn.Frame} more), a death {death.Call} bytes (next frame {death.Frame})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"spawn-cost with {crowd} zombies, reused from the pool: a spawn {again.Call} bytes (next frame {again.Frame}), a death {secondDeath.Call} bytes (next frame {secondDeath.Frame})"));
         }
+    }
+
+    // Bytes of the call itself and of the frame after it beyond a quiet frame's, averaged over samples.
+    private static ((long Call, long Frame) Spawn, (long Call, long Frame) Death) Measure(GameHost host, zombie_spawner spawner, float z)
+    {
+        const int Samples = 20;
+        var quiet = 0L;
+        for (var s = 0; s < Samples; s++)
+        {
+            var t = GC.GetTotalAllocatedBytes(precise: true);
+            host.RunFrames(1);
+            quiet += GC.GetTotalAllocatedBytes(precise: true) - t;
+        }
+        quiet /= Samples;
+        long spawn = 0, spawnFrame = 0, death = 0, deathFrame = 0;
+        for (var s = 0; s < Samples; s++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var zombie = spawner.SpawnAt(new Vector3(5f + z, 0f, 20f + s * 0.1f))!;
+            host.World.FindAllWithTag("zombie");
+            spawn += GC.GetAllocatedBytesForCurrentThread() - before;
+            var t = GC.GetTotalAllocatedBytes(precise: true);
+            host.RunFrames(1);
+            spawnFrame += GC.GetTotalAllocatedBytes(precise: true) - t - quiet;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            zombie.GetComponent<zombie_controller>()!.applyDamage(1000);
+            host.World.FindAllWithTag("zombie");
+            death += GC.GetAllocatedBytesForCurrentThread() - before;
+            t = GC.GetTotalAllocatedBytes(precise: true);
+            host.RunFrames(1);
+            deathFrame += GC.GetTotalAllocatedBytes(precise: true) - t - quiet;
+        }
+        return ((spawn / Samples, spawnFrame / Samples), (death / Samples, deathFrame / Samples));
     }
 }

@@ -49,6 +49,29 @@ public sealed class CapsuleCollider : Collider
 
     internal override void BuildShapes(Vector3 scale, List<(RigidBodyShape, Vector3, Quaternion)> into)
     {
+        var (radius, cylinder, offset, rotation) = Dimensions(scale);
+        RigidBodyShape shape = cylinder > 1e-4f ? new CapsuleShape(radius, cylinder) : new SphereShape(radius);
+        into.Add((shape, offset, rotation));
+    }
+
+    internal override bool ReshapeInto(RigidBodyShape shape, Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        (var radius, var cylinder, offset, rotation) = Dimensions(scale);
+        switch (shape)
+        {
+            case CapsuleShape capsule when cylinder > 1e-4f:
+                (capsule.Radius, capsule.Length) = (radius, cylinder);
+                return true;
+            case SphereShape sphere when cylinder <= 1e-4f:
+                sphere.Radius = radius;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private (float radius, float cylinder, Vector3 offset, Quaternion rotation) Dimensions(Vector3 scale)
+    {
         var a = Vector3.Abs(scale);
         var (along, across, rotation) = _direction switch
         {
@@ -59,7 +82,6 @@ public sealed class CapsuleCollider : Collider
         var radius = MathF.Max(1e-3f, MathF.Abs(_radius) * across);
         var height = MathF.Abs(_height) * along;
         var cylinder = MathF.Max(0f, height - 2f * radius);
-        RigidBodyShape shape = cylinder > 1e-4f ? new CapsuleShape(radius, cylinder) : new SphereShape(radius);
-        into.Add((shape, _center * scale, rotation));
+        return (radius, cylinder, _center * scale, rotation);
     }
 }

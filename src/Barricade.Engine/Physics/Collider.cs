@@ -19,8 +19,10 @@ public abstract class Collider : Component
     internal PhysicsWorld? Physics;
     internal readonly List<RigidBodyShape> Shapes = new();
 
-    // The shapes last built, kept when the collider leaves its body or group: the next build at
-    // the same size and place (a ragdoll's part as it falls and as it freezes) takes them again.
+    // The shapes last built, kept when the collider leaves its body or group (and through a pooled
+    // copy's reuse): the next build takes them again, resized in place where the class can
+    // (ReshapeInto), else when it is at the same size and place (a ragdoll's part as it falls and freezes).
+    [KeptOnReuse]
     internal readonly List<RigidBodyShape> SpareShapes = new();
     internal Vector3 SpareScale;
     internal Vector3 SpareRelPosition;
@@ -96,6 +98,17 @@ public abstract class Collider : Component
     /// shape's own centre offset is part of the translation.
     /// </summary>
     internal abstract void BuildShapes(Vector3 scale, List<(RigidBodyShape shape, Vector3 offset, Quaternion rotation)> into);
+
+    /// <summary>
+    /// Sets an existing shape of this collider's kind to the collider's shape at the scale and
+    /// gives its placement, as <see cref="BuildShapes"/> would for a one-shape collider; false
+    /// when the shape is of another kind or the class cannot.
+    /// </summary>
+    internal virtual bool ReshapeInto(RigidBodyShape shape, Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        (offset, rotation) = (Vector3.Zero, Quaternion.Identity);
+        return false;
+    }
 
     /// <summary>Colliders that can only be fixed (mesh colliders) say so here.</summary>
     internal virtual bool StaticOnly => false;

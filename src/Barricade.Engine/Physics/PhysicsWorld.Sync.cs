@@ -487,9 +487,11 @@ public sealed partial class PhysicsWorld
         var scale = WorldScale(c.Owner);
         var queryOnly = (rb is not null && rb.Body is null) || (rb is null && c.Mover);
         var (relPos, relRot) = !queryOnly && rb is not null ? RelativePose(c.Owner, rb.Owner) : (Vector3.Zero, Quaternion.Identity);
-        // The shapes it had, when nothing about them changed; new ones otherwise.
-        var reuse = c.SpareShapes.Count > 0 && c.SpareVersion == c.ShapeVersion && NearlyEqual(scale, c.SpareScale) &&
-                    NearlyEqual(relPos, c.SpareRelPosition) && MathF.Abs(Quaternion.Dot(relRot, c.SpareRelRotation)) >= 0.99999f;
+        // The shapes it had: resized and placed anew where the class can, else when nothing about
+        // them changed; new ones otherwise.
+        var reuse = Reshape(c, scale, relPos, relRot) ||
+                    (c.SpareShapes.Count > 0 && c.SpareVersion == c.ShapeVersion && NearlyEqual(scale, c.SpareScale) &&
+                     NearlyEqual(relPos, c.SpareRelPosition) && MathF.Abs(Quaternion.Dot(relRot, c.SpareRelRotation)) >= 0.99999f);
         _shapeScratch.Clear();
         if (!reuse)
         {
@@ -580,6 +582,17 @@ public sealed partial class PhysicsWorld
         if (rb is not null && target.MotionType == MotionType.Dynamic)
             target.SetMassInertia(rb.Mass);
         _shapeScratch.Clear();
+    }
+
+    // A one-shape collider's spare shape set to what a build would give now.
+    private static bool Reshape(Collider c, Vector3 scale, Vector3 relPos, Quaternion relRot)
+    {
+        if (c.SpareShapes.Count != 1 || c.SpareShapes[0] is not ColliderShape { RigidBody: null } spare ||
+            !c.ReshapeInto(spare.OriginalShape, scale, out var offset, out var rotation))
+            return false;
+        spare.Translation = (relPos + Vector3.Transform(offset, relRot)).ToJ();
+        spare.Transformation = (relRot * rotation).ToJMatrix();
+        return true;
     }
 
     // Takes the collider's shapes off the body (the body stays).

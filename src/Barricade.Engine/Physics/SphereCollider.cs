@@ -26,10 +26,19 @@ public sealed class SphereCollider : Collider
         set => SetShape(ref _radius, value);
     }
 
-    internal override void BuildShapes(Vector3 scale, List<(RigidBodyShape, Vector3, Quaternion)> into)
+    internal override void BuildShapes(Vector3 scale, List<(RigidBodyShape, Vector3, Quaternion)> into) =>
+        into.Add((new SphereShape(ScaledRadius(scale)), _center * scale, Quaternion.Identity));
+
+    internal override bool ReshapeInto(RigidBodyShape shape, Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
-        // A scaled sphere stays a sphere: the largest scale axis counts.
-        var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        into.Add((new SphereShape(MathF.Max(1e-3f, MathF.Abs(_radius) * s)), _center * scale, Quaternion.Identity));
+        (offset, rotation) = (_center * scale, Quaternion.Identity);
+        if (shape is not SphereShape sphere)
+            return false;
+        sphere.Radius = ScaledRadius(scale);
+        return true;
     }
+
+    // A scaled sphere stays a sphere: the largest scale axis counts.
+    private float ScaledRadius(Vector3 scale) =>
+        MathF.Max(1e-3f, MathF.Abs(_radius) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
 }

@@ -26,6 +26,8 @@ internal static class ComponentReset
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                if (f.IsDefined(typeof(KeptOnReuseAttribute), inherit: false))
+                    continue;
                 var mine = Expression.Field(d, f);
                 var clear = ClearMethod(f.FieldType);
                 if (f.IsInitOnly)

@@ -19,7 +19,8 @@ public sealed partial class SceneObject
     // shared by every object), so a send reads the receiver, not a delegate of its own.
     private sealed class Receivers
     {
-        public readonly int Version;
+        // The component list version it was found for (moved on when a new list answers the same).
+        public int Version;
         public readonly Component[] Targets;
         public readonly MessageBinding[] Bindings;
         public readonly Delegate[] Calls;
@@ -126,28 +127,40 @@ public sealed partial class SceneObject
     private Receivers BuildReceivers(MessageName message)
     {
         var id = message.Id;
+        Receivers? cached = null;
         if (id < _receivers.Length)
         {
-            var cached = _receivers[id];
+            cached = _receivers[id];
             if (cached is not null && cached.Version == ComponentVersion)
                 return cached;
         }
         else
             Array.Resize(ref _receivers, Math.Max(id + 1, _receivers.Length * 2));
 
-        var targets = new List<Component>();
-        var bindings = new List<MessageBinding>();
-        foreach (var c in _components)
+        Receivers made;
+        if (cached is not null && AnswersAsBefore(cached, message))
         {
-            var b = MessageBindings.For(c.GetType(), message);
-            if (b is null)
-                continue;
-            targets.Add(c);
-            bindings.Add(b);
+            // The list changed but not who answers (a pooled copy back with its own components,
+            // a body added to a part): the receivers found before still hold.
+            cached.Version = ComponentVersion;
+            made = cached;
         }
-        var made = new Receivers(ComponentVersion, targets.ToArray(), bindings.ToArray());
-        _receivers[id] = made;
-        if (targets.Count == 0 && id < 64)
+        else
+        {
+            var targets = new List<Component>();
+            var bindings = new List<MessageBinding>();
+            foreach (var c in _components)
+            {
+                var b = MessageBindings.For(c.GetType(), message);
+                if (b is null)
+                    continue;
+                targets.Add(c);
+                bindings.Add(b);
+            }
+            made = new Receivers(ComponentVersion, targets.ToArray(), bindings.ToArray());
+            _receivers[id] = made;
+        }
+        if (made.Targets.Length == 0 && id < 64)
         {
             if (_unansweredVersion != ComponentVersion)
             {
@@ -157,6 +170,22 @@ public sealed partial class SceneObject
             _unanswered |= 1UL << id;
         }
         return made;
+    }
+
+    // Whether the components now answer the message exactly as the receivers found before say.
+    private bool AnswersAsBefore(Receivers before, MessageName message)
+    {
+        var k = 0;
+        foreach (var c in _components)
+        {
+            var b = MessageBindings.For(c.GetType(), message);
+            if (b is null)
+                continue;
+            if (k >= before.Targets.Length || before.Targets[k] != c || before.Bindings[k] != b)
+                return false;
+            k++;
+        }
+        return k == before.Targets.Length;
     }
 
     private static string Describe(ArgKind k) => k switch

@@ -192,6 +192,9 @@ public sealed class ZombiePoolTests : IDisposable
                 // and where a system keeps a part depends on when it came.
                 if (f.Name is "PoolOwned" or "Index" or "ListSlot" or "SolverSlot")
                     continue;
+                // Caches a class keeps through a reuse and checks before use (shapes resized in place).
+                if (f.CustomAttributes.Any(a => a.AttributeType.Name == "KeptOnReuseAttribute"))
+                    continue;
                 SameValue(f.GetValue(x), f.GetValue(y), places, path + "." + f.Name, depth);
             }
         }
