@@ -8,6 +8,7 @@ using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Game.Arena;
 using Barricade.Game.Combat;
+using Barricade.Game.Combat.Hooks;
 using Barricade.Game.Content;
 using Barricade.Game.Zombies;
 

@@ -1,6 +1,6 @@
 using Barricade.Engine.Animation;
 
-namespace Barricade.Game.Combat;
+namespace Barricade.Game.Combat.Hooks;
 
 /// <summary>The reload state of a magazine weapon: locks while it plays and moves the cartridges when it ends.</summary>
 public abstract class WeaponAddClipsHook : WeaponStateHook

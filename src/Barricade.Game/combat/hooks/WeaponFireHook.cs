@@ -1,6 +1,6 @@
 using Barricade.Engine.Animation;
 
-namespace Barricade.Game.Combat;
+namespace Barricade.Game.Combat.Hooks;
 
 /// <summary>
 /// The fire state: holds the busy lock for the shot; when the magazine is then empty and the

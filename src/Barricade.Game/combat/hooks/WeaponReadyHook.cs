@@ -1,6 +1,6 @@
 using Barricade.Engine.Animation;
 
-namespace Barricade.Game.Combat;
+namespace Barricade.Game.Combat.Hooks;
 
 /// <summary>The draw state: holds the busy lock while the weapon is taken up and plays its ready sound.</summary>
 public abstract class WeaponReadyHook : WeaponStateHook

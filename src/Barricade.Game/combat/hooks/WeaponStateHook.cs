@@ -1,7 +1,7 @@
 using Barricade.Engine.Animation;
 using Barricade.Engine.Scene;
 
-namespace Barricade.Game.Combat;
+namespace Barricade.Game.Combat.Hooks;
 
 /// <summary>
 /// Common ground of the weapon models' state hooks: they act on the player's weapon in hand,

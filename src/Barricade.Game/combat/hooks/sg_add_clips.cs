@@ -1,6 +1,6 @@
 using Barricade.Engine.Animation;
 
-namespace Barricade.Game.Combat;
+namespace Barricade.Game.Combat.Hooks;
 
 /// <summary>
 /// The shotgun's looping shell state: each pass sounds once when it starts and inserts one shell
