@@ -3,9 +3,9 @@ using Barricade.Engine.Audio;
 using Barricade.Engine.Diagnostics;
 using Barricade.Engine.Hosting;
 using Barricade.Engine.Input;
-using Barricade.Engine.Platform;
 using Barricade.Engine.Raylib.Gui;
 using Barricade.Engine.Scene;
+using Barricade.Engine.Services;
 using Rl = Raylib_cs;
 
 namespace Barricade.Engine.Raylib;

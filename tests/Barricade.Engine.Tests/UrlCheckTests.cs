@@ -1,5 +1,5 @@
 using Barricade.Engine.Diagnostics;
-using Barricade.Engine.Platform;
+using Barricade.Engine.Services;
 
 namespace Barricade.Engine.Tests;
 

@@ -1,5 +1,5 @@
 using Barricade.Engine.Diagnostics;
-using Barricade.Engine.Platform;
+using Barricade.Engine.Services;
 using Barricade.Platform.Browser;
 
 namespace Barricade.Platform.Tests;

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using Barricade.Engine.Audio;
 using Barricade.Engine.Diagnostics;
 using Barricade.Engine.Gui;
-using Barricade.Engine.Platform;
 using Barricade.Engine.Scene;
+using Barricade.Engine.Services;
 using Barricade.Engine.Storage;
 using Barricade.Engine.Time;
 

@@ -1,7 +1,7 @@
 using Barricade.Engine.Audio;
 using Barricade.Engine.Input;
-using Barricade.Engine.Platform;
 using Barricade.Engine.Scene;
+using Barricade.Engine.Services;
 
 namespace Barricade.Engine.Hosting;
 

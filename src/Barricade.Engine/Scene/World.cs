@@ -3,7 +3,7 @@ using Barricade.Engine.Audio;
 using Barricade.Engine.Diagnostics;
 using Barricade.Engine.Gui;
 using Barricade.Engine.Input;
-using Barricade.Engine.Platform;
+using Barricade.Engine.Services;
 using Barricade.Engine.Storage;
 using Barricade.Engine.Time;
 

@@ -1,4 +1,4 @@
-namespace Barricade.Engine.Platform;
+namespace Barricade.Engine.Services;
 
 /// <summary>What the game asks of the machine it runs on, apart from drawing and sound.</summary>
 public interface IPlatform

@@ -1,4 +1,4 @@
-namespace Barricade.Engine.Platform;
+namespace Barricade.Engine.Services;
 
 /// <summary>Hands an already checked address to whatever shows web pages.</summary>
 public interface IUrlLauncher

@@ -1,6 +1,6 @@
 using Barricade.Engine.Diagnostics;
 
-namespace Barricade.Engine.Platform;
+namespace Barricade.Engine.Services;
 
 /// <summary>
 /// The platform services every backend shares: the page address, checked address opening,

@@ -1,4 +1,4 @@
-namespace Barricade.Engine.Platform;
+namespace Barricade.Engine.Services;
 
 /// <summary>A launcher that only remembers what it was asked to open (headless runs).</summary>
 public sealed class RecordingUrlLauncher : IUrlLauncher

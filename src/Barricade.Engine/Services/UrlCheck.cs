@@ -1,4 +1,4 @@
-namespace Barricade.Engine.Platform;
+namespace Barricade.Engine.Services;
 
 /// <summary>Decides which addresses may be handed to the system browser.</summary>
 public static class UrlCheck

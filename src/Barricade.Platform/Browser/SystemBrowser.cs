@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Barricade.Engine.Platform;
+using Barricade.Engine.Services;
 
 namespace Barricade.Platform.Browser;
 
