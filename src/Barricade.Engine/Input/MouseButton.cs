@@ -5,7 +5,7 @@ public static class MouseButton
 {
     /// <summary>The primary (left) button.</summary>
     public const int Left = 0;
-    /// <summary>The secondary (right) button: the zoom.</summary>
+    /// <summary>The secondary (right) button.</summary>
     public const int Right = 1;
     /// <summary>The wheel's button.</summary>
     public const int Middle = 2;

@@ -7,21 +7,21 @@ public static class Layers
 {
     /// <summary>"Default": where objects start.</summary>
     public const int Default = 0;
-    /// <summary>"TransparentFX": see-through pieces (the doorway's planks).</summary>
+    /// <summary>"TransparentFX": see-through pieces.</summary>
     public const int TransparentFX = 1;
     /// <summary>"Ignore Raycast": left out of raycasts unless asked for (<see cref="Physics.PhysicsWorld.DefaultRaycastLayers"/>).</summary>
     public const int IgnoreRaycast = 2;
     /// <summary>"UI".</summary>
     public const int Ui = 5;
-    /// <summary>"NPCs": the zombies' hit bodies.</summary>
+    /// <summary>"NPCs": the bodies of non-player characters.</summary>
     public const int Npcs = 8;
-    /// <summary>"PlayerIgnore": bodies the player passes through (fallen zombies).</summary>
+    /// <summary>"PlayerIgnore": bodies the player walks through.</summary>
     public const int PlayerIgnore = 9;
     /// <summary>"Player": the first-person player.</summary>
     public const int Player = 10;
-    /// <summary>"Weapon": the held weapon and its effects, drawn by the weapon camera over the scene.</summary>
+    /// <summary>"Weapon": the held weapon and its effects, drawn by an overlay camera.</summary>
     public const int Weapon = 11;
-    /// <summary>"Environment": the room, walls and solid props.</summary>
+    /// <summary>"Environment": the level's static geometry.</summary>
     public const int Environment = 12;
 
     private static readonly string?[] Names = BuildNames();
