@@ -12,9 +12,18 @@ internal sealed unsafe class LitPrograms : IDisposable
 
     public LitProgram Get(int lights, bool specular)
     {
-        if (_programs.TryGetValue((lights, specular), out var p))
+        ArgumentOutOfRangeException.ThrowIfNegative(lights);
+        return Get((lights, specular), lights, specular);
+    }
+
+    /// <summary>The programs of unlit materials, which work out no light at all.</summary>
+    public LitProgram Unlit => Get((-1, false), -1, false);
+
+    private LitProgram Get((int, bool) key, int lights, bool specular)
+    {
+        if (_programs.TryGetValue(key, out var p))
             return p;
-        var fragment = Shaders.LitFragment(lights, specular);
+        var fragment = lights < 0 ? Shaders.UnlitFragment : Shaders.LitFragment(lights, specular);
         var instanced = LoadInstanced(fragment);
         var merged = Rl.Raylib.LoadShaderFromMemory(Shaders.LitVertex(merged: true), fragment);
         merged.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = Rl.Raylib.GetShaderLocation(merged, "mvp");
@@ -24,7 +33,7 @@ internal sealed unsafe class LitPrograms : IDisposable
             Rl.Raylib.GetShaderLocationAttrib(merged, "vertexTexCoord"),
             Rl.Raylib.GetShaderLocationAttrib(merged, "vertexColor"));
         p = new LitProgram(instanced, merged, attributes);
-        _programs[(lights, specular)] = p;
+        _programs[key] = p;
         return p;
     }
 

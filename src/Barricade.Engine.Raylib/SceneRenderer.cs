@@ -212,10 +212,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<uint> _lightsApplied = new();
     private readonly Dictionary<uint, byte> _pointsApplied = new();
 
-    // Each draw is shaded with the program for just the point lights that reach it; a program
-    // gets the camera's light the first time it is used, and the lights again when they change.
-    private void UseLights(byte mask, bool merged)
+    // Each draw is shaded with the program for just the point lights that reach it (an unlit
+    // material with one that works out no light); a program gets the camera's light the first
+    // time it is used, and the lights again when they change.
+    private void UseLights(byte mask, bool merged, bool unlit)
     {
+        if (unlit)
+        {
+            UseProgram(_programs.Unlit);
+            return;
+        }
         UseProgram(_programs.Get(BitOperations.PopCount(mask), Quality.Specular > 0));
         var shader = merged ? _litMerged : _lit;
         if (_lightsApplied.Add(shader.Id))
@@ -428,7 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Draws the copies (with exact, only those reached by just the lights of the mask) as one instanced draw.
     private void DrawCopies(Mesh mesh, Material material, ReadOnlySpan<MeshCopy> copies, byte lights, bool exact)
     {
-        UseLights(lights, merged: false);
+        UseLights(lights, merged: false, material.Unlit);
         var rlMesh = _gpu.Mesh(mesh);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _uniforms.SetMaterial(_lit, material, _gpu);
         _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Rl.Color.White;
@@ -450,7 +456,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMerged(Material material, MergedBatch batch)
     {
-        UseLights(batch.Lights, merged: true);
+        UseLights(batch.Lights, merged: true, material.Unlit);
         var tex = _uniforms.SetMaterial(_litMerged, material, _gpu);
         Rl.Rlgl.EnableShader(_litMerged.Id);
         // the same model-view-projection raylib gives an instanced draw

@@ -45,8 +45,8 @@ internal static class Shaders
     /// <summary>
     /// The lit pixel shader for a fixed number of point lights (0 to <see cref="MaxPointLights"/>),
     /// with or without the specular shine. The count is compiled in rather than a uniform: a
-    /// software GL then unrolls the loop, and a light out of reach of a whole block of pixels is
-    /// skipped.
+    /// software GL works every light of the loop out for every pixel, in reach or not, so each
+    /// draw takes the program for just the lights that reach it.
     /// </summary>
     public static string LitFragment(int lights, bool specular)
     {
@@ -65,6 +65,19 @@ internal static class Shaders
         uniform vec4 tint;
         uniform vec4 emission;
 
+        """;
+
+    /// <summary>
+    /// The pixel shader of unlit materials (sky, glows, effects): what the lit shader gives them,
+    /// without the light it would work out for every pixel and then not use.
+    /// </summary>
+    public const string UnlitFragment = "#version 330\n" + LitFragmentInputs + """
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * tint * fragColor;
+            finalColor = vec4(base.rgb + emission.rgb, base.a);
+        }
         """;
 
     private const string LitFragmentBody = LitFragmentInputs + """
