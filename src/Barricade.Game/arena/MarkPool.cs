@@ -16,19 +16,19 @@ public sealed class MarkPool : Component
     public const string ObjectName = "marks";
 
     /// <summary>Most floor blood marks shown at once.</summary>
-    public int bloodCap = 96;
+    public int BloodCap = 96;
 
     /// <summary>Most bullet holes shown at once.</summary>
-    public int holeCap = 64;
+    public int HoleCap = 64;
 
     /// <summary>Seconds of game time a blood mark lasts, its fade included.</summary>
-    public float bloodLife = 45f;
+    public float BloodLife = 45f;
 
     /// <summary>Seconds of game time a bullet hole lasts, its fade included.</summary>
-    public float holeLife = 30f;
+    public float HoleLife = 30f;
 
     /// <summary>The closing seconds of a mark's life over which it fades.</summary>
-    public float fadeTime = 6f;
+    public float FadeTime = 6f;
 
     private const int FadeSteps = 4;
     private MarkKind? _blood;
@@ -42,9 +42,9 @@ public sealed class MarkPool : Component
         return world.Find(ObjectName)?.GetComponent<MarkPool>();
     }
 
-    internal MarkKind BloodMarks => _blood ??= new MarkKind(World, Owner, "blood_mark", bloodCap, MarkArt.BloodSplats, Fades("blood_mark", new Color(0.32f, 0.015f, 0.01f, 0.88f)));
+    internal MarkKind BloodMarks => _blood ??= new MarkKind(World, Owner, "blood_mark", BloodCap, MarkArt.BloodSplats, Fades("blood_mark", new Color(0.32f, 0.015f, 0.01f, 0.88f)));
 
-    internal MarkKind HoleMarks => _holes ??= new MarkKind(World, Owner, "bullet_hole", holeCap, [MarkArt.Hole], Fades("bullet_hole", new Color(1f, 1f, 1f, 0.95f)));
+    internal MarkKind HoleMarks => _holes ??= new MarkKind(World, Owner, "bullet_hole", HoleCap, [MarkArt.Hole], Fades("bullet_hole", new Color(1f, 1f, 1f, 0.95f)));
 
     /// <summary>The blood marks shown now.</summary>
     public IEnumerable<SceneObject> Blood => BloodMarks.Shown;
@@ -81,8 +81,8 @@ public sealed class MarkPool : Component
         var dt = World.Time.DeltaTime;
         if (dt <= 0f)
             return;
-        _blood?.Age(dt, bloodLife, fadeTime);
-        _holes?.Age(dt, holeLife, fadeTime);
+        _blood?.Age(dt, BloodLife, FadeTime);
+        _holes?.Age(dt, HoleLife, FadeTime);
     }
 
     private static Material[] Fades(string name, Color color)

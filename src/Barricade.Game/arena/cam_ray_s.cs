@@ -43,7 +43,7 @@ public sealed class cam_ray_s : Component
             World.Find("Player")?.SendMessage("buy_kit", required: false);
         var prompt = buyText?.GetComponent<ITextElement>();
         if (prompt is not null)
-            prompt.text = KitOffer;
+            prompt.Text = KitOffer;
     }
 
     /// <summary>Receives the player's coins every physics step.</summary>

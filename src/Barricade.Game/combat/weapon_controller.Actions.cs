@@ -150,7 +150,7 @@ public sealed partial class weapon_controller
         draw = offer || root.Name == "kit";
         showPrompt(draw);
         if (draw && offer && buyText?.GetComponent<ITextElement>() is { } label)
-            label.text = "Press       to buy\n" + _cost + "$";
+            label.Text = "Press       to buy\n" + _cost + "$";
     }
 
     private void buyAtStand(Weapon w)

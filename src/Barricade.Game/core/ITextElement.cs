@@ -3,5 +3,5 @@ namespace Barricade.Game.Core;
 /// <summary>A retained on-screen text whose text the game writes (the buy prompt); the component that draws it implements this.</summary>
 public interface ITextElement
 {
-    string text { get; set; }
+    string Text { get; set; }
 }

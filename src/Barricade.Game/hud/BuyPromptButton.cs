@@ -9,9 +9,9 @@ namespace Barricade.Game.Hud;
 /// </summary>
 public sealed class BuyPromptButton : Component
 {
-    private static readonly TextStyle Key = new() { FontSize = 22, Alignment = TextAnchor.MiddleCenter, Color = new Color(0.1f, 0.08f, 0.05f), Bold = true };
+    private static readonly TextStyle CapStyle = new() { FontSize = 22, Alignment = TextAnchor.MiddleCenter, Color = new Color(0.1f, 0.08f, 0.05f), Bold = true };
 
-    public string key = "E";
+    public string Key = "E";
 
     protected override void OnGui(GuiPass gui)
     {
@@ -27,6 +27,6 @@ public sealed class BuyPromptButton : Component
         gui.Color = new Color(1f, 0.85f, 0.45f);
         gui.FillRect(cap);
         gui.Color = Color.White;
-        gui.Label(cap, key, Key with { FontSize = (int)(size * 0.9f) });
+        gui.Label(cap, Key, CapStyle with { FontSize = (int)(size * 0.9f) });
     }
 }

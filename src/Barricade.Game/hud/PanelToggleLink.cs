@@ -7,8 +7,8 @@ namespace Barricade.Game.Hud;
 /// <summary>Hands one toggle of a retained panel to the handlers that listen to it.</summary>
 public sealed class PanelToggleLink : Component, IPanelToggle
 {
-    public UiToggle? toggle;
+    public UiToggle? Toggle;
 
     public void AddValueChangedListener(Action<bool> listener) =>
-        toggle?.OnValueChanged.AddListener(v => listener(v is true));
+        Toggle?.OnValueChanged.AddListener(v => listener(v is true));
 }

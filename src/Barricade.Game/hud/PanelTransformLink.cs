@@ -8,15 +8,15 @@ namespace Barricade.Game.Hud;
 /// <summary>A retained panel's place on screen, as the window drag moves it.</summary>
 public sealed class PanelTransformLink : Component, IPanelTransform
 {
-    public UiPanel? panel;
+    public UiPanel? Panel;
 
     public Vector3 position
     {
-        get => panel is null ? Vector3.Zero : new Vector3(panel.Position, 0f);
+        get => Panel is null ? Vector3.Zero : new Vector3(Panel.Position, 0f);
         set
         {
-            if (panel is not null)
-                panel.Position = new Vector2(value.X, value.Y);
+            if (Panel is not null)
+                Panel.Position = new Vector2(value.X, value.Y);
         }
     }
 }

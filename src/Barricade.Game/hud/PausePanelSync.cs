@@ -9,10 +9,10 @@ namespace Barricade.Game.Hud;
 /// </summary>
 public sealed class PausePanelSync : Component
 {
-    public SceneObject? panel;
+    public SceneObject? Panel;
 
     /// <summary>Presses the open pause menu's play button, as RESUME on the panel.</summary>
-    public void closePauseMenu() => ResumeFromPauseMenu(World);
+    public void ClosePauseMenu() => ResumeFromPauseMenu(World);
 
     /// <summary>Presses the open pause menu's play button; false when no pause menu is open.</summary>
     public static bool ResumeFromPauseMenu(World world)
@@ -27,7 +27,7 @@ public sealed class PausePanelSync : Component
 
     protected override void OnFrame()
     {
-        if (panel is { ActiveSelf: true } && World.Time.Scale == 1f && World.Find("my_menu2(Clone)") is null)
-            panel.SetActive(false);
+        if (Panel is { ActiveSelf: true } && World.Time.Scale == 1f && World.Find("my_menu2(Clone)") is null)
+            Panel.SetActive(false);
     }
 }

@@ -2,8 +2,8 @@ using Barricade.Engine.Scene;
 
 namespace Barricade.Game.Options;
 
-/// <summary>The OPTIONS panel's "ALL OPTIONS" button calls <see cref="open"/>.</summary>
+/// <summary>The OPTIONS panel's "ALL OPTIONS" button calls <see cref="Open"/>.</summary>
 public sealed class OptionsOpener : Component
 {
-    public void open() => OptionsScreen.Open(World);
+    public void Open() => OptionsScreen.Open(World);
 }

@@ -29,7 +29,7 @@ internal static class ViewOptions
             return;
         Component?[] toggles = [events.toggleLow, events.toggleGood, events.toggleBest];
         for (var i = 0; i < toggles.Length; i++)
-            (toggles[i] as PanelToggleLink)?.toggle?.SetWithoutNotify(i == level);
+            (toggles[i] as PanelToggleLink)?.Toggle?.SetWithoutNotify(i == level);
     }
 
     public static void ApplyCrosshair(World world, Color color)

@@ -163,7 +163,7 @@ public static class CombatSetup
         zc.woodHit = Sound(content, "wood_hit");
         z.AddComponent<zombie_move>();
         if (content is not null)
-            z.AddComponent<ZombieLook>().wardrobe = content.Wardrobe;
+            z.AddComponent<ZombieLook>().Wardrobe = content.Wardrobe;
         var agent = z.AddComponent<NavAgent>();
         agent.Speed = 1.6f;
         agent.Acceleration = 6f;
@@ -185,7 +185,7 @@ public static class CombatSetup
         ambient.Clip = Sound(content, "zombie_ambient", 2f);
         ambient.Loop = true;
         if (content is { AmbientGroans.Count: > 0 })
-            z.AddComponent<GroanVoice>().variants = [.. content.AmbientGroans];
+            z.AddComponent<GroanVoice>().Variants = [.. content.AmbientGroans];
         // A crowd at the door would be one drone: only the nearest few groan aloud.
         world.Audio.SetVoiceLimit(GroanVoice.Group, GroanVoice.HeardAtOnce);
         var capsule = z.AddComponent<CapsuleCollider>();

@@ -34,7 +34,7 @@ public static class EscapePanel
         panel.Position = new Vector2(world.ScreenWidth - 340, world.ScreenHeight - 420);
         panel.BackgroundColor = new Color(0.07f, 0.06f, 0.06f, 0.92f);
         var link = window.AddComponent<PanelTransformLink>();
-        link.panel = panel;
+        link.Panel = panel;
         drag.trn = link;
 
         var grip = panel.Add(new UiDragArea { Name = "title", Bounds = new Rect(0, 0, 300, 40), Text = "OPTIONS", Style = Title });
@@ -51,7 +51,7 @@ public static class EscapePanel
             toggle.SetWithoutNotify(i == quality);
             toggle.OnValueChanged.Bind(events, nameof(map00_events.click));
             toggles[i] = handlers.AddComponent<PanelToggleLink>();
-            toggles[i].toggle = toggle;
+            toggles[i].Toggle = toggle;
         }
         events.toggleLow = toggles[0];
         events.toggleGood = toggles[1];
@@ -61,24 +61,24 @@ public static class EscapePanel
         var escape = control.AddComponent<menu_control>();
         escape.menu = window;
         var sync = control.AddComponent<PausePanelSync>();
-        sync.panel = window;
+        sync.Panel = window;
 
         var resume = panel.Add(new UiButton { Name = "resume", Bounds = new Rect(20, 140, 260, 44), Text = "RESUME", Style = ButtonText });
         resume.OnClick.Bind(events, nameof(map00_events.click));
-        resume.OnClick.Bind(sync, nameof(PausePanelSync.closePauseMenu));
+        resume.OnClick.Bind(sync, nameof(PausePanelSync.ClosePauseMenu));
         resume.OnClick.Bind(events, nameof(map00_events.resume));
 
         var opener = handlers.AddComponent<OptionsOpener>();
         var all = panel.Add(new UiButton { Name = "all_options", Bounds = new Rect(20, 200, 260, 44), Text = "ALL OPTIONS", Style = ButtonText });
         all.OnClick.Bind(events, nameof(map00_events.click));
-        all.OnClick.Bind(opener, nameof(OptionsOpener.open));
+        all.OnClick.Bind(opener, nameof(OptionsOpener.Open));
 
         // Back to the title: the fade runs on physics steps, so time runs again first.
         var title = panel.Add(new UiButton { Name = "title_screen", Bounds = new Rect(20, 260, 260, 44), Text = "TITLE SCREEN", Style = ButtonText });
         title.OnClick.Bind(events, nameof(map00_events.click));
         title.OnClick.Bind(events, nameof(map00_events.setTexture), GameContent.Shared.Black);
         title.OnClick.Bind(events, nameof(map00_events.setLevel), GameScenes.Menu);
-        title.OnClick.Bind(sync, nameof(PausePanelSync.closePauseMenu));
+        title.OnClick.Bind(sync, nameof(PausePanelSync.ClosePauseMenu));
         title.OnClick.Bind(events, nameof(map00_events.resume));
         title.OnClick.Bind(events, nameof(map00_events.fadeLevel));
 

@@ -31,7 +31,7 @@ public static class MenuScene
         camera.AddComponent<Camera>();
         camera.AddComponent<AudioListener>();
 
-        world.CreateObject("background").AddComponent<MenuBackdrop>().image = art.Sky;
+        world.CreateObject("background").AddComponent<MenuBackdrop>().Image = art.Sky;
         world.CreateObject("title").AddComponent<title_s>().button_image = art.Title;
 
         var play = world.CreateObject("button_play").AddComponent<button_play_s>();

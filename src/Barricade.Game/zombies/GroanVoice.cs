@@ -19,7 +19,7 @@ public sealed class GroanVoice : Component
     /// <summary>Pitches spread this far either side of the recorded one.</summary>
     public const float PitchSpread = 0.08f;
 
-    public AudioClip[] variants = [];
+    public AudioClip[] Variants = [];
 
     protected override void OnStart()
     {
@@ -27,8 +27,8 @@ public sealed class GroanVoice : Component
         if (source is null)
             return;
         var random = World.Audio.Random;
-        if (variants.Length > 0)
-            source.Clip = variants[random.Next(variants.Length)];
+        if (Variants.Length > 0)
+            source.Clip = Variants[random.Next(Variants.Length)];
         source.Pitch = 1f + PitchSpread * (float)(random.NextDouble() * 2 - 1);
     }
 }

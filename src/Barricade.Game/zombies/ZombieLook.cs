@@ -14,7 +14,7 @@ namespace Barricade.Game.Zombies;
 /// </summary>
 public sealed class ZombieLook : Component
 {
-    public ZombieWardrobe? wardrobe;
+    public ZombieWardrobe? Wardrobe;
 
     // copies made of this object so far (counted on the template), and this copy's number
     private uint _copies;
@@ -33,11 +33,11 @@ public sealed class ZombieLook : Component
     // At load, before the physics first builds the parts' colliders, so they are built at the new height.
     protected override void OnLoad()
     {
-        if (wardrobe is null || _number == 0)
+        if (Wardrobe is null || _number == 0)
             return;
         var p = Owner.Position;
         var h = Mix(_number * 0x9E3779B9u ^ (uint)(int)MathF.Round(p.X * 100f) * 0x85EBCA6Bu ^ (uint)(int)MathF.Round(p.Z * 100f) * 0xC2B2AE35u);
-        Outfit = wardrobe.Pick(h);
+        Outfit = Wardrobe.Pick(h);
         if (Outfit.Height != 1f)
             Owner.LocalScale *= Outfit.Height;
         if (Owner.GetComponent<Impostor>() is { Sheet: { } sheet } picture)
@@ -49,13 +49,13 @@ public sealed class ZombieLook : Component
             var r = part.GetComponent<MeshRenderer>();
             if (r is null)
                 continue;
-            r.Material = Swap(r.Material, wardrobe.Shirts, Outfit.Shirt) ?? Swap(r.Material, wardrobe.Trousers, Outfit.Trousers)
-                ?? Swap(r.Material, wardrobe.Skins, Outfit.Skin) ?? r.Material;
+            r.Material = Swap(r.Material, Wardrobe.Shirts, Outfit.Shirt) ?? Swap(r.Material, Wardrobe.Trousers, Outfit.Trousers)
+                ?? Swap(r.Material, Wardrobe.Skins, Outfit.Skin) ?? r.Material;
             if (r.Mesh is { } mesh)
             {
-                if (wardrobe.Heads.Count > 0 && mesh == wardrobe.Heads[0])
-                    r.Mesh = wardrobe.Heads[Outfit.Head];
-                else if (wardrobe.Builds.TryGetValue(mesh, out var builds))
+                if (Wardrobe.Heads.Count > 0 && mesh == Wardrobe.Heads[0])
+                    r.Mesh = Wardrobe.Heads[Outfit.Head];
+                else if (Wardrobe.Builds.TryGetValue(mesh, out var builds))
                     r.Mesh = builds[Outfit.Build];
             }
         }
@@ -69,8 +69,8 @@ public sealed class ZombieLook : Component
         for (var slot = 0; slot < sheet.TintSlots.Count; slot++)
         {
             var template = sheet.TintSlots[slot];
-            var chosen = Swap(template, wardrobe!.Shirts, Outfit.Shirt) ?? Swap(template, wardrobe.Trousers, Outfit.Trousers)
-                ?? Swap(template, wardrobe.Skins, Outfit.Skin) ?? template;
+            var chosen = Swap(template, Wardrobe!.Shirts, Outfit.Shirt) ?? Swap(template, Wardrobe.Trousers, Outfit.Trousers)
+                ?? Swap(template, Wardrobe.Skins, Outfit.Skin) ?? template;
             tints[slot] = Ratio(chosen.Color, template.Color);
         }
         return new ImpostorTints(tints[0], tints[1], tints[2]);

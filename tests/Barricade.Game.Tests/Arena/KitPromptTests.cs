@@ -31,7 +31,7 @@ public class KitPromptTests
         Assert.True(arena.Player.draw);
         Assert.True(arena.Player.buyText!.ActiveSelf);
         Assert.True(arena.Player.buyBtn!.ActiveSelf);
-        Assert.Equal(KitPrompt, arena.Player.buyText.GetComponent<BuyPromptText>()!.text);
+        Assert.Equal(KitPrompt, arena.Player.buyText.GetComponent<BuyPromptText>()!.Text);
         Assert.Contains(arena.Drawn(nameof(BuyPromptText)), c => c.Text == KitPrompt);
         Assert.Equal(0, arena.World.Find("my_gui")!.GetComponent<my_gui_s>()!.draw_aim);
         Assert.DoesNotContain(arena.Drawn(nameof(my_gui_s)), c => c.Texture == GameContent.Shared.HudCrosshair);

@@ -28,7 +28,7 @@ public class PurchaseTests : ArenaTest
         var ak = Weapon("ak47");
         LookAtStand("ak47");
         Host.RunFrame();
-        Assert.Equal("Press       to buy\n1000$", BuyText.text);
+        Assert.Equal("Press       to buy\n1000$", BuyText.Text);
         Assert.True(World.Find("buy_btn") is not null && World.Find("buy_text") is not null);
         Buy();
         Assert.True(ak.enabled);
@@ -36,7 +36,7 @@ public class PurchaseTests : ArenaTest
         Assert.Equal(0, Player.coins);
         Assert.Equal(1, SoundCount("buy"));
         Host.RunFrame();
-        Assert.Equal("Press       to buy\n150$", BuyText.text);
+        Assert.Equal("Press       to buy\n150$", BuyText.Text);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class PurchaseTests : ArenaTest
         var standing = control.logs[1];
         LookAtFromFront(World.Find("LogCase (1)")!.FindChild("log1")!);
         Host.RunFrame();
-        Assert.Equal("Press       to buy\n100$", BuyText.text);
+        Assert.Equal("Press       to buy\n100$", BuyText.Text);
         Buy();
         Assert.Equal(150, Player.coins);
         Assert.Equal(1, SoundCount("wood_repair"));

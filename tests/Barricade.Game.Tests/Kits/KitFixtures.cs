@@ -36,5 +36,5 @@ public sealed class button_submit_s : Component, IEndOfGameFlag
 /// <summary>A prompt text element.</summary>
 public sealed class PromptText : Component, ITextElement
 {
-    public string text { get; set; } = "";
+    public string Text { get; set; } = "";
 }

@@ -33,7 +33,7 @@ public class LookToBuyTests
     {
         using var rig = new KitRig(distance, targetName: name);
         rig.Host.RunFrames(2);
-        Assert.Equal(offered ? Offer : "", rig.Prompt.text);
+        Assert.Equal(offered ? Offer : "", rig.Prompt.Text);
 
         rig.PressBuy();
         Assert.Equal(offered ? 1 : 0, rig.Player.kitsBought);
@@ -65,7 +65,7 @@ public class LookToBuyTests
 
         Assert.Equal(0, rig.Player.kitsBought);
         Assert.Equal(50, rig.Player.hp);
-        Assert.Equal(Offer, rig.Prompt.text);
+        Assert.Equal(Offer, rig.Prompt.Text);
     }
 
     [Fact]

@@ -157,7 +157,7 @@ public class CrowdLookTests
     {
         using var arena = new FeedbackArena();
         var sheet = arena.Spawner.zombie!.GetComponent<Impostor>()!.Sheet!;
-        var wardrobe = arena.Spawner.zombie!.GetComponent<ZombieLook>()!.wardrobe!;
+        var wardrobe = arena.Spawner.zombie!.GetComponent<ZombieLook>()!.Wardrobe!;
         Assert.Equal([wardrobe.Shirts[0], wardrobe.Trousers[0], wardrobe.Skins[0]], sheet.TintSlots);
         var crowd = Crowd(arena, 24);
         foreach (var z in crowd)

@@ -36,14 +36,14 @@ public class MarkTests
     {
         using var arena = new FeedbackArena();
         var marks = Marks(arena);
-        for (var i = 0; i < marks.bloodCap + 5; i++)
+        for (var i = 0; i < marks.BloodCap + 5; i++)
             marks.AddBlood(new Vector3(i, 1f, 0f), 0.5f);
         var xs = marks.Blood.Select(b => (int)MathF.Round(b.Position.X)).Order().ToList();
-        Assert.Equal(Enumerable.Range(5, marks.bloodCap), xs);
+        Assert.Equal(Enumerable.Range(5, marks.BloodCap), xs);
 
-        for (var i = 0; i < marks.holeCap + 3; i++)
+        for (var i = 0; i < marks.HoleCap + 3; i++)
             marks.AddHole(new Vector3(i, 1f, 0f), Vector3.UnitZ);
-        Assert.Equal(marks.holeCap, marks.Holes.Count());
+        Assert.Equal(marks.HoleCap, marks.Holes.Count());
         Assert.DoesNotContain(marks.Holes, h => h.Position.X < 2.5f);
     }
 
@@ -52,8 +52,8 @@ public class MarkTests
     {
         using var arena = new FeedbackArena();
         var marks = Marks(arena);
-        marks.bloodLife = 3f;
-        marks.fadeTime = 2f;
+        marks.BloodLife = 3f;
+        marks.FadeTime = 2f;
         marks.AddBlood(Vector3.Zero, 0.5f);
         var mark = Assert.Single(marks.Blood);
         float Alpha() => mark.GetComponent<MeshRenderer>()!.Material!.Color.A;

@@ -63,7 +63,7 @@ public sealed class ZombiePoolTests : IDisposable
         var at = new Vector3(4f, 0f, 28f);
         // Each copy dresses by its own number: without the wardrobe both wear the template's look
         // (the first life's look is undone too).
-        _spawner.zombie!.GetComponent<ZombieLook>()!.wardrobe = null;
+        _spawner.zombie!.GetComponent<ZombieLook>()!.Wardrobe = null;
 
         var reused = _spawner.SpawnAt(at)!;
         var fresh = _host.Scene.Instantiate(_spawner.zombie!, at, Quaternion.Identity);

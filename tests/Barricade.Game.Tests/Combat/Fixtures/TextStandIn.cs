@@ -6,5 +6,5 @@ namespace Barricade.Game.Tests.Combat.Fixtures;
 /// <summary>Stands in for the buy prompt's text element.</summary>
 public sealed class TextStandIn : Component, ITextElement
 {
-    public string text { get; set; } = "";
+    public string Text { get; set; } = "";
 }
