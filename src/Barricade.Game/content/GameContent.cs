@@ -99,7 +99,10 @@ public sealed class GameContent
         Click = SoundFactory.Click();
         AmbientGroans = [.. Enumerable.Range(0, 5).Select(i => SoundFactory.GroanLoop("zombie_ambient_" + i, 211 + i))];
         TitleMusic = MusicFactory.Title();
-        FightMusic = MusicFactory.Fight();
+        // The fight's music is a third of the start's art and is heard only in the arena: it is
+        // made on a worker meanwhile, and a fight that starts sooner waits for it there.
+        _fightMusic = new Lazy<AudioClip>(() => MusicFactory.Fight());
+        _ = Task.Run(() => _fightMusic.Value);
 
         _weapons = new Dictionary<string, WeaponModel>(StringComparer.Ordinal)
         {
@@ -236,7 +239,9 @@ public sealed class GameContent
 
     public AudioClip TitleMusic { get; }
 
-    public AudioClip FightMusic { get; }
+    public AudioClip FightMusic => _fightMusic.Value;
+
+    private readonly Lazy<AudioClip> _fightMusic;
 
     /// <summary>The six weapons by name: "m1911", "ak47", "m4", "mp5", "shotgun", "sniper".</summary>
     public IReadOnlyDictionary<string, WeaponModel> Weapons => _weapons;
