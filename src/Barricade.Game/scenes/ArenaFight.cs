@@ -29,28 +29,28 @@ public static class ArenaFight
     public static void Install(World world, SceneObject player, SceneObject eye)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var c = GameContent.Shared;
+        var content = GameContent.Shared;
         var tuning = Combat.CombatTuning.Load();
         var templates = MenuTemplates.Build(world);
 
         // The player's body is not a target for its own rays.
         player.Layer = Layers.IgnoreRaycast;
-        var wc = CombatSetup.InstallPlayer(world, player, eye, tuning, c);
+        var wc = CombatSetup.InstallPlayer(world, player, eye, tuning, content);
 
         var stands = new List<(Vector3, Quaternion)>();
         foreach (var (_, position, yaw) in ArenaLayout.WeaponStands)
             stands.Add((position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f)));
-        CombatSetup.InstallWeaponStands(world, stands, tuning, c, drawn: false);
+        CombatSetup.InstallWeaponStands(world, stands, tuning, content, drawn: false);
         CombatSetup.InstallBarricades(world,
             (ArenaLayout.DoorA, SceneObject.LookRotation(ArenaLayout.DoorAInward, Vector3.UnitY)),
-            (ArenaLayout.DoorB, SceneObject.LookRotation(ArenaLayout.DoorBInward, Vector3.UnitY)), tuning, c);
-        var zombie = CombatSetup.CreateZombieTemplate(world, c);
+            (ArenaLayout.DoorB, SceneObject.LookRotation(ArenaLayout.DoorBInward, Vector3.UnitY)), tuning, content);
+        var zombie = CombatSetup.CreateZombieTemplate(world, content);
         BakeNavigation(world);
         AddSolidColliders(world);
 
         var spawner = world.CreateObject("zombie_spawner").AddComponent<zombie_spawner>();
         spawner.zombie = zombie;
-        spawner.lvlSound = c.WaveHorn;
+        spawner.lvlSound = content.WaveHorn;
         spawner.spawnPoints = [.. world.Find("spawn_points")?.Children ?? []];
         spawner.maxAlive = tuning.zombieCeiling;
 
@@ -60,7 +60,7 @@ public static class ArenaFight
         wc.pause_menu = templates.PauseMenu;
 
         InstallKits(world, eye, buyText);
-        InstallHud(world, c, templates.PauseMenu);
+        InstallHud(world, content, templates.PauseMenu);
         FeedbackHud.Install(world, player);
 
         world.CreateObject("button_submit").AddComponent<button_submit_s>();
@@ -68,9 +68,9 @@ public static class ArenaFight
         world.CreateObject("ulvo_plugin").AddComponent<AccountPlugin>();
         PortalCorner.AddToArena(world);
         var click = world.CreateObject("snd").AddComponent<AudioSource>();
-        click.Clip = c.Click;
+        click.Clip = content.Click;
         click.Spatial = false;
-        MenuScene.AddMusic(world, c.FightMusic);
+        MenuScene.AddMusic(world, content.FightMusic);
 
         wc.menuControl = EscapePanel.Install(world);
     }
@@ -140,16 +140,16 @@ public static class ArenaFight
         eye.AddComponent<cam_ray_s>().buyText = buyText;
     }
 
-    private static void InstallHud(World world, GameContent c, SceneObject pauseMenu)
+    private static void InstallHud(World world, GameContent content, SceneObject pauseMenu)
     {
         var gui = world.CreateObject("my_gui").AddComponent<my_gui_s>();
         gui.ammo_font = HudFont;
         gui.ammo_font_shadow = HudFont with { Color = new Color(0f, 0f, 0f, 0.85f) };
-        gui.button_image = c.HudAmmoPanel;
-        gui.aim = c.HudCrosshair;
-        gui.hp_bar_back = c.HudBarBack;
-        gui.hp_bar_scale = c.HudBarFill;
-        gui.blick = c.HudFlash;
+        gui.button_image = content.HudAmmoPanel;
+        gui.aim = content.HudCrosshair;
+        gui.hp_bar_back = content.HudBarBack;
+        gui.hp_bar_scale = content.HudBarFill;
+        gui.blick = content.HudFlash;
         gui.pause_menu = pauseMenu;
 
         var score = world.CreateObject("score_text").AddComponent<score_text_s>();

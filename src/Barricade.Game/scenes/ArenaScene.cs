@@ -23,8 +23,8 @@ public static class ArenaScene
     {
         ArgumentNullException.ThrowIfNull(world);
         GameOptions.Install(world);
-        var c = GameContent.Shared;
-        BuildRoom(world, c);
+        var content = GameContent.Shared;
+        BuildRoom(world, content);
         BuildLights(world);
         BuildAnchors(world);
         // blood and bullet holes that stay a while
@@ -36,49 +36,49 @@ public static class ArenaScene
         controls.AddComponent<PadCursor>();
         // the sky last: opaque batches are drawn in scene order, so the room is already in the
         // depth buffer and only the pixels it leaves open are shaded for the sky
-        var sky = GameContent.AddMesh(world, "sky", null, c.SkyMesh, c.SkyMaterial, Vector3.Zero);
+        var sky = GameContent.AddMesh(world, "sky", null, content.SkyMesh, content.SkyMaterial, Vector3.Zero);
         sky.GetComponent<MeshRenderer>()!.CastShadows = false;
         sky.AddComponent<SkyFollow>();
     }
 
-    private static void BuildRoom(World world, GameContent c)
+    private static void BuildRoom(World world, GameContent content)
     {
         var room = world.CreateObject("Arena");
         room.Layer = Layers.Environment;
-        Static(world, "floor", room, c.FloorMesh, c.FloorMaterial, Vector3.Zero);
-        Static(world, "walls", room, c.WallMesh, c.WallMaterial, Vector3.Zero);
-        Static(world, "pillars", room, c.PillarMesh, c.PillarMaterial, Vector3.Zero);
-        Static(world, "door_frames", room, c.DoorFrameMesh, c.WoodMaterial, Vector3.Zero);
+        Static(world, "floor", room, content.FloorMesh, content.FloorMaterial, Vector3.Zero);
+        Static(world, "walls", room, content.WallMesh, content.WallMaterial, Vector3.Zero);
+        Static(world, "pillars", room, content.PillarMesh, content.PillarMaterial, Vector3.Zero);
+        Static(world, "door_frames", room, content.DoorFrameMesh, content.WoodMaterial, Vector3.Zero);
         // the room's own floor, a hair above the yard's ground, carries the light baked at start
-        Static(world, "room_floor", room, c.LitFloorMesh, c.LitFloorMaterial, new Vector3(0, 0.003f, 0));
-        Static(world, "debris", room, c.DebrisMesh, c.DebrisMaterial, Vector3.Zero);
+        Static(world, "room_floor", room, content.LitFloorMesh, content.LitFloorMaterial, new Vector3(0, 0.003f, 0));
+        Static(world, "debris", room, content.DebrisMesh, content.DebrisMaterial, Vector3.Zero);
         foreach (var (position, facing) in ArenaArt.WallLamps)
         {
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Z));
-            var lamp = Static(world, "wall_lamp", room, c.WallLampMesh, c.GunMaterial, position);
+            var lamp = Static(world, "wall_lamp", room, content.WallLampMesh, content.GunMaterial, position);
             lamp.LocalRotation = turn;
-            Static(world, "bulb", lamp, c.LampBulbMesh, c.LampBulbMaterial, Vector3.Zero).GetComponent<MeshRenderer>()!.CastShadows = false;
+            Static(world, "bulb", lamp, content.LampBulbMesh, content.LampBulbMaterial, Vector3.Zero).GetComponent<MeshRenderer>()!.CastShadows = false;
             // the lamp's glow on its wall
-            var glow = Static(world, "glow", lamp, c.LampGlowQuad, c.LampGlowMaterial, new Vector3(0, -0.1f, 0.02f));
+            var glow = Static(world, "glow", lamp, content.LampGlowQuad, content.LampGlowMaterial, new Vector3(0, -0.1f, 0.02f));
             glow.GetComponent<MeshRenderer>()!.CastShadows = false;
         }
         foreach (var (center, size) in ArenaLayout.Crates)
-            Static(world, "crate", room, c.Crate(size), c.WoodMaterial, center);
+            Static(world, "crate", room, content.Crate(size), content.WoodMaterial, center);
         var i = 0;
         foreach (var (weapon, position, yaw) in ArenaLayout.WeaponStands)
         {
-            var stand = Static(world, $"weapon_stand_{i++}", room, c.WeaponStandMesh, c.WoodMaterial, position);
+            var stand = Static(world, $"weapon_stand_{i++}", room, content.WeaponStandMesh, content.WoodMaterial, position);
             stand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-            var gun = Static(world, "stand_model_" + weapon, stand, c.Weapon(weapon).Mesh, c.GunMaterial, new Vector3(0, 1.05f, 0.02f));
+            var gun = Static(world, "stand_model_" + weapon, stand, content.Weapon(weapon).Mesh, content.GunMaterial, new Vector3(0, 1.05f, 0.02f));
             gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             gun.LocalScale = new Vector3(1.6f);
-            if (c.Weapon(weapon).Look.Wood is { } wood)
-                Static(world, "stand_trim_" + weapon, gun, wood, c.GunWoodMaterial, Vector3.Zero);
+            if (content.Weapon(weapon).Look.Wood is { } wood)
+                Static(world, "stand_trim_" + weapon, gun, wood, content.GunWoodMaterial, Vector3.Zero);
         }
         // Each kit is a top-level object named "kit": the look-and-buy ray names the root of what it
         // hits, so a kit under "Arena" would never show its prompt.
         foreach (var p in ArenaLayout.KitPositions)
-            Static(world, "kit", null, c.KitMesh, c.KitMaterial, p);
+            Static(world, "kit", null, content.KitMesh, content.KitMaterial, p);
     }
 
     private static SceneObject Static(World world, string name, SceneObject? parent, Mesh mesh, Material material, Vector3 position)

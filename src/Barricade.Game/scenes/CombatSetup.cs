@@ -48,40 +48,40 @@ public static class CombatSetup
         var weapons = new Weapon[tuning.weapons.Length];
         for (var i = 0; i < weapons.Length; i++)
         {
-            var t = tuning.weapons[i];
-            var w = t.ToWeapon();
-            var place = world.CreateObject("pos_" + t.name, weaponCamera);
+            var weaponTuning = tuning.weapons[i];
+            var weapon = weaponTuning.ToWeapon();
+            var place = world.CreateObject("pos_" + weaponTuning.name, weaponCamera);
             place.LocalPosition = new Vector3(0.22f, -0.22f, 0.45f);
             place.AddComponent<AudioSource>().Spatial = false;
-            var flash = world.CreateObject("muzzle_" + t.name, place);
+            var flash = world.CreateObject("muzzle_" + weaponTuning.name, place);
             // at the model's own muzzle; a model the content lacks is a box scaled to the weapon
-            var look = content?.Weapons.GetValueOrDefault(t.name);
-            flash.LocalPosition = look is not null ? HitEffects.MuzzleOf(look.Mesh) : new Vector3(0f, 0f, t.type is weaponType.pistol ? 0.11f : 0.285f);
-            w.position = place;
-            w.muzzlePosition = flash;
-            w.parent = weaponCamera;
-            w.muzzle = muzzle;
-            w.model = WeaponModel(world, t, content);
-            w.fireSound = Sound(content, t.name + "_fire");
-            w.reloadSound = Sound(content, t.name + "_reload");
-            w.readySound = Sound(content, t.name + "_ready");
-            weapons[i] = w;
+            var look = content?.Weapons.GetValueOrDefault(weaponTuning.name);
+            flash.LocalPosition = look is not null ? HitEffects.MuzzleOf(look.Mesh) : new Vector3(0f, 0f, weaponTuning.type is weaponType.pistol ? 0.11f : 0.285f);
+            weapon.position = place;
+            weapon.muzzlePosition = flash;
+            weapon.parent = weaponCamera;
+            weapon.muzzle = muzzle;
+            weapon.model = WeaponModel(world, weaponTuning, content);
+            weapon.fireSound = Sound(content, weaponTuning.name + "_fire");
+            weapon.reloadSound = Sound(content, weaponTuning.name + "_reload");
+            weapon.readySound = Sound(content, weaponTuning.name + "_ready");
+            weapons[i] = weapon;
         }
 
-        var wc = player.AddComponent<weapon_controller>();
-        wc.weapons = weapons;
-        wc.rayMask = ShotLayers;
-        wc.bloodEffect = HitEffects.Blood(world);
-        wc.dirtEffect = HitEffects.Dirt(world);
-        wc.hitSound = Sound(content, "player_hit");
-        wc.deathSound = Sound(content, "player_death");
-        wc.buyClip = Sound(content, "buy");
-        wc.woodRepair = Sound(content, "wood_repair");
-        wc.sniperScope = content?.HudSniperScope ?? Placeholders.Scope();
-        wc.blood = content?.HudBlood ?? Placeholders.BloodOverlay();
+        var controller = player.AddComponent<weapon_controller>();
+        controller.weapons = weapons;
+        controller.rayMask = ShotLayers;
+        controller.bloodEffect = HitEffects.Blood(world);
+        controller.dirtEffect = HitEffects.Dirt(world);
+        controller.hitSound = Sound(content, "player_hit");
+        controller.deathSound = Sound(content, "player_death");
+        controller.buyClip = Sound(content, "buy");
+        controller.woodRepair = Sound(content, "wood_repair");
+        controller.sniperScope = content?.HudSniperScope ?? Placeholders.Scope();
+        controller.blood = content?.HudBlood ?? Placeholders.BloodOverlay();
         // the held model sways, bobs and kicks about its place; rays still leave from the camera
         player.AddComponent<WeaponSway>();
-        return wc;
+        return controller;
     }
 
     /// <summary>One stand per weapon record, in record order, each tagged with its weapon's stand tag.</summary>
@@ -95,9 +95,9 @@ public static class CombatSetup
         var stands = new List<SceneObject>();
         for (var i = 0; i < places.Count; i++)
         {
-            var t = tuning.weapons[i];
-            var stand = world.CreateObject("stand_" + t.name);
-            stand.Tag = t.tagName;
+            var weaponTuning = tuning.weapons[i];
+            var stand = world.CreateObject("stand_" + weaponTuning.name);
+            stand.Tag = weaponTuning.tagName;
             stand.SetPose(places[i].position, places[i].rotation);
             // The look ray finds the stand by this box; the room may already draw the stand itself.
             var body = world.CreateObject("stand_body", stand);
@@ -122,12 +122,12 @@ public static class CombatSetup
     public static SceneObject CreateZombieTemplate(World world, GameContent? content = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var z = world.CreateTemplate("zombie");
-        z.Tag = "zombie";
+        var zombie = world.CreateTemplate("zombie");
+        zombie.Tag = "zombie";
         // The solid capsule is for walking only; shots hit the parts' zone colliders inside it.
-        z.Layer = Layers.IgnoreRaycast;
+        zombie.Layer = Layers.IgnoreRaycast;
 
-        foreach (var (name, part) in ZombieSkeleton.Shape.Build(world, z))
+        foreach (var (name, part) in ZombieSkeleton.Shape.Build(world, zombie))
         {
             part.Tag = "zombie";
             var bone = ZombieSkeleton.Shape.Bone(name);
@@ -150,49 +150,49 @@ public static class CombatSetup
             part.AddComponent<HitZone>().Zone = ZoneOf(name);
         }
         // Bodies and joints come at death (the controller builds the ragdoll as it falls).
-        Ragdoll.AddColliders(z, ZombieSkeleton.Shape);
+        Ragdoll.AddColliders(zombie, ZombieSkeleton.Shape);
 
-        var soundObject = world.CreateTemplate("sound", z);
+        var soundObject = world.CreateTemplate("sound", zombie);
         soundObject.LocalPosition = new Vector3(0f, 1.5f, 0f);
         soundObject.AddComponent<AudioSource>();
 
-        var zc = z.AddComponent<zombie_controller>();
-        zc.hit = Sound(content, "zombie_hit");
-        zc.rush = Sound(content, "zombie_rush");
-        zc.death = Sound(content, "zombie_death");
-        zc.woodHit = Sound(content, "wood_hit");
-        z.AddComponent<zombie_move>();
+        var zombieController = zombie.AddComponent<zombie_controller>();
+        zombieController.hit = Sound(content, "zombie_hit");
+        zombieController.rush = Sound(content, "zombie_rush");
+        zombieController.death = Sound(content, "zombie_death");
+        zombieController.woodHit = Sound(content, "wood_hit");
+        zombie.AddComponent<zombie_move>();
         if (content is not null)
-            z.AddComponent<ZombieLook>().Wardrobe = content.Wardrobe;
-        var agent = z.AddComponent<NavAgent>();
+            zombie.AddComponent<ZombieLook>().Wardrobe = content.Wardrobe;
+        var agent = zombie.AddComponent<NavAgent>();
         agent.Speed = 1.6f;
         agent.Acceleration = 6f;
         agent.StoppingDistance = 1.8f;
         agent.Radius = 0.4f;
-        var clips = z.AddComponent<ClipAnimation>();
+        var clips = zombie.AddComponent<ClipAnimation>();
         foreach (var clip in ZombieClips.Create())
             clips.AddClip(clip);
         clips.Clip = clips.Clips[0];
         // Far off, a zombie is drawn as one picture of its pose, so a crowd of thousands stays cheap.
         var sheet = new ImpostorSheet("zombie");
         foreach (var clip in clips.Clips)
-            sheet.AddClip(z, clip, ImpostorPosesPerClip);
+            sheet.AddClip(zombie, clip, ImpostorPosesPerClip);
         // each zombie's shirt, trousers and skin recolour its picture (ZombieLook sets the tints)
         if (content?.Wardrobe is { } wardrobe)
             sheet.SetTintSlots([.. new[] { wardrobe.Shirts, wardrobe.Trousers, wardrobe.Skins }.Where(l => l.Count > 0).Select(l => l[0])]);
-        z.AddComponent<Impostor>().Sheet = sheet;
-        var ambient = z.AddComponent<AudioSource>();
+        zombie.AddComponent<Impostor>().Sheet = sheet;
+        var ambient = zombie.AddComponent<AudioSource>();
         ambient.Clip = Sound(content, "zombie_ambient", 2f);
         ambient.Loop = true;
         if (content is { AmbientGroans.Count: > 0 })
-            z.AddComponent<GroanVoice>().Variants = [.. content.AmbientGroans];
+            zombie.AddComponent<GroanVoice>().Variants = [.. content.AmbientGroans];
         // A crowd at the door would be one drone: only the nearest few groan aloud.
         world.Audio.SetVoiceLimit(GroanVoice.Group, GroanVoice.HeardAtOnce);
-        var capsule = z.AddComponent<CapsuleCollider>();
+        var capsule = zombie.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.9f, 0f);
         capsule.Height = 1.8f;
         capsule.Radius = 0.35f;
-        return z;
+        return zombie;
     }
 
     /// <summary>The hit zone a skeleton part belongs to: head, body, left or right arm, legs.</summary>
@@ -299,13 +299,13 @@ public static class CombatSetup
         r.Material = look?.material ?? Placeholders.Flat(o.Name, fallback);
     }
 
-    private static SceneObject WeaponModel(World world, WeaponTuning t, GameContent? content)
+    private static SceneObject WeaponModel(World world, WeaponTuning weaponTuning, GameContent? content)
     {
-        var model = world.CreateTemplate(t.name + "_model");
+        var model = world.CreateTemplate(weaponTuning.name + "_model");
         model.Layer = Layers.Weapon;
-        var look = content?.Weapons.GetValueOrDefault(t.name);
+        var look = content?.Weapons.GetValueOrDefault(weaponTuning.name);
         if (look is null)
-            model.LocalScale = new Vector3(0.07f, 0.11f, t.type is weaponType.pistol ? 0.2f : 0.55f);
+            model.LocalScale = new Vector3(0.07f, 0.11f, weaponTuning.type is weaponType.pistol ? 0.2f : 0.55f);
         Dress(model, look is null ? null : (look.Mesh, content!.GunMaterial), new Color(0.15f, 0.15f, 0.17f));
         // The wood of a model that has it is a second part with its own material.
         if (look?.Look.Wood is { } wood)
@@ -314,7 +314,7 @@ public static class CombatSetup
             part.Layer = Layers.Weapon;
             Dress(part, (wood, content!.GunWoodMaterial), new Color(0.4f, 0.25f, 0.12f));
         }
-        model.AddComponent<Animator>().Controller = WeaponAnimator(t);
+        model.AddComponent<Animator>().Controller = WeaponAnimator(weaponTuning);
         return model;
     }
 
@@ -322,27 +322,27 @@ public static class CombatSetup
     /// "Ready_go", "Fire" and "Reload" with the weapon's hooks, each returning to "Idle". The
     /// shotgun's "Reload" is its shell state: it passes again while "reload" is true.
     /// </summary>
-    internal static AnimatorController WeaponAnimator(WeaponTuning t)
+    internal static AnimatorController WeaponAnimator(WeaponTuning weaponTuning)
     {
-        var c = new AnimatorController(t.name);
-        var ready = c.AddState("Ready_go", t.readyLength);
+        var c = new AnimatorController(weaponTuning.name);
+        var ready = c.AddState("Ready_go", weaponTuning.readyLength);
         var idle = c.AddState("Idle", 1f, loop: true);
-        var fire = c.AddState("Fire", t.fireLength);
+        var fire = c.AddState("Fire", weaponTuning.fireLength);
         ready.AddTransition(idle);
         fire.AddTransition(idle);
         c.DefaultState = ready;
-        if (t.type == weaponType.shotgun)
+        if (weaponTuning.type == weaponType.shotgun)
         {
             c.AddBool("reload");
-            var shell = c.AddState("Reload", t.shellLength);
+            var shell = c.AddState("Reload", weaponTuning.shellLength);
             shell.AddTransition(shell).When("reload", true);
             shell.AddTransition(idle).When("reload", false);
             shell.AddHook<sg_add_clips>();
         }
         else
-            c.AddState("Reload", t.reloadLength).AddTransition(idle);
+            c.AddState("Reload", weaponTuning.reloadLength).AddTransition(idle);
         var reload = c.FindState("Reload")!;
-        switch (t.name)
+        switch (weaponTuning.name)
         {
             case "m1911":
                 Hooks<m1911_ready, m1911_fire, m1911_add_clips>(ready, fire, reload);
@@ -365,7 +365,7 @@ public static class CombatSetup
                 fire.AddHook<sg_fire>();
                 break;
             default:
-                throw new InvalidDataException($"no animation hooks for a weapon named \"{t.name}\" (m1911, ak47, m4, mp5, shotgun, sniper)");
+                throw new InvalidDataException($"no animation hooks for a weapon named \"{weaponTuning.name}\" (m1911, ak47, m4, mp5, shotgun, sniper)");
         }
         return c;
     }
