@@ -302,15 +302,8 @@ public sealed partial class World
     // One object of a pooled copy leaves the scene as a destroyed one does, keeping its components.
     internal void RetireObject(SceneObject o)
     {
-        Index.Remove(o);
         o.KeepSpares();
-        o.IsDestroyed = true;
-        o.IsPendingDestroy = false;
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
-            RemoveComponent(components[i], fromObject: false);
-        foreach (var s in _systems)
-            s.ObjectDestroyed(o);
+        LeaveScene(o);
     }
 
     // Destroys a subtree at once (an object put under a pooled copy's part during its life).
@@ -340,6 +333,12 @@ public sealed partial class World
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
             DestroyTree(children[i]);
+        LeaveScene(o);
+    }
+
+    // Out of the look-ups, its components removed, the systems told.
+    private void LeaveScene(SceneObject o)
+    {
         Index.Remove(o);
         o.IsDestroyed = true;
         o.IsPendingDestroy = false;
