@@ -163,7 +163,7 @@ public sealed partial class AudioMixer
         _voices[index] = _voices[last];
         _voices.RemoveAt(last);
         if (!v.Stopping)
-            _playing.Remove(v.Id);
+            _playing.TryRemove(v.Id, out _);
         v.Clip = null!;
         v.Samples = [];
         _spare.Push(v);

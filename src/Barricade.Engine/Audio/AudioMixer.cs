@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Barricade.Engine.Audio;
@@ -50,7 +51,9 @@ public sealed partial class AudioMixer
     private readonly object _lock = new();
     private readonly List<MixVoice> _voices = new();
     private readonly Stack<MixVoice> _spare = new();
-    private readonly Dictionary<int, MixVoice> _playing = new();
+    // Changed only under _lock; read without it by IsPlaying, which thousands of sources ask every
+    // step while the sound card's thread may hold _lock for a whole block.
+    private readonly ConcurrentDictionary<int, MixVoice> _playing = new();
     private readonly Dictionary<string, int> _limits = new(StringComparer.Ordinal);
     private readonly List<MixVoice> _ranked = new();
     private readonly float[] _mixL = new float[Block];
@@ -164,7 +167,7 @@ public sealed partial class AudioMixer
     {
         lock (_lock)
         {
-            if (!_playing.Remove(voice, out var v))
+            if (!_playing.TryRemove(voice, out var v))
                 return;
             v.Stopping = true;
             var fade = v.Clip.FadeOutSeconds;
@@ -174,11 +177,7 @@ public sealed partial class AudioMixer
     }
 
     /// <summary>True from the start until the voice is stopped or, not looping, reaches its clip's end.</summary>
-    public bool IsPlaying(int voice)
-    {
-        lock (_lock)
-            return _playing.ContainsKey(voice);
-    }
+    public bool IsPlaying(int voice) => _playing.ContainsKey(voice);
 
     /// <summary>Moves a positional voice (a sound that follows its object); false when the voice no longer plays.</summary>
     public bool SetVoicePosition(int voice, Vector3 position)
@@ -247,9 +246,10 @@ public sealed partial class AudioMixer
             if (_dirty)
                 Refresh();
             var n = 0;
-            foreach (var v in _playing.Values)
+            // The voices not stopping are the playing ones.
+            foreach (var v in _voices)
             {
-                if (v.Clip.VoiceGroup == group && v.Aud > 0f)
+                if (!v.Stopping && v.Clip.VoiceGroup == group && v.Aud > 0f)
                     n++;
             }
             return n;
