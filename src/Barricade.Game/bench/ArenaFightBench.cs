@@ -30,7 +30,7 @@ public static class ArenaFightBench
         var spawner = world.Find("zombie_spawner")?.GetComponent<zombie_spawner>()
             ?? throw new InvalidOperationException("the fight needs the arena: no zombie_spawner");
         var player = world.Find("Player") ?? throw new InvalidOperationException("the fight needs the arena: no Player");
-        var wc = player.GetComponent<weapon_controller>() ?? throw new InvalidOperationException("the fight needs the player's weapon_controller");
+        var controller = player.GetComponent<weapon_controller>() ?? throw new InvalidOperationException("the fight needs the player's weapon_controller");
 
         spawner.spawnLevel = LastLevel;
         spawner.maxAlive = zombies;
@@ -50,7 +50,7 @@ public static class ArenaFightBench
         }
 
         var marksman = player.AddComponent<FightMarksman>();
-        marksman.Arm(wc);
+        marksman.Arm(controller);
         return marksman;
     }
 }

@@ -31,7 +31,7 @@ public sealed class FightMarksman : Component
     private const int ShotsPerFrame = 3;
 
     private readonly List<(float Distance, zombie_controller Zombie)> _near = new();
-    private weapon_controller? _wc;
+    private weapon_controller? _controller;
     private int _cursor;
     private int _budget;
 
@@ -41,19 +41,19 @@ public sealed class FightMarksman : Component
     /// <summary>Shots taken from beside a zombie because none was in the camera's sight.</summary>
     public int ShotsFromBeside { get; private set; }
 
-    internal void Arm(weapon_controller wc) => _wc = wc;
+    internal void Arm(weapon_controller controller) => _controller = controller;
 
     // Zombies that reach the player together strike on the same step (their countdowns started
     // together): ten times the player's health outlasts a crowd's blows within one step.
     protected override void OnFixedStep()
     {
-        if (_wc is not null)
-            _wc.hp = 10 * _wc.maxHp;
+        if (_controller is not null)
+            _controller.hp = 10 * _controller.maxHp;
     }
 
     protected override void OnFrame()
     {
-        if (_wc?.currentWeapon is not { } weapon || World.FindWithTag(Camera.MainCameraTag) is not { } eye)
+        if (_controller?.currentWeapon is not { } weapon || World.FindWithTag(Camera.MainCameraTag) is not { } eye)
             return;
         // Kills in any zone for the first 15 minutes of bonus health (a body hit deals twice).
         weapon.damage = 100f;
@@ -69,26 +69,26 @@ public sealed class FightMarksman : Component
     // One shot; true when it killed.
     private bool Shoot(Weapon weapon, SceneObject eye)
     {
-        var wc = _wc!;
+        var controller = _controller!;
         var (position, rotation) = (eye.Position, eye.Rotation);
         var from = position;
-        if (InSight(position, wc.rayMask) is not { } aim)
+        if (InSight(position, controller.rayMask) is not { } aim)
         {
             _budget = int.MaxValue;
             if (NextLiving() is not { } z)
                 return true;
             aim = Aim(z.Owner);
-            from = Beside(z.Owner, aim, wc.rayMask);
+            from = Beside(z.Owner, aim, controller.rayMask);
             eye.Position = from;
             ShotsFromBeside++;
         }
         eye.Rotation = SceneObject.LookRotation(Vector3.Normalize(aim - from), Vector3.UnitY);
-        var coins = wc.coins;
+        var coins = controller.coins;
         weapon.clipSize = weapon.maxClipSize;
-        wc.Fire();
+        controller.Fire();
         (eye.Position, eye.Rotation) = (position, rotation);
         // Every kill pays; the shot may have met another zombie in front of the aimed one.
-        var killed = (wc.coins - coins) / 25;
+        var killed = (controller.coins - coins) / 25;
         Kills += killed;
         return killed > 0;
     }

@@ -35,7 +35,7 @@ public static class ArenaFight
 
         // The player's body is not a target for its own rays.
         player.Layer = Layers.IgnoreRaycast;
-        var wc = CombatSetup.InstallPlayer(world, player, eye, tuning, content);
+        var controller = CombatSetup.InstallPlayer(world, player, eye, tuning, content);
 
         var stands = new List<(Vector3, Quaternion)>();
         foreach (var (_, position, yaw) in ArenaLayout.WeaponStands)
@@ -55,9 +55,9 @@ public static class ArenaFight
         spawner.maxAlive = tuning.zombieCeiling;
 
         var (buyText, buyButton) = BuyPrompt(world);
-        wc.buyText = buyText;
-        wc.buyBtn = buyButton;
-        wc.pause_menu = templates.PauseMenu;
+        controller.buyText = buyText;
+        controller.buyBtn = buyButton;
+        controller.pause_menu = templates.PauseMenu;
 
         InstallKits(world, eye, buyText);
         InstallHud(world, content, templates.PauseMenu);
@@ -72,7 +72,7 @@ public static class ArenaFight
         click.Spatial = false;
         MenuScene.AddMusic(world, content.FightMusic);
 
-        wc.menuControl = EscapePanel.Install(world);
+        controller.menuControl = EscapePanel.Install(world);
     }
 
     // The yard and the room are one floor; walls, pillars, crates and the yard's fence stand on
