@@ -40,7 +40,13 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    public Rl.Texture2D Texture(Texture2D texture)
+    /// <summary>The texture on the GPU, uploaded on first use and again when it changed.</summary>
+    /// <param name="mipmaps">
+    /// With mipmaps and trilinear filtering (surfaces); without, plain bilinear (the GUI's
+    /// pictures, drawn near their own size: under llvmpipe a mipmapped picture in the screen's
+    /// pass made the drawing thread wait for the scene image's pixels, 10-20 ms a fight frame).
+    /// </param>
+    public Rl.Texture2D Texture(Texture2D texture, bool mipmaps = true)
     {
         if (texture.BackendHandle is TextureHandle h)
         {
@@ -48,7 +54,7 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 fixed (byte* p = texture.Pixels)
                     Rl.Raylib.UpdateTexture(h.Texture, p);
-                if (texture.Repeat)
+                if (texture.Repeat && h.Texture.Mipmaps > 1)
                     Rl.Raylib.GenTextureMipmaps(ref h.Texture);
                 h.Version = texture.Version;
             }
@@ -67,9 +73,10 @@ internal sealed unsafe class GpuResources : IDisposable
             };
             tex = Rl.Raylib.LoadTextureFromImage(img);
         }
-        // Mipmaps keep repeating surfaces and scaled-down icons from shimmering.
-        Rl.Raylib.GenTextureMipmaps(ref tex);
-        Rl.Raylib.SetTextureFilter(tex, texture.Bilinear ? Rl.TextureFilter.Trilinear : Rl.TextureFilter.Point);
+        // Mipmaps keep repeating surfaces and scaled-down pictures from shimmering.
+        if (mipmaps)
+            Rl.Raylib.GenTextureMipmaps(ref tex);
+        Rl.Raylib.SetTextureFilter(tex, !texture.Bilinear ? Rl.TextureFilter.Point : mipmaps ? Rl.TextureFilter.Trilinear : Rl.TextureFilter.Bilinear);
         Rl.Raylib.SetTextureWrap(tex, texture.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
         texture.BackendHandle = new TextureHandle { Texture = tex, Version = texture.Version };
         _textures.Add(tex);

@@ -58,7 +58,7 @@ internal sealed class GuiRenderer : IDisposable
                 case DrawKind.Texture when cmd.Texture is { } t:
                     if (GuiGeometry.MapTexture(cmd, t.Width, t.Height) is { } quad)
                     {
-                        var tex = _gpu.Texture(t);
+                        var tex = _gpu.Texture(t, mipmaps: false);
                         Rl.Raylib.DrawTexturePro(tex, ToRl(quad.Source), ToRl(quad.Destination), Vector2.Zero, 0, color);
                     }
                     break;
