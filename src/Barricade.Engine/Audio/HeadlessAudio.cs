@@ -1,7 +1,8 @@
 namespace Barricade.Engine.Audio;
 
 /// <summary>
-/// The mixer without a sound card. Every sound started is recorded; each frame moves the voices on
+/// The mixer without a sound card. Every sound started is recorded (the latest 100,000: a long
+/// headless run would otherwise grow without end); each frame moves the voices on
 /// by the frame's real time, so "is it playing" behaves as it would with a sound card. With
 /// <see cref="Render"/> on, the frame's sound is mixed for real and measured.
 /// </summary>
@@ -15,13 +16,22 @@ public sealed class HeadlessAudio : IAudioBackend
     public HeadlessAudio()
     {
         Mixer = new AudioMixer();
-        Mixer.Started += (clip, s) => _played.Add(new PlayedSound(clip.Name, s.Volume, s.Position, s.Loop, Frame, s.Pitch, clip.Bus));
+        Mixer.Started += (clip, s) =>
+        {
+            // The oldest tenth goes when the record is full.
+            if (_played.Count >= MaxPlayed)
+                _played.RemoveRange(0, Math.Max(1, MaxPlayed / 10));
+            _played.Add(new PlayedSound(clip.Name, s.Volume, s.Position, s.Loop, Frame, s.Pitch, clip.Bus));
+        };
     }
+
+    // How many started sounds the record keeps.
+    internal int MaxPlayed { get; set; } = 100_000;
 
     /// <inheritdoc />
     public AudioMixer Mixer { get; }
 
-    /// <summary>Every sound started so far, in order.</summary>
+    /// <summary>The sounds started so far (the latest 100,000), in order.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
     /// <summary>The frame count stamped on recorded sounds (set by the host).</summary>
