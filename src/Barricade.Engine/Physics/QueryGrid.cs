@@ -18,7 +18,10 @@ namespace Barricade.Engine.Physics;
 /// wholly in columns further on. Cells are 4 units (about a standing figure's box) and double when a
 /// spread-out world would need too many; the grid spans the boxes with some room to walk, and
 /// is laid out anew when a box walks off it. Groups wider than 64 units or far out are tested
-/// by every ray.
+/// by every ray. A box that leaves the cells it is listed in (or a group just added, or moved
+/// to another entry by a removal) is tested by every ray too, until there are enough of those
+/// to be worth listing the cells afresh: a crowd walking between two rays of a frame then
+/// costs the moved boxes, not a new listing of all of them.
 /// </summary>
 internal sealed class QueryGrid
 {
@@ -46,9 +49,13 @@ internal sealed class QueryGrid
     // A worker's flag: some moved roots are left for the calling thread.
     private const int LeftForThisThread = 4;
 
+    // Boxes out of their listed cells that every ray tests before the cells are listed afresh.
+    private const int MinLoose = 32;
+
     private readonly Action<int> _measureChunk;
     private readonly PoseBoard _board;
     private readonly List<int> _everywhere = new();
+    private readonly List<int> _loose = new();
     private Entry[] _entries = new Entry[64];
     private int[] _chunkNeeds = [];
     private int[] _cellStart = new int[2];
@@ -61,6 +68,7 @@ internal sealed class QueryGrid
     private int _needs = Relayout;
     private bool _readAll = true;
     private int _stamp;
+    private int _laidOutFor;
 
     public QueryGrid(PoseBoard board)
     {
@@ -79,7 +87,11 @@ internal sealed class QueryGrid
         if (Count == _entries.Length)
             Array.Resize(ref _entries, Count * 2);
         g.Entry = Count;
-        _entries[Count++] = new Entry { Group = g, Root = g.Root, Version = -1, Pose = _board.Follow(g.Root) };
+        _entries[Count++] = new Entry { Group = g, Root = g.Root, Version = -1, Pose = _board.Follow(g.Root), X0 = 0, X1 = -1 };
+        MakeLoose(g.Entry);
+        // The cell size was chosen for the crowd of the last layout.
+        if (Count > 2 * _laidOutFor + MinLoose)
+            _needs = Relayout;
         Reshape(g);
     }
 
@@ -92,14 +104,31 @@ internal sealed class QueryGrid
         // The last entry takes its place: a crowd dying at once costs no shifting.
         _board.Unfollow(g.Root);
         var last = --Count;
+        // The everywhere list is rebuilt with the cells; the loose list follows the move.
+        if (_entries[i].Everywhere || _entries[last].Everywhere)
+            _needs = Relayout;
+        if (_entries[last].Loose)
+            _loose.Remove(last);
+        var wasLoose = _entries[i].Loose && i != last;
         if (i != last)
         {
             _entries[i] = _entries[last];
             _entries[i].Group.Entry = i;
+            // Its cells list it under its old entry: it is listed nowhere until the next listing.
+            (_entries[i].X0, _entries[i].X1, _entries[i].Loose) = (0, -1, wasLoose);
+            MakeLoose(i);
         }
         _entries[last] = default;
         g.Entry = -1;
-        _needs = Relayout;
+    }
+
+    private void MakeLoose(int i)
+    {
+        ref var e = ref _entries[i];
+        if (e.Loose)
+            return;
+        e.Loose = true;
+        _loose.Add(i);
     }
 
     /// <summary>Takes the group's measured box in its root's space; the group is placed at the next ray.</summary>
@@ -109,7 +138,6 @@ internal sealed class QueryGrid
         e.LocalCenter = g.LocalCenter;
         e.LocalHalf = g.LocalHalf;
         e.Version = -1;
-        _needs = Relayout;
         // Measured with the others at the next ray, whatever the scene's move count says.
         _readAll = true;
     }
@@ -141,15 +169,39 @@ internal sealed class QueryGrid
                 }
                 if (parented)
                     _needs = Math.Max(_needs, MeasureRange(0, Count, parentedOnly: true));
+                for (var c = 0; c < chunks && _needs != Relayout; c++)
+                {
+                    if ((_chunkNeeds[c] & ~LeftForThisThread) == Relist || parented)
+                        CollectLoose(c * ParallelChunk, Math.Min(Count, (c + 1) * ParallelChunk));
+                }
             }
             else
+            {
                 _needs = Math.Max(_needs, MeasureRange(0, Count));
+                if (_needs == Relist)
+                    CollectLoose(0, Count);
+            }
         }
         if (_needs == Relayout)
             Layout();
-        if (_needs != Unchanged)
+        if (_needs == Relayout || _loose.Count > Math.Max(MinLoose, Count / 64))
             Fill();
         _needs = Unchanged;
+    }
+
+    // Lists the boxes the measuring marked as out of their cells.
+    private void CollectLoose(int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.Left && !e.Loose)
+            {
+                e.Loose = true;
+                _loose.Add(i);
+            }
+            e.Left = false;
+        }
     }
 
     /// <summary>
@@ -222,9 +274,10 @@ internal sealed class QueryGrid
         var z1 = (int)MathF.Floor((e.Max.Z - _gridOrigin.Y) * _inverseCell);
         if (x0 < 0 || z0 < 0 || x1 >= _cols || z1 >= _rows)
             return Relayout;
-        if (x0 == e.X0 && z0 == e.Z0 && x1 == e.X1 && z1 == e.Z1)
+        // Still within the cells it is listed in (or already tested by every ray).
+        if (e.Loose || (x0 >= e.X0 && z0 >= e.Z0 && x1 <= e.X1 && z1 <= e.Z1))
             return Unchanged;
-        (e.X0, e.Z0, e.X1, e.Z1) = (x0, z0, x1, z1);
+        e.Left = true;
         return Relist;
     }
 
@@ -260,22 +313,14 @@ internal sealed class QueryGrid
         _gridOrigin = new Vector2(MathF.Floor(min.X * _inverseCell) - Room, MathF.Floor(min.Y * _inverseCell) - Room) * size;
         _cols = (int)((max.X - _gridOrigin.X) * _inverseCell) + 1 + Room;
         _rows = (int)((max.Y - _gridOrigin.Y) * _inverseCell) + 1 + Room;
+        _laidOutFor = Count;
         for (var i = 0; i < Count; i++)
-        {
-            ref var e = ref entries[i];
-            e.Everywhere = !Listable(e.Min, e.Max);
-            if (e.Everywhere)
-                continue;
-            e.X0 = CellOf(e.Min.X - _gridOrigin.X, _cols);
-            e.X1 = CellOf(e.Max.X - _gridOrigin.X, _cols);
-            e.Z0 = CellOf(e.Min.Z - _gridOrigin.Y, _rows);
-            e.Z1 = CellOf(e.Max.Z - _gridOrigin.Y, _rows);
-        }
+            entries[i].Everywhere = !Listable(entries[i].Min, entries[i].Max);
     }
 
     private int CellOf(float offset, int count) => Math.Clamp((int)MathF.Floor(offset * _inverseCell), 0, count - 1);
 
-    // Lists every box in its cells: count, running sum, fill.
+    // Lists every box in the cells it covers now: count, running sum, fill.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill()
     {
@@ -286,15 +331,21 @@ internal sealed class QueryGrid
         var start = _cellStart;
         Array.Clear(start, 0, cells + 1);
         _everywhere.Clear();
+        _loose.Clear();
         var total = 0;
         for (var i = 0; i < Count; i++)
         {
             ref var e = ref entries[i];
+            e.Loose = e.Left = false;
             if (e.Everywhere)
             {
                 _everywhere.Add(i);
                 continue;
             }
+            e.X0 = CellOf(e.Min.X - _gridOrigin.X, _cols);
+            e.X1 = CellOf(e.Max.X - _gridOrigin.X, _cols);
+            e.Z0 = CellOf(e.Min.Z - _gridOrigin.Y, _rows);
+            e.Z1 = CellOf(e.Max.Z - _gridOrigin.Y, _rows);
             total += (e.X1 - e.X0 + 1) * (e.Z1 - e.Z0 + 1);
             for (var z = e.Z0; z <= e.Z1; z++)
             {
@@ -337,6 +388,10 @@ internal sealed class QueryGrid
         public Vector3 Max;
         public int X0, Z0, X1, Z1;
         public bool Everywhere;
+        // Tested by every ray: its box may reach cells it is not listed in.
+        public bool Loose;
+        // Set by the measuring (on any thread): the box left its listed cells.
+        public bool Left;
         public int RayStamp;
     }
 
@@ -369,6 +424,8 @@ internal sealed class QueryGrid
         {
             var grid = _grid;
             foreach (var i in grid._everywhere)
+                Test(i);
+            foreach (var i in grid._loose)
                 Test(i);
             if (grid._cols == 0)
                 return;
@@ -425,6 +482,9 @@ internal sealed class QueryGrid
             for (var k = from; k < to; k++)
             {
                 var i = items[k];
+                // Entries past the end were listed before a removal moved them.
+                if (i >= grid.Count)
+                    continue;
                 ref var e = ref entries[i];
                 if (e.RayStamp == _stamp)
                     continue;

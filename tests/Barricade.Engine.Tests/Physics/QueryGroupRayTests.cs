@@ -197,6 +197,53 @@ public class QueryGroupRayTests
         AssertSameHits(walked, standing, rays: 300, seed: 11);
     }
 
+    // A few walkers moving between rays are followed without listing the cells afresh; many
+    // force a new listing. Walkers die and others are made between the rays too. All carry
+    // kinematic bodies, so that those that never move are in the grid as well.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(20)]
+    [InlineData(150)]
+    public void A_crowd_where_some_walk_die_and_are_made_between_rays_is_hit_as_it_stands(int movers)
+    {
+        const int count = 300, rounds = 8;
+        var walkers = Walkers(count + rounds, moves: rounds, seed: movers);
+        var at = walkers.ToDictionary(w => w.Index, w => w.Path[0]);
+        var roots = new Dictionary<int, SceneObject>();
+        using var walked = TestScene.Load(w =>
+        {
+            foreach (var walker in walkers.Take(count))
+                roots[walker.Index] = Build(w, walker, walker.Path[0].at, walker.Path[0].turn, kinematic: true);
+        });
+        var physics = walked.World.Physics();
+        var probes = Rays(rounds * 3, 5);
+        for (var m = 1; m < rounds; m++)
+        {
+            var moved = roots.Keys.Where(i => (i * 7 + m) % (count / movers) == 0).ToList();
+            foreach (var i in moved)
+            {
+                at[i] = walkers[i].Path[m];
+                roots[i].SetPose(at[i].at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, at[i].turn));
+            }
+            physics.Raycast(probes[3 * m].origin, probes[3 * m].direction, probes[3 * m].max, Layers.AllMask, out _);
+            // One dies (the wide and far-out ones among them) and one is made, with rays between.
+            var dies = m switch { 1 => 1, 2 => 2, _ => roots.Keys.ElementAt(m * 37 % roots.Count) };
+            walked.World.Destroy(roots[dies]);
+            roots.Remove(dies);
+            walked.RunFrames(1);
+            physics.Raycast(probes[3 * m + 1].origin, probes[3 * m + 1].direction, probes[3 * m + 1].max, Layers.AllMask, out _);
+            var born = walkers[count + m];
+            roots[born.Index] = Build(walked.World, born, born.Path[0].at, born.Path[0].turn, kinematic: true);
+            walked.RunFrames(1);
+        }
+        using var standing = TestScene.Load(w =>
+        {
+            foreach (var i in roots.Keys)
+                Build(w, walkers[i], at[i].at, at[i].turn, kinematic: false);
+        });
+        AssertSameHits(walked, standing, rays: 300, seed: 13);
+    }
+
     private static SceneObject Walk(World w, string name, Vector3 at, Vector3 partSize, bool kinematic = false)
     {
         var root = w.CreateObject(name);
