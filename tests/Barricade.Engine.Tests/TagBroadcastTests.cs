@@ -92,6 +92,72 @@ public class TagBroadcastTests
         Assert.Equal(2, Received(answering[1]));
     }
 
+    // A crowd over several words of the slot bits, changing between broadcasts: members leave
+    // from the middle and the end (the last moves into their slots), come, gain receivers, and
+    // another message is sent to the tag in between.
+    [Fact]
+    public void A_large_changing_crowd_has_every_answering_member_receive_each_broadcast_once()
+    {
+        using var host = GameHost.CreateHeadless();
+        var members = new List<SceneObject>();
+        host.RegisterScene("s", w =>
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                var o = w.CreateObject("z" + i);
+                o.Tag = "zombie";
+                if (i % 7 == 0)
+                    o.AddComponent<Probe>();
+                else
+                    o.AddComponent<Silent>();
+                members.Add(o);
+            }
+        });
+        host.LoadScene("s");
+        var scene = host.Scene;
+        var expected = new Dictionary<Probe, int>();
+        void Broadcast()
+        {
+            scene.SendMessageToTag("zombie", "set_hp", MessageArg.From(1f));
+            foreach (var o in members)
+            {
+                if (o.GetComponent<Probe>() is { } p)
+                    expected[p] = expected.GetValueOrDefault(p) + 1;
+            }
+        }
+        var random = new Random(5);
+        for (var round = 0; round < 12; round++)
+        {
+            Broadcast();
+            for (var k = 0; k < 9; k++)
+            {
+                var gone = members[k == 0 ? members.Count - 1 : random.Next(members.Count)];
+                members.Remove(gone);
+                if (k % 2 == 0)
+                    gone.SetActive(false);
+                else
+                    scene.Destroy(gone);
+            }
+            for (var k = 0; k < 7; k++)
+            {
+                var o = scene.CreateObject($"late{round}_{k}");
+                o.Tag = "zombie";
+                if (k % 3 == 0)
+                    o.AddComponent<Probe>();
+                members.Add(o);
+            }
+            var silent = members.First(o => o.GetComponent<Probe>() is null);
+            silent.AddComponent<Probe>();
+            if (round % 4 == 1)
+                scene.SendMessageToTag("zombie", "ping");
+            host.RunFrame();
+        }
+        Broadcast();
+        foreach (var (probe, count) in expected)
+            Assert.True(count == Received(probe), $"{probe.Owner.Name}: {Received(probe)} of {count}");
+        Assert.Empty(host.Log.Errors);
+    }
+
     [Fact]
     public void A_receiver_that_switches_a_member_off_mid_broadcast_acts_as_a_loop_would()
     {

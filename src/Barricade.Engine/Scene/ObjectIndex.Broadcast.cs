@@ -7,7 +7,9 @@ namespace Barricade.Engine.Scene;
 // members mostly answer nothing (a figure's parts) and whose few receivers lie scattered in
 // memory, so the bucket keeps what each member answers and, while nothing changes, the list of
 // those that answer with their receiving components: a broadcast then reads that list in a row
-// and touches only the components it calls.
+// and touches only the components it calls. When members come and go, a bit per slot (kept in
+// place as slots are added, moved and removed) says which slots may answer the last message
+// broadcast, so the pass that lists the answering afresh skips the rest a word at a time.
 internal sealed partial class ObjectIndex
 {
     private sealed partial class Bucket
@@ -23,6 +25,10 @@ internal sealed partial class ObjectIndex
         // Bumped when a member's components change, so a broadcast under way looks again.
         public int Shape;
 
+        // Per slot, for MaybeMessage: set unless the object is known not to answer it.
+        public ulong[] Maybe = [];
+        public int MaybeMessage = -1;
+
         // The answering slots in order, with their receivers, as a whole broadcast found them
         // at (Version, Shape) for AnsweringMessage.
         public Answer[] Answering = [];
@@ -35,6 +41,13 @@ internal sealed partial class ObjectIndex
         public void SlotAdded()
         {
             Unanswered.Add(0);
+            if (MaybeMessage >= 0)
+            {
+                var slot = Items.Count - 1;
+                if (Maybe.Length <= slot >> 6)
+                    Array.Resize(ref Maybe, Math.Max(4, Maybe.Length * 2));
+                Maybe[slot >> 6] |= 1UL << slot;
+            }
             if (Receivers is null)
                 return;
             if (Receivers.Length < Items.Count)
@@ -45,6 +58,8 @@ internal sealed partial class ObjectIndex
         public void SlotMoved(int from, int to)
         {
             Unanswered[to] = Unanswered[from];
+            if (MaybeMessage >= 0)
+                SetMaybe(to, (Maybe[from >> 6] & (1UL << from)) != 0);
             if (Receivers is not null)
                 Receivers[to] = Receivers[from];
         }
@@ -59,6 +74,7 @@ internal sealed partial class ObjectIndex
             Array.Clear(Answering, 0, AnsweringCount);
             AnsweringCount = 0;
             AnsweringMessage = -1;
+            MaybeMessage = -1;
             Version++;
             Shape++;
         }
@@ -66,6 +82,8 @@ internal sealed partial class ObjectIndex
         public void SlotRemoved(int last)
         {
             Unanswered.RemoveAt(last);
+            if (MaybeMessage >= 0)
+                SetMaybe(last, false);
             if (Receivers is not null)
                 Receivers[last] = default;
         }
@@ -73,6 +91,8 @@ internal sealed partial class ObjectIndex
         public void ReceiversChanged(int slot)
         {
             Unanswered[slot] = 0;
+            if (MaybeMessage >= 0)
+                SetMaybe(slot, true);
             if (Receivers is not null)
                 Receivers[slot] = default;
             Shape++;
@@ -90,6 +110,52 @@ internal sealed partial class ObjectIndex
             }
             ReceiversMessage = message;
             return Receivers;
+        }
+
+        public void SetMaybe(int slot, bool maybe)
+        {
+            if (maybe)
+                Maybe[slot >> 6] |= 1UL << slot;
+            else
+                Maybe[slot >> 6] &= ~(1UL << slot);
+        }
+
+        // The slots that may answer the message, worked out from what each is known not to answer.
+        public ulong[] MaybeFor(int message)
+        {
+            if (MaybeMessage == message)
+                return Maybe;
+            var words = (Items.Capacity + 63) >> 6;
+            if (Maybe.Length < words)
+                Maybe = new ulong[Math.Max(4, words)];
+            else
+                Array.Clear(Maybe);
+            var bit = 1UL << message;
+            var masks = CollectionsMarshal.AsSpan(Unanswered);
+            for (var i = 0; i < masks.Length; i++)
+            {
+                if ((masks[i] & bit) == 0)
+                    Maybe[i >> 6] |= 1UL << i;
+            }
+            MaybeMessage = message;
+            return Maybe;
+        }
+
+        // The first slot from `from` on that may answer MaybeMessage, or `count`.
+        public int NextMaybe(int from, int count)
+        {
+            var maybe = Maybe;
+            var w = from >> 6;
+            if (w >= maybe.Length)
+                return count;
+            var word = maybe[w] & (ulong.MaxValue << from);
+            while (word == 0)
+            {
+                if (++w >= maybe.Length || w << 6 >= count)
+                    return count;
+                word = maybe[w];
+            }
+            return Math.Min(count, (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word));
         }
 
         public bool AnsweringKnown(int message) =>
@@ -180,9 +246,10 @@ internal sealed partial class ObjectIndex
             Array.Clear(b.Answering, 0, b.AnsweringCount);
             b.AnsweringCount = 0;
         }
+        b.MaybeFor(message.Id);
         try
         {
-            for (var i = from; i < count; i++)
+            for (var i = b.NextMaybe(from, count); i < count; i = b.Version == version ? b.NextMaybe(i + 1, count) : i + 1)
             {
                 // A receiver that changes the tag's members ends the short cuts for the rest.
                 if (b.Version != version)
@@ -195,7 +262,11 @@ internal sealed partial class ObjectIndex
                     continue;
                 ref var r = ref receivers[i];
                 if (!r.Known && !Learn(all[i], message, bit, ref r, ref masks[i]))
+                {
+                    if ((masks[i] & bit) != 0)
+                        b.SetMaybe(i, false);
                     continue;
+                }
                 if (listing)
                     List(b, i, r);
                 Deliver(all, i, r, message, arg);
