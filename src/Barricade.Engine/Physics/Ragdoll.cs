@@ -187,7 +187,7 @@ public sealed class Ragdoll : Component
         var volumes = 0f;
         foreach (var b in skeleton.Bones)
             volumes += Volume(b);
-        // Bones come parent first, so a bone's parent part already has its body (found without a table: a zombie's death builds this).
+        // Bones come parent first, so a bone's parent part already has its body (found without a table: every death in a crowd builds this).
         foreach (var b in skeleton.Bones)
         {
             var part = root.FindChild(b.Name);
