@@ -6,6 +6,7 @@ using Barricade.Engine.Raylib;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 using Barricade.Game.Bench;
+using Barricade.Game.Content;
 using Barricade.Game.Options;
 using Barricade.Game.Portal;
 using Barricade.Game.Scenes;
@@ -33,6 +34,9 @@ public static class GameRunner
             VSync = settings.VSync && !options.Benchmark,
             SceneAhead = options.SceneAhead,
         };
+        // The game's art is made by code (about a second); a worker makes it while the window and
+        // its GL open, and the title's first use of it waits only for what is left.
+        _ = Task.Run(() => GameContent.Shared);
         var backend = new RaylibBackend(window, new SystemBrowser());
         using var host = new GameHost(backend, new HostOptions
         {
