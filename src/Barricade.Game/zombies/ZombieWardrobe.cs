@@ -38,7 +38,13 @@ public sealed class ZombieWardrobe
             number /= (uint)count;
             return d;
         }
-        var builds = Builds.Count == 0 ? 1 : Builds.Values.First().Length;
+        // Every mesh has the same number of builds; the struct enumerator reads the first without garbage.
+        var builds = 1;
+        foreach (var variants in Builds.Values)
+        {
+            builds = variants.Length;
+            break;
+        }
         var outfit = new ZombieOutfit(Digit(Shirts.Count), Digit(Trousers.Count), Digit(Skins.Count), Digit(builds), Digit(Heads.Count));
         if (HeightSpread <= 0f)
             return outfit;
