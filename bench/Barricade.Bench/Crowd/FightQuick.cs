@@ -17,7 +17,8 @@ namespace Barricade.Bench.Crowd;
 /// "fight [zombies] [frames]"; "--one-thread" runs physics and navigation on one thread;
 /// "--warm-up F" changes the warm-up frames; "--every F" prints a line every F frames;
 /// "--alloc-types" prints what the garbage is made of; "--minutes M" runs M minutes of real time instead, with a line every minute (the long run
-/// that shows whether memory stays flat at the ceiling).
+/// that shows whether memory stays flat at the ceiling); "--live" adds the live heap after a full collection to each minute's line,
+/// telling a leak from garbage the collector has not reached yet.
 /// </summary>
 public static class FightQuick
 {
@@ -44,7 +45,7 @@ public static class FightQuick
         host.RunFrames(warmUp);
         if (minutes > 0)
         {
-            Long(host, marksman, spawner, zombies, minutes);
+            Long(host, marksman, spawner, zombies, minutes, args.Contains("--live"));
             return;
         }
 
@@ -87,7 +88,7 @@ public static class FightQuick
             $"fight {zombies}: p50 {Percentile(times, 0.50):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, p99 {Percentile(times, 0.99):0.00} ms, alloc {allocated / frames} bytes/frame, gen0 {gen0}, gen1 {gen1}, gen2 {gen2}"));
     }
 
-    private static void Long(GameHost host, FightMarksman marksman, zombie_spawner spawner, int zombies, int minutes)
+    private static void Long(GameHost host, FightMarksman marksman, zombie_spawner spawner, int zombies, int minutes, bool live)
     {
         var wall = Stopwatch.StartNew();
         var gen2 = GC.CollectionCount(2);
@@ -106,8 +107,13 @@ public static class FightQuick
             }
             frameMs.Sort();
             using var self = Process.GetCurrentProcess();
+            var (heap, workingSet) = (GC.GetTotalMemory(false), self.WorkingSet64);
+            // A forced full collection counts as a gen 2 of its own, so the gen 2 figure leaves those out.
+            var liveHeap = live ? string.Create(CultureInfo.InvariantCulture, $", live heap {GC.GetTotalMemory(true) / 1048576.0:0} MB") : "";
+            if (live)
+                gen2++;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"minute {minute}: {frames} frames, game time {host.Time.Time / 60:0.0} min, level {spawner.spawnLevel}, {marksman.Kills} kills, {spawner.AliveCount} alive (ceiling {spawner.maxAlive}), {Corpses(host)} corpses ({Sleeping(host)}), {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, working set {self.WorkingSet64 / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - gen2}, frame p50 {frameMs[frameMs.Count / 2]:0.0} ms, errors {host.Log.Errors.Count()}"));
+                $"minute {minute}: {frames} frames, game time {host.Time.Time / 60:0.0} min, level {spawner.spawnLevel}, {marksman.Kills} kills, {spawner.AliveCount} alive (ceiling {spawner.maxAlive}), {Corpses(host)} corpses ({Sleeping(host)}), {host.World.ActiveObjectCount} objects, heap {heap / 1048576.0:0} MB, working set {workingSet / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - gen2}, frame p50 {frameMs[frameMs.Count / 2]:0.0} ms, errors {host.Log.Errors.Count()}{liveHeap}"));
         }
         foreach (var line in host.Log.Errors.Take(5))
             Console.WriteLine("  " + line);
