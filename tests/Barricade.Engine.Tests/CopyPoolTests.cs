@@ -31,6 +31,17 @@ public class CopyPoolTests
         }
 
         public void Later() => Late++;
+
+        public int Resumed;
+
+        public IEnumerator<Wait?> Tick(Wait wait)
+        {
+            while (true)
+            {
+                yield return wait;
+                Resumed++;
+            }
+        }
     }
 
     private sealed class Extra : Component
@@ -104,6 +115,89 @@ public class CopyPoolTests
         // The old life's call for later does not reach the new one.
         Assert.Equal(0, w.Late);
         Assert.Empty(host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("seconds")]
+    [InlineData("next frame")]
+    [InlineData("end of frame")]
+    public void A_retired_copys_routines_finish_and_nothing_queued_reaches_its_next_life(string kind)
+    {
+        var (host, pool) = Arena();
+        using var _ = host;
+        var wait = kind switch
+        {
+            "seconds" => Wait.ForSeconds(1),
+            "next frame" => Wait.NextFrame,
+            _ => Wait.EndOfFrame,
+        };
+        var first = pool.Take(Vector3.Zero, Quaternion.Identity);
+        // Switched off before its first start, which then waits in the queue.
+        first.SetActive(false);
+        var w = first.GetComponent<Walker>()!;
+        var routine = w.StartRoutine(w.Tick(wait));
+        host.RunFrame();
+        host.Scene.Destroy(first);
+        host.RunFrame();
+        // Back at once, before anything queued in its old life is reached.
+        var again = pool.Take(Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, again);
+        host.RunFrame();
+        Assert.True(routine.IsFinished);
+        host.RunFrames(120);
+        Assert.Equal((1, 0), (w.Starts, w.Resumed));
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_put_under_a_retired_copy_leaves_with_it_and_waits_in_its_own_pool(bool samePool)
+    {
+        var (host, pool) = Arena();
+        using var _ = host;
+        CopyPool arrows = pool;
+        if (!samePool)
+        {
+            var t = host.Scene.CreateTemplate("arrow");
+            t.Tag = "arrow";
+            t.AddComponent<Extra>();
+            arrows = new CopyPool(t);
+        }
+        var walker = pool.Take(Vector3.Zero, Quaternion.Identity);
+        var stuck = arrows.Take(Vector3.Zero, Quaternion.Identity, walker.FindChild("hand"));
+        var deeper = host.Scene.CreateObject("splinter", stuck.Children.Count > 0 ? stuck.Children[0] : stuck);
+        host.RunFrame();
+        host.Scene.Destroy(walker);
+        host.RunFrame();
+        Assert.True(stuck.IsDestroyed && deeper.IsDestroyed);
+        Assert.Null(stuck.Parent);
+        Assert.Equal(samePool ? 2 : 1, arrows.Waiting);
+        Assert.Null(host.Scene.FindWithTag(samePool ? "walker" : "arrow"));
+
+        var back = Enumerable.Range(0, arrows.Waiting).Select(_ => arrows.Take(Vector3.One, Quaternion.Identity)).ToList();
+        Assert.Contains(stuck, back);
+        Assert.Equal((false, null, Vector3.One), (stuck.IsDestroyed, stuck.Parent, stuck.Position));
+        Assert.Contains(stuck, host.Scene.FindAllWithTag(samePool ? "walker" : "arrow"));
+    }
+
+    [Fact]
+    public void A_component_handed_to_each_life_of_a_copy_keeps_one_spare_not_one_per_life()
+    {
+        var (host, pool) = Arena();
+        using var _ = host;
+        var copy = pool.Take(Vector3.Zero, Quaternion.Identity);
+        for (var life = 0; life < 4; life++)
+        {
+            copy.AddComponent(new Extra { Value = life });
+            host.Scene.Destroy(copy);
+            host.RunFrame();
+            Assert.Equal(1, copy.SpareCount);
+            Assert.Same(copy, pool.Take(Vector3.Zero, Quaternion.Identity));
+        }
+        // The one kept is taken back, as new, by the next add of its class.
+        Assert.Equal(5, copy.AddComponent<Extra>().Value);
+        Assert.Equal(0, copy.SpareCount);
     }
 
     [Fact]

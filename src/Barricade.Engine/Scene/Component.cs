@@ -52,9 +52,14 @@ public abstract class Component
     // One of a pooled copy's own components (not one added during its life).
     internal bool PoolOwned;
 
+    // Times begun again as a new component (a pooled copy's reuse): calls and routines asked for
+    // before carry the count of then and are dropped when reached.
+    internal int Reuses;
+
     // As a new component of its class again, still on its object (a pooled copy's reuse).
     internal void ResetAsNew()
     {
+        Reuses++;
         _enabled = true;
         Loaded = Started = Removed = false;
         ComponentReset.Reset(this);

@@ -23,6 +23,7 @@ public sealed class CopyPool
     private readonly int[] _componentObject;
     private readonly Stack<Entry> _waiting = new();
     private readonly CloneMap _map;
+    private readonly List<SceneObject> _strays = new();
 
     // One copy's objects and components, in the order of the template's.
     internal sealed class Entry(CopyPool pool, SceneObject[] objects, Component[] components)
@@ -118,23 +119,32 @@ public sealed class CopyPool
     internal bool Retire(Entry entry)
     {
         var objects = entry.Objects;
+        // The copy's own objects are stamped, so a child is told apart from them without a search.
+        var mark = SceneObject.NextVisitMark();
         for (var i = 0; i < objects.Length; i++)
         {
             var o = objects[i];
             if (o.IsDestroyed || (i > 0 && o.Parent != objects[_parents[i]]))
                 return false;
+            o.VisitMark = mark;
         }
+        // Anything put under a part during its life (another pool's copy too) leaves with it. They
+        // are gathered first, as taking them out runs destroy calls that may stamp objects too; a
+        // stray copy of this pool retires in here again and gathers after these.
+        var first = _strays.Count;
         for (var i = 0; i < objects.Length; i++)
         {
-            var o = objects[i];
-            // Anything put under a part during its life goes for good.
-            for (var k = o.Children.Count - 1; k >= 0; k--)
+            var children = objects[i].Children;
+            for (var k = 0; k < children.Count; k++)
             {
-                var child = o.Children[k];
-                if (child.Pooled is null && Array.IndexOf(objects, child) < 0)
-                    _world.DestroyDetached(child);
+                if (children[k].VisitMark != mark)
+                    _strays.Add(children[k]);
             }
         }
+        var end = _strays.Count;
+        for (var i = first; i < end; i++)
+            _world.TakeOut(_strays[i]);
+        _strays.RemoveRange(first, end - first);
         for (var i = objects.Length - 1; i >= 0; i--)
             _world.RetireObject(objects[i]);
         _waiting.Push(entry);

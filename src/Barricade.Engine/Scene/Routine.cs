@@ -7,6 +7,22 @@ public sealed class Routine
     {
         Owner = owner;
         Body = body;
+        _reuses = owner.Reuses;
+    }
+
+    // The owner's reuse count when the routine started: a pooled copy's component used again has moved on.
+    private readonly int _reuses;
+
+    // The owner was removed or destroyed, or lives again as a new component.
+    internal bool IsStale => Owner.Reuses != _reuses || Owner.Removed || Owner.Owner.IsDestroyed;
+
+    // Marks a stale routine finished; true when it was.
+    internal bool FinishIfStale()
+    {
+        if (!IsStale)
+            return false;
+        IsFinished = true;
+        return true;
     }
 
     /// <summary>The component that started the routine; the routine ends when it is destroyed.</summary>

@@ -230,8 +230,23 @@ public sealed partial class SceneObject
             Append(components[i]);
     }
 
+    // Spares waiting on this object (for tests).
+    internal int SpareCount => _spares?.Count ?? 0;
+
     // A spare of exactly the class, reset as new and detached, or null.
     private Component? TakeSpare(Type type)
+    {
+        var c = RemoveSpare(type);
+        if (c is not null)
+        {
+            c.ResetAsNew();
+            c.Owner = null!;
+        }
+        return c;
+    }
+
+    // A spare of exactly the class out of the spares as it is, or null.
+    private Component? RemoveSpare(Type type)
     {
         if (_spares is null)
             return null;
@@ -242,8 +257,6 @@ public sealed partial class SceneObject
                 continue;
             _spares[i] = _spares[^1];
             _spares.RemoveAt(_spares.Count - 1);
-            c.ResetAsNew();
-            c.Owner = null!;
             return c;
         }
         return null;
@@ -340,7 +353,7 @@ public sealed partial class SceneObject
     // ---- components ----
 
     /// <summary>Attaches a new component of the class (on a pooled copy, one it had before, reset as new).</summary>
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(TakeSpare(typeof(T)) ?? new T());
+    public T AddComponent<T>() where T : Component, new() => (T)Attach(TakeSpare(typeof(T)) ?? new T());
 
     /// <summary>Attaches a component. On a scene object it gets its at-load call at once.</summary>
     public Component AddComponent(Component component)
@@ -348,6 +361,14 @@ public sealed partial class SceneObject
         ArgumentNullException.ThrowIfNull(component);
         if (component.Owner is not null)
             throw new InvalidOperationException($"{component.GetType().Name} is already attached to '{component.Owner.Name}'");
+        // It stands in for a spare of its class, which is let go: kept, it would wait unused, and a
+        // pooled copy given one such component each life would keep one more every time.
+        RemoveSpare(component.GetType());
+        return Attach(component);
+    }
+
+    private Component Attach(Component component)
+    {
         component.Owner = this;
         Append(component);
         World.OnComponentAdded(component);

@@ -19,13 +19,19 @@ public sealed partial class World
     private List<Component> _removing = new();
     private readonly List<DelayedCall> _delayed = new();
     private readonly List<Routine> _routines = new();
-    private readonly List<Routine> _endOfFrame = new();
+    private List<Routine> _endOfFrame = new();
+    private List<Routine> _endOfFrameDue = new();
+    private readonly List<Routine> _dueRoutines = new();
     private readonly GuiPass _gui = new();
     private readonly FixedStepClock _clock;
     private int _removedInLists;
     private bool _building;
 
-    private readonly record struct DelayedCall(Component Target, MessageBinding Binding, double DueAt);
+    // Reuses: the target's reuse count when the call was asked for; a pooled copy's reused component has moved on.
+    private readonly record struct DelayedCall(Component Target, MessageBinding Binding, double DueAt, int Reuses)
+    {
+        public bool IsStale => Target.Reuses != Reuses || Target.Removed || Target.Owner.IsDestroyed;
+    }
 
     internal void Reparented(SceneObject o, SceneObject? old, SceneObject? now)
     {
@@ -44,7 +50,8 @@ public sealed partial class World
         for (var i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (c.Removed || c.Owner.IsDestroyed)
+            // Started already: a pooled copy's component queued again in its new life.
+            if (c.Removed || c.Started || c.Owner.IsDestroyed)
             {
                 _pendingStart[i] = null!;
                 continue;
@@ -153,7 +160,7 @@ public sealed partial class World
             Log.Write($"error: {target.GetType().Name} has no operation \"{operation}\" without arguments to call later");
             return;
         }
-        _delayed.Add(new DelayedCall(target, binding, Time.Time + Math.Max(0, delaySeconds)));
+        _delayed.Add(new DelayedCall(target, binding, Time.Time + Math.Max(0, delaySeconds), target.Reuses));
     }
 
     private void RunDelayedCalls()
@@ -164,7 +171,7 @@ public sealed partial class World
         for (var i = 0; i < _delayed.Count; i++)
         {
             var d = _delayed[i];
-            if (d.Target.Owner.IsDestroyed || d.Target.Removed)
+            if (d.IsStale)
             {
                 _delayed.RemoveAt(i--);
                 continue;
@@ -187,7 +194,7 @@ public sealed partial class World
     // Runs the routine to its next wait and files it where that wait resumes.
     private void Step(Routine r)
     {
-        if (r.IsFinished || r.Owner.Owner.IsDestroyed || r.Owner.Removed)
+        if (r.IsFinished || r.IsStale)
         {
             r.IsFinished = true;
             return;
@@ -219,12 +226,14 @@ public sealed partial class World
     {
         if (_routines.Count == 0)
             return;
-        var due = new List<Routine>();
+        var due = _dueRoutines;
+        due.Clear();
         var now = Time.Time;
         for (var i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            var ready = r.IsFinished || r.Waiting!.Kind switch
+            // One whose owner went is finished at once, so nothing waits on it for its wait's length.
+            var ready = r.IsFinished || r.IsStale || r.Waiting!.Kind switch
             {
                 Wait.WaitKind.GameSeconds => r.ResumeAt <= now + 1e-9,
                 _ => Time.FrameCount >= r.ResumeFrame,
@@ -237,16 +246,19 @@ public sealed partial class World
         }
         foreach (var r in due)
             Step(r);
+        due.Clear();
     }
 
     internal void RunEndOfFrameRoutines()
     {
         if (_endOfFrame.Count == 0)
             return;
-        var due = _endOfFrame.ToArray();
-        _endOfFrame.Clear();
+        // Swapped, not copied: routines that wait for the end of a frame again go to the next one.
+        var due = _endOfFrame;
+        (_endOfFrame, _endOfFrameDue) = (_endOfFrameDue, due);
         foreach (var r in due)
             Step(r);
+        due.Clear();
     }
 
     // ---- destruction ----
@@ -267,36 +279,29 @@ public sealed partial class World
         var objects = _pendingDestroy;
         (_pendingDestroy, _destroying) = (_destroying, objects);
         var anyRoot = false;
-        var retired = false;
         foreach (var o in objects)
         {
             if (o.IsDestroyed)
                 continue;
             anyRoot |= o.Parent is null;
-            o.DetachFromParentForDestroy();
-            if (o.Pooled is { } entry && entry.Pool.Retire(entry))
-            {
-                retired = true;
-                continue;
-            }
-            o.Pooled = null;
-            DestroyTree(o);
+            TakeOut(o);
         }
         if (anyRoot)
             _roots.RemoveAll(static r => r.IsDestroyed);
         objects.Clear();
-        if (retired)
-            DropCallsOfRemoved();
         CompactLists();
     }
 
-    // A retired copy's components come back as new ones: nothing queued for them may reach them then.
-    private void DropCallsOfRemoved()
+    // Takes a tree out of the scene now: a whole pooled copy goes back to its pool, anything else
+    // is destroyed. Calls and routines queued for its components are dropped when reached (their
+    // component is removed, or lives again as a new one).
+    internal void TakeOut(SceneObject o)
     {
-        _pendingStart.RemoveAll(static c => c.Removed);
-        _delayed.RemoveAll(static d => d.Target.Removed);
-        _routines.RemoveAll(static r => r.Owner.Removed);
-        _endOfFrame.RemoveAll(static r => r.Owner.Removed);
+        o.DetachFromParentForDestroy();
+        if (o.Pooled is { } entry && entry.Pool.Retire(entry))
+            return;
+        o.Pooled = null;
+        DestroyTree(o);
     }
 
     // One object of a pooled copy leaves the scene as a destroyed one does, keeping its components.
@@ -304,13 +309,6 @@ public sealed partial class World
     {
         o.KeepSpares();
         LeaveScene(o);
-    }
-
-    // Destroys a subtree at once (an object put under a pooled copy's part during its life).
-    internal void DestroyDetached(SceneObject o)
-    {
-        o.DetachFromParentForDestroy();
-        DestroyTree(o);
     }
 
     // A revived pooled copy enters the scene again: found by look-ups, loaded, its starts queued.
@@ -402,9 +400,9 @@ public sealed partial class World
         }
         _roots.RemoveAll(static r => r.IsDestroyed);
         _pendingDestroy.RemoveAll(static o => o.IsDestroyed);
-        _delayed.RemoveAll(static d => d.Target.Owner.IsDestroyed);
-        _routines.RemoveAll(static r => r.Owner.Owner.IsDestroyed);
-        _endOfFrame.RemoveAll(static r => r.Owner.Owner.IsDestroyed);
+        _delayed.RemoveAll(static d => d.IsStale);
+        _routines.RemoveAll(static r => r.FinishIfStale());
+        _endOfFrame.RemoveAll(static r => r.FinishIfStale());
         _pendingStart.RemoveAll(static c => c.Removed);
         CompactLists();
     }

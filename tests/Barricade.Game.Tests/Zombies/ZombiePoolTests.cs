@@ -188,9 +188,9 @@ public sealed class ZombiePoolTests : IDisposable
                 // Each copy gets its own number in the template's order (and its look from it).
                 if (t == typeof(ZombieLook) && f.Name is "_number")
                     continue;
-                // Whether it belongs to a pool is the one thing a pooled copy's parts have of their own,
-                // and where a system keeps a part depends on when it came.
-                if (f.Name is "PoolOwned" or "Index" or "ListSlot" or "SolverSlot")
+                // Whether it belongs to a pool and how often it was used again are the things a pooled
+                // copy's parts have of their own, and where a system keeps a part depends on when it came.
+                if (f.Name is "PoolOwned" or "Reuses" or "Index" or "ListSlot" or "SolverSlot")
                     continue;
                 // Caches a class keeps through a reuse and checks before use (shapes resized in place).
                 if (f.CustomAttributes.Any(a => a.AttributeType.Name == "KeptOnReuseAttribute"))
