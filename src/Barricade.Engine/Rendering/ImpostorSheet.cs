@@ -241,7 +241,7 @@ public sealed class ImpostorSheet
         foreach (var c in o.Components)
         {
             if (c is MeshRenderer { Enabled: true, Mesh: { } mesh } r && r.Material is not { Transparent: true })
-                parts.Add(new ImpostorPart(mesh, r.Material ?? new Material("default"), o.LocalToWorld * toRoot));
+                parts.Add(new ImpostorPart(mesh, r.Material ?? Material.Default, o.LocalToWorld * toRoot));
         }
         foreach (var child in o.Children)
         {

@@ -14,6 +14,9 @@ public sealed class Material
     /// <summary>A white, lit, opaque material without a texture.</summary>
     public Material(string name) => Name = name;
 
+    // What a renderer without a material draws with, shared and never changed (an own material is a copy of it).
+    internal static readonly Material Default = new("default");
+
     /// <summary>The name shown in log lines and by <see cref="ToString"/>.</summary>
     public string Name { get; }
 

@@ -21,7 +21,7 @@ public sealed class MeshRenderer : Component
     {
         if (!_ownsMaterial)
         {
-            Material = (Material ?? new Material("default")).Clone();
+            Material = (Material ?? Rendering.Material.Default).Clone();
             _ownsMaterial = true;
         }
         return Material!;

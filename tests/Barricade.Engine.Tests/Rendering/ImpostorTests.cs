@@ -220,6 +220,28 @@ public class ImpostorTests
     }
 
     [Fact]
+    public void Parts_without_a_material_share_a_white_default_that_an_own_material_copies_without_changing()
+    {
+        var walker = Build(withClips: false);
+        using var _ = walker.Host;
+        var parts = walker.Sheet.Poses[0].Parts;
+        var fallback = parts[0].Material;
+        Assert.All(parts, p => Assert.Same(fallback, p.Material));
+        Assert.Equal(("default", Engine.Gui.Color.White, false), (fallback.Name, fallback.Color, fallback.Unlit));
+        // A renderer's own material starts as a copy: recolouring it leaves the default and every other renderer white.
+        var body = walker.Root.FindChild("body")!.GetComponent<MeshRenderer>()!;
+        var own = body.OwnMaterial();
+        own.Color = new Engine.Gui.Color(1f, 0f, 0f);
+        Assert.NotSame(fallback, own);
+        Assert.Equal(Engine.Gui.Color.White, fallback.Color);
+        var hand = walker.Arm.FindChild("hand")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(Engine.Gui.Color.White, hand.OwnMaterial().Color);
+        walker.Sheet.AddPose(walker.Root);
+        Assert.Same(own, walker.Sheet.Poses[1].Parts.Single(p => p.Mesh.Name == "body").Material);
+        Assert.Same(hand.Material, walker.Sheet.Poses[1].Parts.Single(p => p.Mesh.Name == "arm").Material);
+    }
+
+    [Fact]
     public void Tint_slots_name_at_most_three_materials_and_changing_them_remakes_the_pictures()
     {
         var walker = Build(withClips: false);
