@@ -35,8 +35,9 @@ public static class GameRunner
             SceneAhead = options.SceneAhead,
         };
         // The game's art is made by code (about a second); a worker makes it while the window and
-        // its GL open, and the title's first use of it waits only for what is left.
-        _ = Task.Run(() => GameContent.Shared);
+        // its GL open, and the title's first use of it waits only for what is left. The fight's
+        // music follows on another worker once the art is made.
+        _ = Task.Run(() => GameContent.Shared.PrepareFightMusic());
         var backend = new RaylibBackend(window, new SystemBrowser());
         using var host = new GameHost(backend, new HostOptions
         {

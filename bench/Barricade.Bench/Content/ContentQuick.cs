@@ -7,7 +7,8 @@ namespace Barricade.Bench.Content;
 /// "content": how long the game takes to make its art at start, in one cold process: every mesh,
 /// texture, material and sound of <see cref="GameContent"/> (the zombie dressing and wardrobe
 /// included); then the zombie dressing again alone (the wardrobe's build variants) and the
-/// arena's dressing alone (sky, the baked floor, lamps, debris).
+/// arena's dressing alone (sky, the baked floor, lamps, debris); last the fight's music, made at
+/// its first use.
 /// </summary>
 public static class ContentQuick
 {
@@ -33,6 +34,9 @@ public static class ContentQuick
             _ = w.Look;
         _ = WeaponMeshes.Ak47();
         var gun = clock.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"content: all art {all:0} ms (cold, sounds and music included), zombie dressing again {combat:0} ms, arena dressing again {arena:0.0} ms, one rifle model again {gun:0.0} ms");
+        clock.Restart();
+        _ = content.FightMusic;
+        var music = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"content: all art {all:0} ms (cold, sounds and the title's music included), zombie dressing again {combat:0} ms, arena dressing again {arena:0.0} ms, one rifle model again {gun:0.0} ms, the fight's music {music:0} ms (at its first use, or on a worker in the window)");
     }
 }

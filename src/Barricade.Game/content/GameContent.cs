@@ -100,9 +100,8 @@ public sealed class GameContent
         AmbientGroans = [.. Enumerable.Range(0, 5).Select(i => SoundFactory.GroanLoop("zombie_ambient_" + i, 211 + i))];
         TitleMusic = MusicFactory.Title();
         // The fight's music is a third of the start's art and is heard only in the arena: it is
-        // made on a worker meanwhile, and a fight that starts sooner waits for it there.
+        // made at its first use, or sooner on a worker where the window asks (PrepareFightMusic).
         _fightMusic = new Lazy<AudioClip>(() => MusicFactory.Fight());
-        _ = Task.Run(() => _fightMusic.Value);
 
         _weapons = new Dictionary<string, WeaponModel>(StringComparer.Ordinal)
         {
@@ -240,6 +239,12 @@ public sealed class GameContent
     public AudioClip TitleMusic { get; }
 
     public AudioClip FightMusic => _fightMusic.Value;
+
+    /// <summary>
+    /// Starts making the fight's music on a worker, so the arena finds it made; a fight that
+    /// starts sooner waits there for what is left. Processes that never fight skip the work.
+    /// </summary>
+    public void PrepareFightMusic() => _ = Task.Run(() => _fightMusic.Value);
 
     private readonly Lazy<AudioClip> _fightMusic;
 
