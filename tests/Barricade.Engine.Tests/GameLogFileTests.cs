@@ -34,6 +34,21 @@ public sealed partial class GameLogFileTests : IDisposable
     }
 
     [Fact]
+    public void Lines_dropped_from_memory_still_count_as_written_and_errors_among_them_are_not_forgotten()
+    {
+        var log = new GameLog();
+        log.Write("error: early");
+        for (var i = 0; i < 100_000; i++)
+            log.Write("frame");
+        log.Write("error: late");
+
+        // memory keeps only the newest lines, so the early error is gone from it
+        Assert.Equal(["error: late"], log.Errors);
+        Assert.Equal(100_002, log.LinesWritten);
+        Assert.Equal(2, log.ErrorsWritten);
+    }
+
+    [Fact]
     public void An_existing_log_is_appended_to()
     {
         var path = Path.Combine(_dir, "barricade.log");

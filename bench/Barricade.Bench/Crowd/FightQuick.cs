@@ -75,7 +75,7 @@ public static class FightQuick
         var steps = host.Time.StepCount - stepsBefore;
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {kills} kills in {frames} frames ({marksman.ShotsFromBeside} shots from beside a zombie out of sight since the start), {spawner.AliveCount} alive and {Corpses(host)} corpses at the end, {host.Log.Errors.Count()} error lines"));
+            $"  {kills} kills in {frames} frames ({marksman.ShotsFromBeside} shots from beside a zombie out of sight since the start), {spawner.AliveCount} alive and {Corpses(host)} corpses at the end, {host.Log.ErrorsWritten} error lines"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  zombies made new since the start {spawner.Pool?.Made}, removed ones waiting for a spawn {spawner.Pool?.Waiting}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -113,11 +113,11 @@ public static class FightQuick
             if (live)
                 gen2++;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"minute {minute}: {frames} frames, game time {host.Time.Time / 60:0.0} min, level {spawner.spawnLevel}, {marksman.Kills} kills, {spawner.AliveCount} alive (ceiling {spawner.maxAlive}), {Corpses(host)} corpses ({Sleeping(host)}), {host.World.ActiveObjectCount} objects, heap {heap / 1048576.0:0} MB, working set {workingSet / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - gen2}, frame p50 {frameMs[frameMs.Count / 2]:0.0} ms, errors {host.Log.Errors.Count()}{liveHeap}"));
+                $"minute {minute}: {frames} frames, game time {host.Time.Time / 60:0.0} min, level {spawner.spawnLevel}, {marksman.Kills} kills, {spawner.AliveCount} alive (ceiling {spawner.maxAlive}), {Corpses(host)} corpses ({Sleeping(host)}), {host.World.ActiveObjectCount} objects, heap {heap / 1048576.0:0} MB, working set {workingSet / 1048576.0:0} MB, gen2 {GC.CollectionCount(2) - gen2}, frame p50 {frameMs[frameMs.Count / 2]:0.0} ms, log lines {host.Log.LinesWritten}, errors {host.Log.ErrorsWritten}{liveHeap}"));
         }
         foreach (var line in host.Log.Errors.Take(5))
             Console.WriteLine("  " + line);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"long fight {zombies}: {minutes} min, {frames} frames, {host.Log.Errors.Count()} error lines"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"long fight {zombies}: {minutes} min, {frames} frames, {host.Log.LinesWritten} log lines, {host.Log.ErrorsWritten} error lines"));
     }
 
     // The corpses' bodies: how many sleep.

@@ -32,6 +32,12 @@ public sealed class GameLog : IDisposable
     /// <summary>Every line written so far (the newest 100,000).</summary>
     public IReadOnlyList<string> Lines => _lines;
 
+    /// <summary>Lines written since the start, those no longer kept in memory included.</summary>
+    public long LinesWritten { get; private set; }
+
+    /// <summary>Lines starting with "error:" written since the start, those no longer kept in memory included (a long run's count stays true).</summary>
+    public long ErrorsWritten { get; private set; }
+
     /// <summary>Raised for every line (the window's console overlay listens).</summary>
     public event Action<string>? LineWritten;
 
@@ -42,6 +48,9 @@ public sealed class GameLog : IDisposable
         if (_lines.Count >= MaxLines)
             _lines.RemoveRange(0, MaxLines / 10);
         _lines.Add(line);
+        LinesWritten++;
+        if (line.StartsWith("error:", StringComparison.Ordinal))
+            ErrorsWritten++;
         if (_console)
             Console.WriteLine(line);
         if (_file is not null)
