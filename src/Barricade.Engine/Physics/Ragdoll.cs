@@ -158,8 +158,10 @@ public sealed class Ragdoll : Component
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(skeleton);
-        foreach (var b in skeleton.Bones)
+        var bones = skeleton.Bones;
+        for (var i = 0; i < bones.Count; i++)
         {
+            var b = bones[i];
             var part = root.FindChild(b.Name);
             if (part is null)
                 continue;
@@ -184,12 +186,14 @@ public sealed class Ragdoll : Component
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(skeleton);
         AddColliders(root, skeleton);
+        var bones = skeleton.Bones;
         var volumes = 0f;
-        foreach (var b in skeleton.Bones)
-            volumes += Volume(b);
+        for (var i = 0; i < bones.Count; i++)
+            volumes += Volume(bones[i]);
         // Bones come parent first, so a bone's parent part already has its body (found without a table: every death in a crowd builds this).
-        foreach (var b in skeleton.Bones)
+        for (var i = 0; i < bones.Count; i++)
         {
+            var b = bones[i];
             var part = root.FindChild(b.Name);
             if (part is null)
                 continue;
@@ -210,6 +214,44 @@ public sealed class Ragdoll : Component
         var ragdoll = root.GetComponent<Ragdoll>() ?? root.AddComponent<Ragdoll>();
         ragdoll._kinematic = true;
         return ragdoll;
+    }
+
+    /// <summary>
+    /// Makes the components <see cref="Build"/> adds (bodies, joints, the <see cref="Ragdoll"/>)
+    /// ahead of time, waiting on the parts as spares: nothing takes part in the physics until
+    /// <see cref="Build"/> adds them, and that then allocates nothing (a crowd dies at the rate
+    /// of the guns). Parts that already have them, or spares of them, are left as they are.
+    /// </summary>
+    public static void Prepare(SceneObject root, Skeleton skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(skeleton);
+        var bones = skeleton.Bones;
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var b = bones[i];
+            var part = root.FindChild(b.Name);
+            if (part is null)
+                continue;
+            // Room for what a fall lists on them: a body's collider and the joints on and below it.
+            var joints = b.Parent is null ? 0 : 1;
+            for (var k = 0; k < bones.Count; k++)
+            {
+                if (bones[k].Parent == b.Name)
+                    joints++;
+            }
+            if (part.GetComponent<Rigidbody>() is null)
+            {
+                var rb = part.PrepareSpare<Rigidbody>();
+                rb.Colliders.EnsureCapacity(1);
+                rb.BuiltJoints.EnsureCapacity(joints);
+                rb.HangingJoints.EnsureCapacity(joints);
+            }
+            if (b.Parent is not null && part.GetComponent<CharacterJoint>() is null)
+                part.PrepareSpare<CharacterJoint>().Constraints.EnsureCapacity(3);
+        }
+        if (root.GetComponent<Ragdoll>() is null)
+            root.PrepareSpare<Ragdoll>()._bodies.EnsureCapacity(bones.Count);
     }
 
     private static float Volume(SkeletonBone b) => MathF.PI * b.Radius * b.Radius * MathF.Max(b.Length, b.Radius);

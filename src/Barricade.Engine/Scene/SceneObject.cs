@@ -221,6 +221,23 @@ public sealed partial class SceneObject
         }
     }
 
+    // Makes a component of the class wait as a spare (unless one waits already), with room for it
+    // in the component lists: the AddComponent that takes it later allocates nothing.
+    internal T PrepareSpare<T>() where T : Component, new()
+    {
+        _spares ??= new List<Component>(4);
+        foreach (var c in _spares)
+        {
+            if (c.GetType() == typeof(T))
+                return (T)c;
+        }
+        var spare = new T();
+        _spares.Add(spare);
+        _components.EnsureCapacity(_components.Count + _spares.Count);
+        _componentTypes.EnsureCapacity(_components.Count + _spares.Count);
+        return spare;
+    }
+
     // The copy's own components again, in the template's order (removed ones included).
     internal void SetComponentsForReuse(Component[] components, int from, int to)
     {

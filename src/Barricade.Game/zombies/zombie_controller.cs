@@ -73,6 +73,9 @@ public sealed class zombie_controller : Component
             rightHand3 ??= Owner.FindChild(rightHand3_name);
         }
         sound = Owner.FindChild("sound")?.GetComponent<AudioSource>();
+        // The ragdoll's parts wait on the zombie from its first life on, so its death allocates nothing.
+        if (Owner.FindChild(ZombieSkeleton.Torso) is not null)
+            Ragdoll.Prepare(Owner, ZombieSkeleton.Shape);
     }
 
     protected override void OnFixedStep()
@@ -162,8 +165,8 @@ public sealed class zombie_controller : Component
         Owner.GetComponent<ClipAnimation>()?.Stop();
         if (dmg < 100)
             PlayOn(sound, death);
-        // A living zombie's parts carry colliders only; the ragdoll's bodies and joints are made
-        // now, as it falls.
+        // A living zombie's parts carry colliders only; the ragdoll's bodies and joints join them
+        // now, as it falls (taken from those made ready at its start).
         if (Owner.GetComponent<Ragdoll>() is null && Owner.FindChild(ZombieSkeleton.Torso) is not null)
             Ragdoll.Build(Owner, ZombieSkeleton.Shape).Release();
         var children = Owner.Children;
