@@ -16,15 +16,25 @@ public sealed class ClipAnimation : Component
 
     private readonly List<AnimationClip> _clips = new();
     // The clips' playing states, in the order of the clips, in one array: a crowd walks them all every frame.
+    // The arrays stay through a pooled copy's reuse: its clips come back in the same slots and
+    // take their bindings again (CopyFrom finds the bones anew).
+    [KeptOnReuse]
     private ClipState[] _states = [];
     private int _count;
     private readonly List<string> _bonePaths = new();
+    [KeptOnReuse]
     private SceneObject?[] _bones = [];
+    [KeptOnReuse]
     private Vector3[] _restPositions = [];
+    [KeptOnReuse]
     private Quaternion[] _restRotations = [];
+    [KeptOnReuse]
     private Vector4[] _rotSum = [];
+    [KeptOnReuse]
     private Vector3[] _posSum = [];
+    [KeptOnReuse]
     private float[] _rotWeight = [];
+    [KeptOnReuse]
     private float[] _posWeight = [];
     private int _ended;
     private bool _posePending;
@@ -73,7 +83,10 @@ public sealed class ClipAnimation : Component
     {
         ArgumentNullException.ThrowIfNull(clip);
         var i = IndexOf(clip.Name);
-        var state = new ClipState(new ClipBinding(clip, BindCurves(clip)));
+        // The binding this slot had in a pooled copy's last life, if it was for this clip.
+        var old = i < 0 && _count < _states.Length && _states[_count].Bind is { } last && last.Clip == clip ? last : null;
+        var map = BindCurves(clip, old?.Bones);
+        var state = new ClipState(old is not null && ReferenceEquals(map, old.Bones) ? old.Reset() : new ClipBinding(clip, map));
         if (i >= 0)
             _clips[i] = clip;
         else
@@ -205,11 +218,15 @@ public sealed class ClipAnimation : Component
         return -1;
     }
 
-    private int[] BindCurves(AnimationClip clip)
+    // The clip's curves' bone indices (paths new here are added); `same` itself when it already
+    // holds them (a pooled copy adding its clips again).
+    private int[] BindCurves(AnimationClip clip, int[]? same = null)
     {
         var curves = clip.CurveSpan;
-        var map = new int[curves.Length];
-        for (var i = 0; i < map.Length; i++)
+        if (same is not null && same.Length != curves.Length)
+            same = null;
+        var map = same is null ? new int[curves.Length] : null;
+        for (var i = 0; i < curves.Length; i++)
         {
             var path = curves[i].Path;
             var b = _bonePaths.IndexOf(path);
@@ -218,8 +235,16 @@ public sealed class ClipAnimation : Component
                 b = _bonePaths.Count;
                 _bonePaths.Add(path);
             }
-            map[i] = b;
+            if (map is null && same![i] != b)
+                map = same[..i];
+            if (map is not null)
+            {
+                if (map.Length < curves.Length)
+                    Array.Resize(ref map, curves.Length);
+                map[i] = b;
+            }
         }
+        map ??= same!;
         var n = _bonePaths.Count;
         if (_bones.Length < n)
         {
@@ -561,6 +586,8 @@ public sealed class ClipAnimation : Component
     {
         base.CopyFrom(source, map);
         var s = (ClipAnimation)source;
+        // Bones kept from a pooled copy's last life are found again, with their rest poses.
+        Array.Clear(_bones);
         PlayAutomatically = s.PlayAutomatically;
         foreach (var clip in s._clips)
             AddClip(clip);
@@ -608,6 +635,18 @@ public sealed class ClipAnimation : Component
         // Keys found last per curve, for clips whose curves are keyed at different times.
         public int[]? RotationHints;
         public int[]? PositionHints;
+
+        // As new again, for the same clip and bones (a pooled copy's next life).
+        public ClipBinding Reset()
+        {
+            Array.Clear(CurveBones);
+            Hint = 0;
+            if (RotationHints is not null)
+                Array.Clear(RotationHints);
+            if (PositionHints is not null)
+                Array.Clear(PositionHints);
+            return this;
+        }
 
         private static bool Rising(int[] bones)
         {

@@ -18,6 +18,8 @@ public sealed class CharacterJoint : Component
     internal Rigidbody? BuiltConnected;
     internal readonly List<Constraint> Constraints = new();
     internal int ListSlot = -1;
+    // Constraints holds a rig's switched-off constraints, to be set up again at the next build.
+    internal bool ConstraintsReady;
     internal bool Dirty;
 
     /// <summary>The body this joint hangs from (the parent bone).</summary>

@@ -63,6 +63,10 @@ public sealed partial class PhysicsWorld
             Park(rb.Body);
             _solverBodies.Remove(rb);
         }
+        // A rig's body it never took goes, with the constraints that tie it to the rest.
+        if (rb.ReadyBody is { IsValid: true } ready)
+            _world.Remove(ready);
+        rb.ReadyBody = null;
         rb.Body = null;
         _bodies.Remove(rb);
         // Left in the dirty list if it is there: the next sync skips bodies that left.
@@ -289,6 +293,9 @@ public sealed partial class PhysicsWorld
             {
                 _queryGrid.Remove(g);
                 _groupByRoot.Remove(g.Root);
+                // Emptied groups wait for the next root (each figure's life, and its corpse's, makes one).
+                if (_freeGroups.Count < MostFreeGroups)
+                    _freeGroups.Push(g);
                 continue;
             }
             g.Rebuild();
@@ -405,7 +412,11 @@ public sealed partial class PhysicsWorld
         var created = body is null;
         if (body is null)
         {
-            body = _parked.TryPop(out var parked) ? parked : _world.CreateRigidBody();
+            if (rb.ReadyBody is { IsValid: true } ready)
+                body = ready;
+            else
+                body = _parked.TryPop(out var parked) ? parked : _world.CreateRigidBody();
+            rb.ReadyBody = null;
             body.Tag = rb;
             body.Damping = (0f, 0f);
             rb.Body = body;
@@ -532,7 +543,10 @@ public sealed partial class PhysicsWorld
             var root = c.Owner.Root;
             if (!_groupByRoot.TryGetValue(root, out var group))
             {
-                group = new QueryGroup(this, root);
+                if (_freeGroups.TryPop(out group))
+                    group.Root = root;
+                else
+                    group = new QueryGroup(this, root);
                 _groupByRoot[root] = group;
             }
             group.Members.Add(c);
@@ -713,6 +727,7 @@ public sealed partial class PhysicsWorld
                 _world.Remove(k);
         }
         j.Constraints.Clear();
+        j.ConstraintsReady = false;
         if (j.BuiltBody?.Body is { } a && j.BuiltConnected?.Body is { } b)
             _jointPairs.Remove(a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId));
         j.BuiltBody?.BuiltJoints.Remove(j);
@@ -723,27 +738,40 @@ public sealed partial class PhysicsWorld
 
     private void BuildJoint(CharacterJoint j)
     {
-        DropJoint(j);
+        // A rig's constraints wait for the bodies; anything else built before is undone.
+        var ready = j.ConstraintsReady && j.BuiltBody is null;
+        if (!ready)
+            DropJoint(j);
         var own = j.Owner.GetComponent<Rigidbody>();
         var other = j.ConnectedBody;
-        if (!IsLive(j) || own?.Physics != this || other?.Physics != this || own == other)
-            return;
         // Joints act only between solver bodies: not between two kinematic bones.
-        if (own.Body is not { } a || other.Body is not { } b)
+        if (!IsLive(j) || own?.Physics != this || other?.Physics != this || own == other || own.Body is not { } a || other.Body is not { } b)
+        {
+            if (ready)
+                DropJoint(j);
             return;
-        var anchor = j.Owner.TransformPoint(j.Anchor);
-        var axis = Vector3.Transform(SafeAxis(j.Axis), j.Owner.Rotation);
-        var socket = _world.CreateConstraint<BallSocket>(b, a);
-        socket.Initialize(anchor.ToJ());
-        var cone = _world.CreateConstraint<ConeLimit>(b, a);
-        cone.Initialize(axis.ToJ(), AngularLimit.FromDegree(0f, Math.Clamp(j.SwingLimit, 0f, 179f)));
-        var twist = _world.CreateConstraint<TwistAngle>(b, a);
+        }
+        var anchor = j.Owner.TransformPoint(j.Anchor).ToJ();
+        var axis = Vector3.Transform(SafeAxis(j.Axis), j.Owner.Rotation).ToJ();
+        var swing = AngularLimit.FromDegree(0f, Math.Clamp(j.SwingLimit, 0f, 179f));
         var low = Math.Clamp(Math.Min(j.LowTwistLimit, j.HighTwistLimit), -179f, 179f);
         var high = Math.Clamp(Math.Max(j.LowTwistLimit, j.HighTwistLimit), -179f, 179f);
-        twist.Initialize(axis.ToJ(), axis.ToJ(), AngularLimit.FromDegree(low, high));
-        j.Constraints.Add(socket);
-        j.Constraints.Add(cone);
-        j.Constraints.Add(twist);
+        var twistLimit = AngularLimit.FromDegree(low, high);
+        j.ConstraintsReady = false;
+        if (!ready || !ReuseConstraints(j, a, b, anchor, axis, swing, twistLimit))
+        {
+            if (ready)
+                DropJoint(j);
+            var socket = _world.CreateConstraint<BallSocket>(b, a);
+            socket.Initialize(anchor);
+            var cone = _world.CreateConstraint<ConeLimit>(b, a);
+            cone.Initialize(axis, swing);
+            var twist = _world.CreateConstraint<TwistAngle>(b, a);
+            twist.Initialize(axis, axis, twistLimit);
+            j.Constraints.Add(socket);
+            j.Constraints.Add(cone);
+            j.Constraints.Add(twist);
+        }
         j.BuiltBody = own;
         j.BuiltConnected = other;
         own.BuiltJoints.Add(j);

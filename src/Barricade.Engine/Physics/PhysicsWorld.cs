@@ -32,6 +32,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly SlotList<Collider> _solverColliders = new(static c => c.SolverSlot, static (c, i) => c.SolverSlot = i);
     private readonly List<QueryGroup> _dirtyGroups = new();
     private readonly Dictionary<SceneObject, QueryGroup> _groupByRoot = new();
+    private readonly Stack<QueryGroup> _freeGroups = new();
+    private const int MostFreeGroups = 1024;
     private readonly QueryGrid _queryGrid;
     private readonly List<(RigidBodyShape shape, Vector3 offset, Quaternion rotation)> _shapeScratch = new();
     private readonly int[] _collisionMasks = new int[32];
@@ -110,9 +112,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Rigid bodies in the world.</summary>
     public int RigidbodyCount => _bodies.Count;
 
-    // The library's bodies, parked ones included, and the parked ones alone.
+    // The library's bodies, parked ones included, and the parked ones alone (frozen ragdolls' rigs too).
     internal int WorldBodyCount => _world.RigidBodies.Count;
-    internal int ParkedBodyCount => _parked.Count;
+    internal int ParkedBodyCount => _parked.Count + _rigBodies;
 
     /// <summary>Rigid bodies the solver steps (dynamic ones, and fixed ones a joint ties to them).</summary>
     public int SolverBodyCount => _solverBodies.Count;

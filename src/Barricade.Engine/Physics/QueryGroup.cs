@@ -23,7 +23,8 @@ internal sealed class QueryGroup
         Root = root;
     }
 
-    public SceneObject Root { get; }
+    // Set again when an emptied group is used for another root (the world keeps them).
+    public SceneObject Root { get; set; }
 
     public List<Collider> Members { get; } = new();
 

@@ -89,6 +89,9 @@ public sealed class Ragdoll : Component
         _stillSteps = _fallenSteps = 0;
         _bodies.Clear();
         CollectBodies(_bodies);
+        // A fall takes the solver bodies and joint constraints an earlier ragdoll's freeze left.
+        if (!kinematic && _bodies.Count > 0)
+            _bodies[0].Physics?.TakeRig(_bodies);
         foreach (var rb in _bodies)
             rb.IsKinematic = kinematic;
         _topAtRelease = Top();
@@ -141,6 +144,9 @@ public sealed class Ragdoll : Component
     {
         if (_kinematic)
             return;
+        // Its solver bodies and joint constraints wait, as one, for the next ragdoll's fall.
+        if (!_frozen && _bodies.Count > 0)
+            _bodies[0].Physics?.ParkRig(_bodies);
         foreach (var rb in _bodies)
         {
             if (!rb.Removed)

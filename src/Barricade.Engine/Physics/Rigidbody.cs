@@ -42,6 +42,9 @@ public sealed class Rigidbody : Component
     // it looks only at its own joints, not at every joint of the crowd.
     internal readonly List<CharacterJoint> HangingJoints = new();
 
+    // A solver body from a frozen ragdoll's rig, taken when this body next joins the solver.
+    internal RigidBody? ReadyBody;
+
     // A kinematic body held by a joint to a dynamic one needs a solver body to hold it by.
     internal bool Anchored;
 

@@ -70,7 +70,8 @@ internal sealed class SlotList<T>(Func<T, int> getSlot, Action<T, int> setSlot)
     public void Sort(Comparison<T> comparison)
     {
         Compact(always: true);
-        _items.AsSpan(0, Span).Sort((a, b) => comparison(a!, b!));
+        // No holes are left, so the comparison sees no null (and no closure is made for it).
+        _items.AsSpan(0, Span).Sort<T?>(comparison!);
         for (var i = 0; i < Span; i++)
             setSlot(_items[i]!, i);
     }
