@@ -269,13 +269,7 @@ public sealed class ClipAnimation : Component
     private SceneObject? FindBone(int index)
     {
         var first = _bones[index] is null;
-        SceneObject? bone = Owner;
-        foreach (var part in _bonePaths[index].Split('/'))
-        {
-            bone = bone.FindChild(part);
-            if (bone is null)
-                break;
-        }
+        var bone = Follow(Owner, _bonePaths[index]);
         if (bone is not null && first)
         {
             _restPositions[index] = bone.LocalPosition;
@@ -283,6 +277,36 @@ public sealed class ClipAnimation : Component
         }
         _bones[index] = bone;
         return bone;
+    }
+
+    // The object at a path of child names ("a/b/c") below the object, or null; without splitting
+    // the path (every pooled copy's life finds its bones anew).
+    private static SceneObject? Follow(SceneObject from, string path)
+    {
+        if (!path.Contains('/'))
+            return from.FindChild(path);
+        SceneObject? at = from;
+        var rest = path.AsSpan();
+        while (at is not null)
+        {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            SceneObject? next = null;
+            var children = at.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (children[i].Name.AsSpan().SequenceEqual(part))
+                {
+                    next = children[i];
+                    break;
+                }
+            }
+            at = next;
+            if (slash < 0)
+                break;
+            rest = rest[(slash + 1)..];
+        }
+        return at;
     }
 
     /// <summary>
