@@ -111,6 +111,118 @@ public class RagdollTests
         Assert.Same(first, hit.Object.Root);
     }
 
+    // Each joint's solver constraints and the solver bodies of its two parts.
+    private static List<(CharacterJoint joint, Jitter2.Dynamics.Constraints.Constraint[] constraints)> Constraints(SceneObject figure) =>
+        figure.GetComponentsInChildren<CharacterJoint>().Select(j => (j, j.Constraints.ToArray())).ToList();
+
+    private static void AssertInOnePiece(SceneObject figure, string? without = null)
+    {
+        foreach (var bone in TestFigure.Skeleton.Bones)
+        {
+            if (bone.Parent is null || bone.Name == without)
+                continue;
+            var parent = TestFigure.Skeleton.Bone(bone.Parent);
+            var expected = figure.FindChild(bone.Parent)!.TransformPoint(bone.Joint - parent.Joint);
+            Assert.True(Vector3.Distance(expected, figure.FindChild(bone.Name)!.Position) < 0.12f, $"{bone.Name} tore off");
+        }
+    }
+
+    [Fact]
+    public void A_frozen_ragdolls_constraints_join_the_next_ragdolls_own_parts_and_leave_the_solver_at_its_freeze()
+    {
+        var (host, first, template) = FigureAndTemplate();
+        using var _ = host;
+        var physics = host.World.Physics();
+        first.GetComponent<Ragdoll>()!.Release();
+        host.RunPhysicsSteps(10);
+        var falling = Constraints(first);
+        var oldConstraints = falling.SelectMany(f => f.constraints).ToHashSet();
+        var oldBodies = first.GetComponentsInChildren<Rigidbody>().Select(rb => rb.Body!).ToHashSet();
+        Assert.Equal(3 * (TestFigure.Skeleton.Bones.Count - 1), oldConstraints.Count);
+        host.RunPhysicsSteps(140);
+        first.GetComponent<Ragdoll>()!.Freeze();
+        host.RunPhysicsSteps(1);
+        // Frozen: its joints hold nothing, and what they held is switched off, waiting.
+        Assert.All(Constraints(first), f => Assert.Empty(f.constraints));
+        Assert.All(oldConstraints, k => Assert.False(k.IsEnabled));
+        Assert.Equal((0, 1), (physics.SolverBodyCount, physics.WaitingRigCount));
+
+        var second = host.World.Instantiate(template, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        host.RunFrames(1);
+        second.GetComponent<Ragdoll>()!.Release();
+        host.RunPhysicsSteps(1);
+        Assert.Equal(0, physics.WaitingRigCount);
+        foreach (var (joint, constraints) in Constraints(second))
+        {
+            var own = joint.Owner.GetComponent<Rigidbody>()!;
+            Assert.Equal(3, constraints.Length);
+            Assert.All(constraints, k =>
+            {
+                Assert.Contains(k, oldConstraints);
+                Assert.True(k.IsEnabled, joint.Owner.Name);
+                // Between this joint's own two parts, not the parts the first ragdoll had there.
+                Assert.Same(joint.ConnectedBody!.Body, k.Body1);
+                Assert.Same(own.Body, k.Body2);
+            });
+            Assert.Contains(own.Body!, oldBodies);
+        }
+        host.RunPhysicsSteps(150);
+        Assert.InRange(second.FindChild(TestFigure.Head)!.Position.Y, -0.05f, 0.6f);
+        AssertInOnePiece(second);
+
+        // Frozen in its turn: kinematic, out of the solver, the same constraints waiting again.
+        var lay = second.FindChild(TestFigure.Head)!.Position;
+        Assert.True(second.GetComponent<Ragdoll>()!.IsFrozen);
+        Assert.All(second.GetComponentsInChildren<Rigidbody>(), rb => Assert.True(rb.IsKinematic && rb.Body is null));
+        Assert.All(oldConstraints, k => Assert.False(k.IsEnabled));
+        Assert.Equal((0, 1), (physics.SolverBodyCount, physics.WaitingRigCount));
+        host.RunPhysicsSteps(20);
+        Assert.Equal(lay, second.FindChild(TestFigure.Head)!.Position);
+        Assert.True(physics.Raycast(lay + new Vector3(0f, 2f, 0f), -Vector3.UnitY, 5f, Layers.AllMask, out var hit));
+        Assert.Same(second, hit.Object.Root);
+    }
+
+    [Fact]
+    public void A_ragdoll_of_another_build_makes_its_own_constraints_and_leaves_the_rig_to_one_that_fits()
+    {
+        var (host, first, template) = FigureAndTemplate();
+        using var _ = host;
+        var ragdoll = first.GetComponent<Ragdoll>()!;
+        ragdoll.Release();
+        host.RunPhysicsSteps(10);
+        var oldConstraints = Constraints(first).SelectMany(f => f.constraints).ToHashSet();
+        var oldBodies = first.GetComponentsInChildren<Rigidbody>().Select(rb => rb.Body!).ToList();
+        host.RunPhysicsSteps(140);
+        ragdoll.Freeze();
+        host.RunPhysicsSteps(1);
+
+        // One hand short: the rig does not fit it.
+        var maimed = host.World.Instantiate(template, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        host.World.Destroy(maimed.FindChild(TestFigure.LeftHand)!);
+        host.RunFrames(1);
+        maimed.GetComponent<Ragdoll>()!.Release();
+        host.RunPhysicsSteps(1);
+        Assert.All(Constraints(maimed), f => Assert.All(f.constraints, k => Assert.DoesNotContain(k, oldConstraints)));
+        host.RunPhysicsSteps(150);
+        AssertInOnePiece(maimed, without: TestFigure.LeftHand);
+
+        // A whole one takes it, is held kinematic again before it falls and is removed: the
+        // rig's bodies and constraints leave the world with it.
+        var whole = host.World.Instantiate(template, new Vector3(-3f, 0f, 0f), Quaternion.Identity);
+        host.RunFrames(1);
+        var wholeRagdoll = whole.GetComponent<Ragdoll>()!;
+        wholeRagdoll.Release();
+        Assert.All(Constraints(whole), f => Assert.All(f.constraints, k => Assert.Contains(k, oldConstraints)));
+        wholeRagdoll.SetKinematic(true);
+        host.RunFrames(1);
+        Assert.All(whole.GetComponentsInChildren<Rigidbody>(), rb => Assert.True(rb.IsKinematic && rb.Body is null));
+        host.World.Destroy(whole);
+        host.RunFrames(1);
+        Assert.All(oldConstraints, k => Assert.False(k.IsValid));
+        Assert.All(oldBodies, b => Assert.False(b.IsValid));
+        Assert.Empty(host.Log.Errors);
+    }
+
     [Fact]
     public void Released_ragdoll_leaves_the_ray_group_and_is_hit_where_it_fell()
     {

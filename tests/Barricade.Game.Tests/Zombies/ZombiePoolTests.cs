@@ -121,6 +121,40 @@ public sealed class ZombiePoolTests : IDisposable
     }
 
     [Fact]
+    public void A_zombie_dying_in_each_of_its_lives_falls_lies_still_where_rays_find_it_and_is_removed()
+    {
+        var physics = _host.Scene.Physics();
+        SceneObject? first = null;
+        for (var life = 0; life < 3; life++)
+        {
+            // In the yard, on its ground.
+            var z = _spawner.SpawnAt(new Vector3(-10f, 0f, 20f))!;
+            if (life == 0)
+                first = z;
+            Assert.Same(first, z);
+            _host.RunFrames(20);
+            z.GetComponent<zombie_controller>()!.applyDamage(1000);
+            _host.RunFrames(100);
+            var ragdoll = z.GetComponent<Ragdoll>()!;
+            var torso = z.FindChild(ZombieSkeleton.Torso)!;
+            // Down and frozen: every body kinematic again, none left in the solver.
+            Assert.True(ragdoll.IsFrozen, $"life {life}");
+            Assert.All(z.GetComponentsInChildren<Rigidbody>(), rb => Assert.True(rb.IsKinematic, $"life {life}: {rb.Owner.Name}"));
+            Assert.Equal(0, physics.SolverBodyCount);
+            Assert.True(torso.Position.Y is > 0f and < 0.6f, $"life {life}: torso at {torso.Position}, zombie at {z.Position}");
+            var lay = torso.Position;
+            _host.RunFrames(100);
+            Assert.Equal(lay, torso.Position);
+            Assert.True(physics.Raycast(lay + new Vector3(0f, 2f, 0f), -Vector3.UnitY, 3f, Layers.AllMask, out var hit), $"life {life}");
+            Assert.Same(z, hit.Object.Root);
+            _host.RunFrames(320);
+            Assert.True(z.IsDestroyed, $"life {life}");
+        }
+        Assert.Equal(1, _spawner.Pool!.Made);
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    [Fact]
     public void A_zombie_that_lost_a_part_is_not_reused()
     {
         var z = _spawner.SpawnAt(FarCorner)!;
