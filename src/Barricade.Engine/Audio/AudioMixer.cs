@@ -183,16 +183,36 @@ public sealed partial class AudioMixer
     public bool SetVoicePosition(int voice, Vector3 position)
     {
         lock (_lock)
+            return MoveVoice(voice, position);
+    }
+
+    /// <summary>
+    /// Moves many positional voices under one hold of the lock the sound card's thread also takes
+    /// (a frame's followed sounds): <paramref name="playing"/>[i] tells whether voice i still plays.
+    /// Handles of 0 never play. Throws when the spans are shorter than <paramref name="voices"/>.
+    /// </summary>
+    public void SetVoicePositions(ReadOnlySpan<int> voices, ReadOnlySpan<Vector3> positions, Span<bool> playing)
+    {
+        if (positions.Length < voices.Length || playing.Length < voices.Length)
+            throw new ArgumentException($"{voices.Length} voices need as many positions ({positions.Length}) and answers ({playing.Length})");
+        lock (_lock)
         {
-            if (!_playing.TryGetValue(voice, out var v))
-                return false;
-            if (v.Position is not null && v.Position != position)
-            {
-                v.Position = position;
-                _dirty = true;
-            }
-            return true;
+            for (var i = 0; i < voices.Length; i++)
+                playing[i] = MoveVoice(voices[i], positions[i]);
         }
+    }
+
+    // Under _lock: a playing positional voice takes the position; false when the voice no longer plays.
+    private bool MoveVoice(int voice, Vector3 position)
+    {
+        if (!_playing.TryGetValue(voice, out var v))
+            return false;
+        if (v.Position is not null && v.Position != position)
+        {
+            v.Position = position;
+            _dirty = true;
+        }
+        return true;
     }
 
     /// <summary>Where the listener is and which way it faces, for positional voices.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Barricade.Engine.Scene;
 
 namespace Barricade.Engine.Audio;
@@ -31,6 +32,9 @@ public sealed class AudioSource : Component
     /// <summary>Whether the clip starts by itself when the object loads.</summary>
     [field: Copied]
     public bool PlayOnLoad { get; set; }
+
+    // The mixer's handle of the last sound played, 0 for none (for tests).
+    internal int Voice => _voice;
 
     /// <summary>Whether this source's last sound still plays.</summary>
     public bool IsPlaying => _voice != 0 && World.Audio.Mixer.IsPlaying(_voice);
@@ -66,17 +70,20 @@ public sealed class AudioSource : Component
         _voice = 0;
     }
 
-    // Moves the playing voice to the object; false once there is nothing left to follow.
-    internal bool FollowVoice()
+    // The playing voice to move to the object's position; 0 once there is nothing left to follow.
+    internal int FollowedVoice(out Vector3 position)
     {
-        // One look under the mixer's lock both moves the voice and tells whether it still plays.
-        if (_voice == 0 || Owner.IsDestroyed || !World.Audio.Mixer.SetVoicePosition(_voice, Owner.Position))
+        if (_voice == 0 || Owner.IsDestroyed)
         {
-            _following = false;
-            return false;
+            position = default;
+            return 0;
         }
-        return true;
+        position = Owner.Position;
+        return _voice;
     }
+
+    // Off the audio's list of followed sources.
+    internal void StopFollowing() => _following = false;
 
     /// <inheritdoc />
     protected override void OnStart()

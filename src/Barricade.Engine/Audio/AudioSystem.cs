@@ -10,6 +10,11 @@ public sealed class AudioSystem
 {
     private readonly List<AudioSource> _following = new();
 
+    // A frame's followed voices, their places and whether each still plays, grown as needed.
+    private int[] _voices = [];
+    private Vector3[] _places = [];
+    private bool[] _stillPlaying = [];
+
     /// <summary>Audio on <paramref name="backend"/>; <paramref name="seed"/> seeds the sound-only random source.</summary>
     public AudioSystem(IAudioBackend backend, int seed = 1)
     {
@@ -94,17 +99,31 @@ public sealed class AudioSystem
             _following.Add(source);
     }
 
-    // Positional voices of sources follow their objects; stopped ones drop off the list.
+    // Sources followed now (for tests).
+    internal int FollowingCount => _following.Count;
+
+    // Positional voices of sources follow their objects, all moved under one hold of the mixer's
+    // lock (the sound card's thread waits on it); stopped ones drop off the list.
     internal void FrameUpdate()
     {
-        for (var i = _following.Count - 1; i >= 0; i--)
+        var n = _following.Count;
+        if (n == 0)
+            return;
+        if (_voices.Length < n)
         {
-            var s = _following[i];
-            if (!s.FollowVoice())
-            {
-                _following[i] = _following[^1];
-                _following.RemoveAt(_following.Count - 1);
-            }
+            var size = Math.Max(n, _voices.Length * 2);
+            (_voices, _places, _stillPlaying) = (new int[size], new Vector3[size], new bool[size]);
+        }
+        for (var i = 0; i < n; i++)
+            _voices[i] = _following[i].FollowedVoice(out _places[i]);
+        Mixer.SetVoicePositions(_voices.AsSpan(0, n), _places.AsSpan(0, n), _stillPlaying.AsSpan(0, n));
+        for (var i = n - 1; i >= 0; i--)
+        {
+            if (_stillPlaying[i])
+                continue;
+            _following[i].StopFollowing();
+            _following[i] = _following[^1];
+            _following.RemoveAt(_following.Count - 1);
         }
     }
 }

@@ -113,6 +113,33 @@ public class AudioMixerTests
         Assert.Equal(1f, mixer.Audibility(voices[5]));
     }
 
+    [Fact]
+    public void Voices_moved_together_answer_which_still_play_and_the_moves_rank_them()
+    {
+        var mixer = new AudioMixer();
+        mixer.SetVoiceLimit("groan", 1);
+        mixer.SetListener(Vector3.Zero, Vector3.UnitZ);
+        var clip = Square("groan", 80, group: "groan");
+        var near = mixer.Play(clip, new VoiceSettings(1f, new Vector3(0, 0, 2), Loop: true));
+        var far = mixer.Play(clip, new VoiceSettings(1f, new Vector3(0, 0, 20), Loop: true));
+        var stopped = mixer.Play(clip, new VoiceSettings(1f, new Vector3(0, 0, 3), Loop: true));
+        var flat = mixer.Play(Constant(0.1f), new VoiceSettings(1f, Loop: true));
+        mixer.Stop(stopped);
+        mixer.Advance(Rate);
+        Assert.Equal((1f, 0f), (mixer.Audibility(near), mixer.Audibility(far)));
+
+        // The two swap places: the far one walks up close, the near one away.
+        int[] voices = [near, far, stopped, 0, flat];
+        Vector3[] places = [new(0, 0, 30), new(0, 0, 1), default, default, new(5, 0, 0)];
+        var playing = new bool[5];
+        mixer.SetVoicePositions(voices, places, playing);
+        Assert.Equal([true, true, false, false, true], playing);
+        mixer.Advance(Rate);
+        Assert.Equal((0f, 1f), (mixer.Audibility(near), mixer.Audibility(far)));
+        Assert.Throws<ArgumentException>(() => mixer.SetVoicePositions(voices, places, new bool[4]));
+        Assert.Throws<ArgumentException>(() => mixer.SetVoicePositions(voices, places.AsSpan(0, 2), playing));
+    }
+
     public static TheoryData<string, float> StopFades => new()
     {
         { "default", AudioMixer.StopFadeSeconds },
