@@ -226,13 +226,13 @@ public sealed partial class PhysicsWorld
                     changed.Add(rb);
             }
             _dirtyBodies.Clear();
-            UpdateAnchors(changed);
             // The joints on or hanging from a changed body are built anew (found before the
             // bodies are rebuilt, which drops the joints built on them).
             var touched = _touchedJoints;
             touched.Clear();
             foreach (var rb in changed)
                 CollectJoints(rb, touched);
+            UpdateAnchors(changed, touched);
             var joints = _touchedOrder;
             joints.Clear();
             joints.AddRange(touched);
@@ -308,28 +308,23 @@ public sealed partial class PhysicsWorld
     }
 
     // A kinematic body needs a solver body only while a joint ties it to a dynamic one. Only the
-    // changed bodies and the bodies jointed to them can change their need.
-    private void UpdateAnchors(HashSet<Rigidbody> changed)
+    // changed bodies and the bodies jointed to them (by the touched joints, those of the changed
+    // bodies) can change their need; a body whose need changed joins both sets.
+    private void UpdateAnchors(HashSet<Rigidbody> changed, HashSet<CharacterJoint> touched)
     {
         if (_joints.Count == 0)
             return;
         var near = _nearScratch;
         near.Clear();
-        var joints = _touchedJoints;
-        joints.Clear();
         foreach (var rb in changed)
-        {
             near.Add(rb);
-            CollectJoints(rb, joints);
-        }
-        foreach (var j in joints)
+        foreach (var j in touched)
         {
             if (OwnBody(j) is { } own)
                 near.Add(own);
             if (j.ConnectedBody is { } other)
                 near.Add(other);
         }
-        joints.Clear();
         foreach (var rb in near)
         {
             if (rb.Physics != this)
@@ -338,7 +333,8 @@ public sealed partial class PhysicsWorld
             if (rb.Anchored != now)
             {
                 rb.Anchored = now;
-                changed.Add(rb);
+                if (changed.Add(rb))
+                    CollectJoints(rb, touched);
             }
         }
         near.Clear();
