@@ -112,8 +112,10 @@ public sealed class GameHost : IDisposable
         _backend.SampleInput(w.Input);
         Input.Apply(w.Input);
         w.Input.EndSampling();
-        foreach (var feeder in w.InputFeeders)
-            feeder.Feed(w.Input);
+        // By place: a foreach over the read-only list would box its enumerator every frame.
+        var feeders = w.InputFeeders;
+        for (var i = 0; i < feeders.Count; i++)
+            feeders[i].Feed(w.Input);
 
         // 2–3. first activations, then the physics steps this frame's game time allows
         var stepsFrom = Stopwatch.GetTimestamp();

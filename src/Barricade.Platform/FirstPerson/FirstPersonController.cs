@@ -178,9 +178,10 @@ public sealed class FirstPersonController : Component, ILookKick
             return;
         var playing = Enabled && Owner.ActiveInHierarchy && World.Time.Scale > 0;
         World.Input.CursorCaptured = playing;
-        foreach (var feeder in World.InputFeeders)
+        var feeders = World.InputFeeders;
+        for (var i = 0; i < feeders.Count; i++)
         {
-            if (feeder is VirtualControlPad pad)
+            if (feeders[i] is VirtualControlPad pad)
                 pad.TouchPadEnabled = playing;
         }
     }
