@@ -14,7 +14,10 @@ public sealed class qarmo_logo_s : FadingTextureButton
 
     public void no_active()
     {
-        World.Print("no_active");
+        // Said once, when the logo switches off: the page check asks again every frame, and a line
+        // a frame would soon rotate every other line out of the log.
+        if (active != 0)
+            World.Print("no_active");
         active = 0;
     }
 

@@ -186,6 +186,9 @@ public class WebCheckTests
         host.RunFrame();
         Assert.Equal((0, 0), (logo!.active, more!.active));
         Assert.Equal(1, host.Log.Count("no_active"));
+        // The page check asks again every frame; the log says it once, when the logo switches off.
+        host.RunFrames(120);
+        Assert.Equal((0, 0, 1), (logo.active, more.active, host.Log.Count("no_active")));
         Assert.Empty(host.Log.Errors);
     }
 
