@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Barricade.Engine.Rendering;
 using Barricade.Engine.Scene;
 
@@ -9,6 +10,9 @@ namespace Barricade.Game.Combat;
 /// </summary>
 public sealed class FadingMaterials
 {
+    // A pooled effect is the same object in every life: its copies are kept for it.
+    private static readonly ConditionalWeakTable<SceneObject, FadingMaterials> Kept = new();
+
     private readonly List<Material> _originals = new();
     private readonly List<(Material material, float alpha)> _copies = new();
 
@@ -16,6 +20,30 @@ public sealed class FadingMaterials
     {
         ArgumentNullException.ThrowIfNull(owner);
         Take(owner);
+    }
+
+    /// <summary>
+    /// The copies for the owner's renderers: those it had in an earlier life (a pooled effect),
+    /// set back to their template materials' colours, where the template material is the same;
+    /// new copies otherwise. Every shot makes an effect.
+    /// </summary>
+    public static FadingMaterials For(SceneObject owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (Kept.TryGetValue(owner, out var kept))
+        {
+            for (var i = 0; i < kept._copies.Count; i++)
+            {
+                var (copy, _) = kept._copies[i];
+                copy.Color = kept._originals[i].Color;
+                kept._copies[i] = (copy, copy.Color.A);
+            }
+            kept.Take(owner);
+            return kept;
+        }
+        var made = new FadingMaterials(owner);
+        Kept.AddOrUpdate(owner, made);
+        return made;
     }
 
     // Walks by place: an effect is made every shot.
@@ -27,6 +55,12 @@ public sealed class FadingMaterials
             if (components[k] is not MeshRenderer { Material: { } shared } r)
                 continue;
             var i = _originals.IndexOf(shared);
+            // Already its copy (taken again while the renderer still shows it).
+            for (var c = 0; i < 0 && c < _copies.Count; c++)
+            {
+                if (_copies[c].material == shared)
+                    i = c;
+            }
             if (i < 0)
             {
                 _originals.Add(shared);

@@ -44,7 +44,7 @@ public sealed class HitSpray : Component
             var dir = Vector3.Normalize(up + side * 1.4f);
             _bits.Add((child, dir * Speed * (0.5f + r.Next()), child.LocalScale));
         }
-        _materials = new FadingMaterials(Owner);
+        _materials = FadingMaterials.For(Owner);
     }
 
     protected override void OnFrame()

@@ -26,7 +26,7 @@ public sealed class MuzzleFlash : Component
         Owner.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, r.Next() * MathF.PI * 2);
         Owner.LocalScale *= 0.85f + 0.3f * r.Next();
         _light = Owner.GetComponentInChildren<Light>();
-        _materials = new FadingMaterials(Owner);
+        _materials = FadingMaterials.For(Owner);
         Fade(1f);
     }
 

@@ -53,6 +53,32 @@ public sealed class ShotEffectTests
         Assert.Empty(Named(arena.World, "muzzle_flash(Clone)"));
     }
 
+    [Fact]
+    public void A_flash_taken_again_is_as_bright_as_the_first_with_its_own_copy_and_the_template_untouched()
+    {
+        using var arena = new FeedbackArena();
+        var pistol = arena.Player.currentWeapon!;
+        var template = pistol.muzzle!.GetComponentInChildren<MeshRenderer>()!.Material!;
+        var full = template.Color;
+        arena.FireOnce();
+        var first = Assert.Single(Named(arena.World, "muzzle_flash(Clone)"));
+        var copy = first.GetComponentInChildren<MeshRenderer>()!.Material!;
+        var (color, light) = (copy.Color, first.GetComponentInChildren<Light>()!.Intensity);
+        arena.Host.RunFrames(6);
+        Assert.True(first.IsDestroyed);
+
+        arena.FireOnce();
+        var again = Assert.Single(Named(arena.World, "muzzle_flash(Clone)"));
+        Assert.Same(first, again);
+        var material = again.GetComponentInChildren<MeshRenderer>()!.Material!;
+        // Its own copy from the last life, faded out then and as bright as then now.
+        Assert.Same(copy, material);
+        Assert.NotSame(template, material);
+        Assert.Equal(color, material.Color);
+        Assert.Equal(light, again.GetComponentInChildren<Light>()!.Intensity);
+        Assert.Equal(full, template.Color);
+    }
+
     [Theory]
     [InlineData("blood_hit(Clone)", true)]
     [InlineData("dirt_hit(Clone)", false)]
