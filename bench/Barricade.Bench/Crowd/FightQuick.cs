@@ -81,7 +81,7 @@ public static class FightQuick
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  per frame: step {parts[0] / frames:0.00} ms (components' steps and physics), frame calls and navigation {parts[1] / frames:0.00} ms, animation {parts[2] / frames:0.00} ms, the rest (destroys, GUI, sound) {parts[3] / frames:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {solverBodies / (double)frames:0} bodies in the solver a frame; {Settling(host)}; {host.World.Physics().WorldBodyCount} physics bodies made, {host.World.Physics().ParkedBodyCount} of them parked"));
+            $"  {solverBodies / (double)frames:0} bodies in the solver a frame; {Settling(host)}; {host.World.Physics().WorldBodyCount} physics bodies made, {host.World.Physics().ParkedBodyCount} of them parked ({host.World.Physics().RigBodyCount} in {host.World.Physics().WaitingRigCount} frozen ragdolls' rigs)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {steps / seconds:0} physics steps a second of real time (50 keeps real time); mean {times.Average():0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
