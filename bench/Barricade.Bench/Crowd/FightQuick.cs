@@ -16,7 +16,7 @@ namespace Barricade.Bench.Crowd;
 /// warm-up that reaches the steady state (the first corpses removed). Run with
 /// "fight [zombies] [frames]"; "--one-thread" runs physics and navigation on one thread;
 /// "--warm-up F" changes the warm-up frames; "--every F" prints a line every F frames;
-/// "--alloc-types" prints what the garbage is made of; "--minutes M" runs M minutes of real time instead, with a line every minute (the long run
+/// "--alloc-types" prints what the garbage is made of; "--spikes" compares the slowest 5% of frames with the middle ones; "--minutes M" runs M minutes of real time instead, with a line every minute (the long run
 /// that shows whether memory stays flat at the ceiling); "--live" adds the live heap after a full collection to each minute's line,
 /// telling a leak from garbage the collector has not reached yet.
 /// </summary>
@@ -27,7 +27,7 @@ public static class FightQuick
     public static void Run(string[] args)
     {
         // Positional numbers, leaving out the values of the options.
-        var numbers = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--warm-up" or "--every" or "--minutes"))).ToArray();
+        var numbers = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--warm-up" or "--every" or "--minutes" or "--physics-threads"))).ToArray();
         var zombies = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 2_000;
         var frames = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 1_000;
         var warmUp = Option(args, "--warm-up", 600);
@@ -36,10 +36,14 @@ public static class FightQuick
         using var host = GameHost.CreateHeadless(new HostOptions { FrameTime = 0.02, Seed = Seed });
         GameScenes.RegisterAll(host.World);
         var threads = !args.Contains("--one-thread");
-        host.World.Physics().MultiThreaded = threads;
+        var physicsThreads = Option(args, "--physics-threads", 0);
+        host.World.Physics().MultiThreaded = threads && physicsThreads != 1;
+        if (physicsThreads > 1)
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(physicsThreads);
         host.World.Navigation().MultiThreaded = threads;
         host.LoadScene(GameScenes.Arena);
         host.RunFrames(2);
+        Console.WriteLine($"  physics threads {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount}, frame workers {Barricade.Engine.Threading.WorkerPool.SharedWorkers}");
         var marksman = ArenaFightBench.Prepare(host.World, zombies, Seed);
         var spawner = host.World.Find("zombie_spawner")!.GetComponent<zombie_spawner>()!;
         host.RunFrames(warmUp);
@@ -56,11 +60,20 @@ public static class FightQuick
         var recorder = new FrameRecorder(frames);
         var physics = host.World.Physics();
         var solverBodies = 0L;
+        var spikes = args.Contains("--spikes");
+        var frameKills = new int[frames];
+        var frameSpawns = new int[frames];
+        var frameSolver = new int[frames];
         var wall = Stopwatch.StartNew();
         for (var f = 0; f < frames; f++)
         {
+            var (k, made, alive) = (marksman.Kills, spawner.Pool?.Made ?? 0, spawner.AliveCount);
             recorder.RunFrame(host);
             solverBodies += physics.SolverBodyCount;
+            frameKills[f] = marksman.Kills - k;
+            // Zombies that came into the fight this frame: the living count's rise plus this frame's kills.
+            frameSpawns[f] = spawner.AliveCount - alive + frameKills[f];
+            frameSolver[f] = physics.SolverBodyCount;
             if (every > 0 && (f + 1) % every == 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  frame {f + 1}: {spawner.AliveCount} alive, {Corpses(host)} corpses ({Sleeping(host)}), {host.World.ActiveObjectCount} objects, heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, gen2 {recorder.Collections(2)}, errors {host.Log.Errors.Count()}"));
@@ -68,6 +81,8 @@ public static class FightQuick
         var seconds = wall.Elapsed.TotalSeconds;
         sampler?.Stop();
         sampler?.Print(25);
+        if (spikes)
+            PrintSpikes(recorder, frameKills, frameSpawns, frameSolver);
         var (times, parts) = (recorder.Times, recorder.Parts);
         var allocated = recorder.Allocated;
         var (gen0, gen1, gen2) = (recorder.Collections(0), recorder.Collections(1), recorder.Collections(2));
@@ -86,6 +101,35 @@ public static class FightQuick
             $"  {steps / seconds:0} physics steps a second of real time (50 keeps real time); mean {times.Average():0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fight {zombies}: p50 {Percentile(times, 0.50):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, p99 {Percentile(times, 0.99):0.00} ms, alloc {allocated / frames} bytes/frame, gen0 {gen0}, gen1 {gen1}, gen2 {gen2}"));
+    }
+
+    // The slowest 5% of frames against the middle ones (p40-p60): what each part cost, and what happened in them.
+    private static void PrintSpikes(FrameRecorder recorder, int[] kills, int[] spawns, int[] solver)
+    {
+        var order = Enumerable.Range(0, recorder.Times.Length).OrderBy(i => recorder.Times[i]).ToArray();
+        var n = order.Length;
+        Line("slowest 5%", order[(int)(n * 0.95)..]);
+        Line("p40-p60   ", order[(int)(n * 0.40)..(int)(n * 0.60)]);
+        Line("fastest 5%", order[..(n / 20)]);
+        // The frames before a slow one: whether spikes follow an event by a frame or two.
+        var slow = new HashSet<int>(order[(int)(n * 0.95)..]);
+        Line("after slow", slow.Where(i => i + 1 < n && !slow.Contains(i + 1)).Select(i => i + 1).ToArray());
+        Line("spawning  ", order.Where(i => spawns[i] > 0).ToArray());
+        Line("no spawn  ", order.Where(i => spawns[i] <= 0).ToArray());
+        Console.WriteLine("  slowest frames (index: total = step + calls + anim + rest, collections, kills, spawns, solver bodies):");
+        foreach (var i in order[^12..].Reverse())
+        {
+            var t = recorder.FrameParts[i];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    {i}: {recorder.Times[i]:0.00} = {t.Steps:0.00} + {t.FrameCalls:0.00} + {t.Animation:0.00} + {t.Rest:0.00}, gc {recorder.FrameCollections[i]}, kills {kills[i]}, spawns {spawns[i]}, solver {solver[i]}"));
+        }
+
+        void Line(string name, int[] frames)
+        {
+            double Mean(Func<int, double> f) => frames.Length == 0 ? 0 : frames.Average(f);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {name} ({frames.Length} frames): total {Mean(i => recorder.Times[i]):0.00} ms = step {Mean(i => recorder.FrameParts[i].Steps):0.00} + calls/nav {Mean(i => recorder.FrameParts[i].FrameCalls):0.00} + anim {Mean(i => recorder.FrameParts[i].Animation):0.00} + rest {Mean(i => recorder.FrameParts[i].Rest):0.00}; collections {frames.Sum(i => recorder.FrameCollections[i])}, kills {Mean(i => kills[i]):0.00}, spawns {Mean(i => spawns[i]):0.00}, solver bodies {Mean(i => solver[i]):0}"));
+        }
     }
 
     private static void Long(GameHost host, FightMarksman marksman, zombie_spawner spawner, int zombies, int minutes, bool live)

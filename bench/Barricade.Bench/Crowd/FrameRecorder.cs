@@ -15,20 +15,34 @@ public sealed class FrameRecorder
     private readonly int[] _collectionsBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
     private int _recorded;
 
-    public FrameRecorder(int frames) => Times = new double[frames];
+    public FrameRecorder(int frames)
+    {
+        Times = new double[frames];
+        FrameParts = new FrameTimes[frames];
+        FrameCollections = new int[frames];
+    }
 
     /// <summary>Wall milliseconds of each recorded frame, in order.</summary>
     public double[] Times { get; }
+
+    /// <summary>Each recorded frame's parts as the host timed them, in order.</summary>
+    public FrameTimes[] FrameParts { get; }
+
+    /// <summary>Collections (any generation) that ran during each recorded frame, in order.</summary>
+    public int[] FrameCollections { get; }
 
     /// <summary>Summed milliseconds: steps, frame calls and navigation, animation, the rest.</summary>
     public double[] Parts { get; } = new double[4];
 
     public void RunFrame(GameHost host)
     {
+        var collections = GC.CollectionCount(0);
         _sw.Restart();
         host.RunFrame();
-        Times[_recorded++] = _sw.Elapsed.TotalMilliseconds;
+        Times[_recorded] = _sw.Elapsed.TotalMilliseconds;
         var t = host.LastFrameTimes;
+        FrameParts[_recorded] = t;
+        FrameCollections[_recorded++] = GC.CollectionCount(0) - collections;
         Parts[0] += t.Steps;
         Parts[1] += t.FrameCalls;
         Parts[2] += t.Animation;

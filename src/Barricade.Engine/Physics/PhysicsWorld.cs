@@ -1,5 +1,6 @@
 using System.Numerics;
 using Barricade.Engine.Scene;
+using Barricade.Engine.Threading;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -94,10 +95,27 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             _multiThreaded = value;
             _world.SolveMode = value ? Jitter2.SolveMode.Regular : Jitter2.SolveMode.Deterministic;
+            if (value)
+                SizeLibraryThreads();
         }
     }
 
     private bool _multiThreaded;
+
+    private static readonly Lock LibraryThreadsGate = new();
+
+    // The library's pool starts a thread for nearly every core; it is given the frame's worker
+    // count instead (see WorkerPool.SharedWorkers), as it is made: changing the count of a pool
+    // whose workers have rested waits for them for ever.
+    private static void SizeLibraryThreads()
+    {
+        lock (LibraryThreadsGate)
+        {
+            if (Jitter2.Parallelization.ThreadPool.InstanceInitialized)
+                return;
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(WorkerPool.SharedWorkers + 1);
+        }
+    }
 
     // Below this many awake bodies one thread steps faster than handing the work out
     // (measured: 8 bodies 0.13 ms against 0.39 ms, 256 bodies 0.83 ms against 1.2 ms).

@@ -37,8 +37,9 @@ internal sealed class QueryGrid
     // Cells of room around the boxes, so a crowd walking outwards rarely needs a new layout.
     private const int Room = 2;
 
-    // Crowds this big have their roots read on several threads, in chunks this long.
-    private const int ParallelFrom = 512;
+    // Crowds this big have their roots read on several threads, in chunks this long. Reading
+    // 2,500 roots takes ~0.1 ms on one thread; handing them out cost the fight's frame more.
+    private const int ParallelFrom = 4096;
     private const int ParallelChunk = 256;
 
     // What a moved box asks of the cells: nothing, listing afresh, or a new layout.

@@ -13,9 +13,22 @@ namespace Barricade.Engine.Threading;
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
-    private static readonly Lazy<WorkerPool> SharedPool = new(() => new WorkerPool(Math.Max(0, Environment.ProcessorCount - 1)));
+    // A frame's pass waits for its slowest chunk, and a worker the system puts aside while it
+    // holds one stalls the whole pass for a time slice. With a worker on every core, on a busy
+    // machine (other programs, the physics library's own threads, the window's drawing threads)
+    // some worker nearly always is: the frame's slowest 5% ran at twice the median. A few
+    // workers keep most of the gain of the parallel passes and seldom stall them.
+    private const int MostSharedWorkers = 6;
 
-    /// <summary>One pool for the whole process, a worker for every core but the caller's.</summary>
+    private static readonly Lazy<WorkerPool> SharedPool = new(() => new WorkerPool(SharedWorkers));
+
+    /// <summary>
+    /// The workers of <see cref="Shared"/>: one for every core but the caller's, at most six;
+    /// the physics step uses as many threads beside its caller.
+    /// </summary>
+    public static int SharedWorkers { get; } = Math.Clamp(Environment.ProcessorCount - 1, 0, MostSharedWorkers);
+
+    /// <summary>One pool for the whole process, with <see cref="SharedWorkers"/> workers.</summary>
     public static WorkerPool Shared => SharedPool.Value;
 
     [ThreadStatic]

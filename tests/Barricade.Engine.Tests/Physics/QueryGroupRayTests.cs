@@ -167,6 +167,7 @@ public class QueryGroupRayTests
     [Theory]
     [InlineData(60, false)]
     [InlineData(700, true)]
+    [InlineData(4200, true)]
     public void Walked_groups_are_hit_exactly_where_standing_colliders_would_be(int count, bool multiThreaded)
     {
         var walkers = Walkers(count, moves: 8, seed: count);
