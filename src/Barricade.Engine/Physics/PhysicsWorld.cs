@@ -95,26 +95,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             _multiThreaded = value;
             _world.SolveMode = value ? Jitter2.SolveMode.Regular : Jitter2.SolveMode.Deterministic;
-            if (value)
-                SizeLibraryThreads();
         }
     }
 
     private bool _multiThreaded;
 
-    private static readonly Lock LibraryThreadsGate = new();
-
     // The library's pool starts a thread for nearly every core; it is given the frame's worker
-    // count instead (see WorkerPool.SharedWorkers), as it is made: changing the count of a pool
-    // whose workers have rested waits for them for ever.
-    private static void SizeLibraryThreads()
+    // count instead (see WorkerPool.SharedWorkers) once, before any world of ours exists: changing
+    // the count of a pool in use, or whose workers have rested, or while another thread makes a
+    // world (tests run worlds side by side), waits for its workers for ever.
+    static PhysicsWorld()
     {
-        lock (LibraryThreadsGate)
-        {
-            if (Jitter2.Parallelization.ThreadPool.InstanceInitialized)
-                return;
+        if (!Jitter2.Parallelization.ThreadPool.InstanceInitialized)
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(WorkerPool.SharedWorkers + 1);
-        }
     }
 
     // Below this many awake bodies one thread steps faster than handing the work out
