@@ -325,10 +325,12 @@ public sealed class OcclusionBuffer
         var far = box.Far;
         // Row by row: a cell [x, x+1] × [y, y+1] lies inside the convex outline when it lies
         // inside the outline's span on both its top and its bottom edge.
+        // a row's bottom edge is the next row's top: each line is crossed once
+        var (l1, r1) = Span(hull, y0);
         for (var y = y0; y < y1; y++)
         {
-            var (l0, r0) = Span(hull, y);
-            var (l1, r1) = Span(hull, y + 1);
+            var (l0, r0) = (l1, r1);
+            (l1, r1) = Span(hull, y + 1);
             var xs = Math.Max(x0, (int)MathF.Ceiling(MathF.Max(l0, l1)));
             var xe = Math.Min(x1, (int)MathF.Floor(MathF.Min(r0, r1)));
             var row = _depth.AsSpan(y * Width, Width);
@@ -352,11 +354,12 @@ public sealed class OcclusionBuffer
     {
         var left = float.MaxValue;
         var right = float.MinValue;
-        var n = hull.Length;
-        for (var i = 0; i < n; i++)
+        // every edge once, from the last corner round to the first (min and max care not for the order)
+        var b = hull[^1];
+        for (var i = 0; i < hull.Length; i++)
         {
-            var a = hull[i];
-            var b = hull[(i + 1) % n];
+            var a = b;
+            b = hull[i];
             if ((a.Y > y) == (b.Y > y) && a.Y != y)
                 continue;
             float x;
