@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
@@ -186,17 +187,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool SameShape(List<int> a, List<int> b)
-    {
-        if (a.Count != b.Count)
-            return false;
-        for (var i = 0; i < a.Count; i++)
-        {
-            if (a[i] != b[i])
-                return false;
-        }
-        return true;
-    }
+    private static bool SameShape(List<int> a, List<int> b) =>
+        CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
 
     // Sets a joint's ready constraints (ball, cone, twist from a rig) up between its bodies as they
     // are now; false when they are not the three that join exactly these two bodies.
