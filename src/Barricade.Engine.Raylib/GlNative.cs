@@ -12,7 +12,8 @@ internal static unsafe class GlNative
 {
     private const uint Renderer = 0x1F01;
 
-    private static readonly nint Library = Load();
+    /// <summary>The system's GL library, or 0 when none was found.</summary>
+    public static readonly nint Library = Load();
     private static readonly delegate* unmanaged<void> FlushEntry = (delegate* unmanaged<void>)Export("glFlush");
     private static readonly delegate* unmanaged<uint, byte*> GetStringEntry = (delegate* unmanaged<uint, byte*>)Export("glGetString");
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Barricade.Engine.Audio;
 using Barricade.Engine.Diagnostics;
@@ -6,6 +7,7 @@ using Barricade.Engine.Input;
 using Barricade.Engine.Raylib.Gui;
 using Barricade.Engine.Scene;
 using Barricade.Engine.Services;
+using Barricade.Engine.Threading;
 using Rl = Raylib_cs;
 
 namespace Barricade.Engine.Raylib;
@@ -13,7 +15,10 @@ namespace Barricade.Engine.Raylib;
 /// <summary>
 /// The desktop window: opens it, samples input, draws the scene and the GUI draw list, plays
 /// sound, follows the fullscreen and quality settings and can save the last frame as a PNG.
-/// Everything above this interface is shared with the headless backend.
+/// Everything above this interface is shared with the headless backend. Where the GL context can
+/// move (GLX), its calls run on a drawing thread: <see cref="Present"/> works out the frame from
+/// the world on the game's thread and hands the GL work over, and the game runs its next update
+/// while the frame is drawn; the next Present waits for it first.
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
@@ -33,6 +38,23 @@ public sealed class RaylibBackend : IBackend
     private string? _screenshotPath;
     private bool _disposed;
     private bool _swapPending;
+
+    // The drawing thread and the context it draws with (null: the GL calls run on the game's
+    // thread). The context stays on the drawing thread and comes back for window changes only.
+    private readonly HandoffThread? _drawing;
+    private readonly GlContext? _context;
+    private bool _contextOnDrawing;
+    private readonly Action _drawFrame;
+    private readonly Action _releaseContext;
+    // What a frame's drawing reads, taken from the world before it is handed over: two, one
+    // filled while the drawing thread draws the other.
+    private readonly TakenFrame[] _taken = [new(), new()];
+    private int _nextTaken;
+    private TakenFrame _drawn;
+    // Input events were taken during the last Present; the next frame's sampling reads them.
+    private bool _polled;
+    // Lines the drawing thread has to say, written to the log on the game's thread.
+    private readonly ConcurrentQueue<string> _drawingLines = new();
 
     // Under a software GL the frame is swapped when the next starts, and the scene drawn one
     // frame ahead of the screen (see Present).
@@ -69,6 +91,8 @@ public sealed class RaylibBackend : IBackend
         _gpu = new GpuResources();
         var renderer = GlNative.RendererName();
         _softwareGl = GlNative.IsSoftware(renderer);
+        // the context moves to the drawing thread once the GL resources are made (end of this constructor)
+        _context = options.DrawingThread != false ? GlContext.OfCurrentThread() : null;
         _scene = new SceneRenderer(_gpu, wideSmoothing: !_softwareGl);
         _gui = new GuiRenderer(_gpu, _startLog);
         _sceneAhead = options.SceneAhead ?? _softwareGl;
@@ -78,6 +102,16 @@ public sealed class RaylibBackend : IBackend
             _startLog.Write($"window: {renderer}: edges are smoothed with FXAA's narrow reads only");
         if (options.Fullscreen)
             SetFullscreen(true);
+        _drawn = _taken[0];
+        _drawFrame = DrawFrame;
+        _releaseContext = ReleaseContext;
+        if (_context is not null)
+        {
+            _context.Release();
+            _drawing = new HandoffThread("Barricade drawing");
+            _scene.Times.Threaded = true;
+            _startLog.Write("window: the GL calls run on a drawing thread, beside the game's next update");
+        }
     }
 
     public int ScreenWidth => Math.Max(1, Rl.Raylib.GetScreenWidth());
@@ -131,25 +165,92 @@ public sealed class RaylibBackend : IBackend
     public void SampleInput(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        // raylib polls events when a frame ends; the frame here ends without it (see Present)
-        Rl.Raylib.PollInputEvents();
+        // raylib polls events when a frame ends; the frame here ends without it (see Present),
+        // and with a drawing thread the last Present took them while that thread rested
+        if (!_polled)
+            Rl.Raylib.PollInputEvents();
+        _polled = false;
         _input.Sample(input, ScreenHeight);
     }
 
     public void Present(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        FollowWindowSettings(world.Platform);
-        if (world.Platform.QualityLevel != _quality)
+        var times = _scene.Times;
+        var platform = world.Platform;
+        // window and quality changes are made while nothing is being drawn
+        if (platform.QualityLevel != _quality || WindowSettingsChanged(platform))
         {
-            _quality = world.Platform.QualityLevel;
+            FinishDrawing();
+            if (WindowSettingsChanged(platform))
+                WithContextHere(() => FollowWindowSettings(platform));
+            _quality = platform.QualityLevel;
             _scene.Quality = RenderQuality.ForLevel(_quality);
         }
-        var w = ScreenWidth;
-        var h = ScreenHeight;
+        // The frame is taken from the world while the drawing thread still draws the one before.
+        var frame = _taken[_nextTaken];
+        _nextTaken ^= 1;
+        frame.Width = ScreenWidth;
+        frame.Height = ScreenHeight;
+        frame.Scene = _scene.Collect(world, frame.Width, frame.Height);
+        frame.Gui.Clear();
+        frame.Gui.AddRange(world.GuiDrawList.Items);
+        frame.Screenshot = _screenshotPath;
+        _screenshotPath = null;
+        if (_drawing is null)
+        {
+            _drawn = frame;
+            DrawFrame();
+        }
+        else
+        {
+            var tw = Stopwatch.GetTimestamp();
+            FinishDrawing();
+            times.Add(RenderPhase.Wait, Stopwatch.GetTimestamp() - tw);
+            // raylib's event callbacks set its GL state (a resized window's viewport): taken while
+            // the drawing thread rests, for the next frame's sampling
+            Rl.Raylib.PollInputEvents();
+            _polled = true;
+            _drawn = frame;
+            _drawing.Run(_drawFrame);
+            // the picture is on disk when the frame asked for it returns
+            if (frame.Screenshot is not null)
+                FinishDrawing();
+        }
+        times.EndFrame();
+    }
+
+    /// <summary>
+    /// Waits until the frame handed to the drawing thread is drawn (at once without one) and
+    /// throws what its drawing threw; the draw counts then are that frame's.
+    /// </summary>
+    public void FinishDrawing()
+    {
+        try
+        {
+            _drawing?.Wait();
+        }
+        finally
+        {
+            while (_drawingLines.TryDequeue(out var line))
+                (_log ?? _startLog).Write(line);
+        }
+    }
+
+    // The GL work of a frame: on the drawing thread, or on the game's without one.
+    private void DrawFrame()
+    {
+        if (_context is not null && !_contextOnDrawing)
+        {
+            _context.MakeCurrent();
+            _contextOnDrawing = true;
+        }
         var times = _scene.Times;
+        var frame = _drawn;
+        var w = frame.Width;
+        var h = frame.Height;
         // the scene's processor work first: a software GL is still filling the frame before
-        _scene.Prepare(world, w, h);
+        _scene.Prepare(frame.Scene!);
         var ts = Stopwatch.GetTimestamp();
         FinishLastFrame();
         times.Add(RenderPhase.Swap, Stopwatch.GetTimestamp() - ts);
@@ -158,7 +259,7 @@ public sealed class RaylibBackend : IBackend
         // is put together and the game runs its next update, instead of the drawing thread
         // waiting for them. A frame asked for as a screenshot is drawn and shown at once, so the
         // picture is of its own scene.
-        var ahead = _sceneAhead && _screenshotPath is null;
+        var ahead = _sceneAhead && frame.Screenshot is null;
         _scene.DrawMain(ahead);
         var composed = _scene.ImagesDrawn >= (ahead ? 2 : 1);
         if (composed)
@@ -166,12 +267,9 @@ public sealed class RaylibBackend : IBackend
             Rl.Raylib.BeginDrawing();
             _scene.Compose(w, h, previous: ahead);
             var t0 = Stopwatch.GetTimestamp();
-            _gui.Draw(world.GuiDrawList);
-            if (_screenshotPath is { } path)
-            {
-                _screenshotPath = null;
+            _gui.Draw(frame.Gui);
+            if (frame.Screenshot is { } path)
                 SaveScreen(path);
-            }
             Rl.Rlgl.DrawRenderBatchActive();
             times.Add(RenderPhase.Post, Stopwatch.GetTimestamp() - t0);
         }
@@ -186,7 +284,48 @@ public sealed class RaylibBackend : IBackend
             GlNative.Flush();
         _swapPending = composed && deferred;
         times.Add(RenderPhase.Post, Stopwatch.GetTimestamp() - t1);
-        times.EndFrame();
+    }
+
+    // On the drawing thread: lets go of the context so the game's thread can take it.
+    private void ReleaseContext()
+    {
+        if (!_contextOnDrawing)
+            return;
+        _context!.Release();
+        _contextOnDrawing = false;
+    }
+
+    // Runs GL or window work that must be on the game's thread with the context current there
+    // (raylib's vsync switch, fullscreen): the drawing thread lets it go, and takes it back
+    // with its next frame.
+    private void WithContextHere(Action action)
+    {
+        if (_drawing is null || _context is null)
+        {
+            action();
+            return;
+        }
+        FinishDrawing();
+        _drawing.Run(_releaseContext);
+        FinishDrawing();
+        _context.MakeCurrent();
+        try
+        {
+            action();
+        }
+        finally
+        {
+            _context.Release();
+        }
+    }
+
+    // Lines said while drawing reach the log on the game's thread (the log is not shared between threads).
+    private void Say(string line)
+    {
+        if (_drawing is { IsCurrent: true })
+            _drawingLines.Enqueue(line);
+        else
+            (_log ?? _startLog).Write(line);
     }
 
     // Shows the frame drawn last time (waiting for the GL to finish it).
@@ -207,18 +346,21 @@ public sealed class RaylibBackend : IBackend
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             if (!Rl.Raylib.ExportImage(image, full))
-                (_log ?? _startLog).Write($"screenshot: could not write {full}");
+                Say($"screenshot: could not write {full}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // the folder went away or turned into a file during the run; the launcher reports the missing picture
-            (_log ?? _startLog).Write($"screenshot: could not write {path}: {e.Message}");
+            Say($"screenshot: could not write {path}: {e.Message}");
         }
         finally
         {
             Rl.Raylib.UnloadImage(image);
         }
     }
+
+    private bool WindowSettingsChanged(IPlatform platform) =>
+        platform.WindowSize != _windowSize || platform.Fullscreen != _fullscreen || platform.VSync != _vsync;
 
     // Fullscreen, vsync and the windowed size follow what the game set, at once.
     private void FollowWindowSettings(IPlatform platform)
@@ -263,10 +405,38 @@ public sealed class RaylibBackend : IBackend
         if (_disposed)
             return;
         _disposed = true;
+        if (_drawing is not null)
+        {
+            // the GL resources are let go on the thread that opened the window, which closes it
+            try
+            {
+                FinishDrawing();
+            }
+            catch (Exception e)
+            {
+                // nobody waited for the last frame; closing goes on
+                (_log ?? _startLog).Write($"window: the last frame could not be drawn: {e.Message}");
+            }
+            _drawing.Run(_releaseContext);
+            FinishDrawing();
+            _drawing.Dispose();
+            _context!.MakeCurrent();
+        }
         _gui.Dispose();
         _scene.Dispose();
         _gpu.Dispose();
         _audio.Dispose();
         Rl.Raylib.CloseWindow();
+    }
+
+    // A frame as Present took it from the world: the scene's walk, the GUI's draw list, the
+    // screen's size and where its picture goes when one was asked for.
+    private sealed class TakenFrame
+    {
+        public CollectedScene? Scene;
+        public readonly List<Engine.Gui.GuiDrawCommand> Gui = new(256);
+        public int Width;
+        public int Height;
+        public string? Screenshot;
     }
 }

@@ -17,4 +17,7 @@ public enum RenderPhase
 
     /// <summary>Showing the frame before, at the start of this one's drawing: the GL finishes its pixels and the image is swapped in.</summary>
     Swap,
+
+    /// <summary>The game's thread waiting for the drawing thread to finish the frame before (with a drawing thread only).</summary>
+    Wait,
 }

@@ -38,11 +38,16 @@ internal sealed unsafe class SceneLights
     /// <summary>The light of the far crowd's pictures for the camera prepared last.</summary>
     public ImpostorDrawer.Lighting Pictures { get; private set; }
 
-    /// <summary>Takes the scene's directional light, or a soft default one when it has none.</summary>
-    public void SetSun(Light? sun)
+    /// <summary>The direction and colour of the scene's directional light, or of a soft default one when it has none.</summary>
+    public static (Vector3 Direction, Vector3 Color) SunOf(Light? sun) => sun is null
+        ? (Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)), new Vector3(0.6f))
+        : (sun.Owner.Forward, new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity);
+
+    /// <summary>Takes the sun's direction and colour (see <see cref="SunOf"/>).</summary>
+    public void SetSun(Vector3 direction, Vector3 color)
     {
-        _sunDirection = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : sun.Owner.Forward;
-        _sunColor = sun is null ? new Vector3(0.6f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        _sunDirection = direction;
+        _sunColor = color;
     }
 
     // The nearest point lights, at most maxPoints, and the pictures' light.

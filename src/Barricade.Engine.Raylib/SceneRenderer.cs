@@ -20,11 +20,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuResources _gpu;
     private readonly ShaderUniforms _uniforms = new();
-    private readonly List<RenderItem> _items = new(4096);
     private readonly List<Camera> _cameras = new();
-    private readonly List<CameraView> _views = new();
+    // Two walks' worth: one is filled from the world while the other is drawn.
+    private readonly CollectedScene[] _collected = [new(), new()];
+    private int _nextCollected;
+    // the walk being drawn: its renderers, cameras and pictures
+    private CollectedScene _frame;
+    private List<RenderItem> _items;
+    private List<CameraView> _views;
     private CameraView? _main;
-    private readonly List<ImpostorDrawer.Item> _impostors = new();
+    private List<ImpostorDrawer.Item> _impostors;
     private readonly ImpostorDrawer _impostorDrawer;
     private readonly Dictionary<(Mesh, Material), List<MeshCopy>> _batches = new();
     private readonly List<(Mesh, Material)> _order = new();
@@ -50,6 +55,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _crowd = new CrowdMerge(_occlusion);
         _lights = new SceneLights(_uniforms);
         _beginOcclusion = BeginOcclusion;
+        _frame = _collected[0];
+        _items = _frame.Items;
+        _views = _frame.Views;
+        _impostors = _frame.Impostors;
     }
 
     private void UseProgram(LitProgram program)
@@ -84,27 +93,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int ImagesDrawn => _post.ImagesDrawn;
 
     /// <summary>
-    /// Walks the scene and works out on the processor what the main camera will draw (culling,
-    /// the crowd's merge and occlusion, the pictures' quads), without touching the GL: under a
-    /// software GL this runs while the GL still fills the frame before.
+    /// Walks the scene and takes what a frame draws: renderers with their world matrices,
+    /// cameras, lights and the far crowd's pictures. The only part of drawing that reads the
+    /// world; the rest works from what it took, so the game may change the world meanwhile. It
+    /// fills the other of two walks than last time: the one before may still be drawn (never
+    /// the one before that).
     /// </summary>
-    public void Prepare(World world, int screenW, int screenH)
+    public CollectedScene Collect(World world, int screenW, int screenH)
     {
         var t0 = Stopwatch.GetTimestamp();
-        Collect(world);
+        var into = _collected[_nextCollected];
+        _nextCollected ^= 1;
+        Collect(world, into);
+        into.ImageWidth = Math.Max(1, (int)(screenW * Quality.ResolutionScale));
+        into.ImageHeight = Math.Max(1, (int)(screenH * Quality.ResolutionScale));
         Times.Add(RenderPhase.Collect, Stopwatch.GetTimestamp() - t0);
+        return into;
+    }
+
+    /// <summary>
+    /// Works out on the processor what the main camera of a walk will draw (culling, the crowd's
+    /// merge and occlusion, the pictures' quads), without touching the GL: under a software GL
+    /// this runs while the GL still fills the frame before. The draws that follow are of this walk.
+    /// </summary>
+    public void Prepare(CollectedScene frame)
+    {
+        _frame = frame;
+        _items = frame.Items;
+        _views = frame.Views;
+        _main = frame.Main;
+        _impostors = frame.Impostors;
+        _lights.Points.Clear();
+        _lights.Points.AddRange(frame.Points);
+        _lights.SetSun(frame.SunDirection, frame.SunColor);
         DrawCalls = 0;
         InstancesDrawn = 0;
         VerticesDrawn = 0;
         HiddenCopies = 0;
         _impostorDrawer.BeginFrame();
-        _imageWidth = Math.Max(1, (int)(screenW * Quality.ResolutionScale));
-        _imageHeight = Math.Max(1, (int)(screenH * Quality.ResolutionScale));
-        _prepared = _main is { } main ? PrepareCamera(main, _imageWidth, _imageHeight) : null;
+        _prepared = _main is { } main ? PrepareCamera(main, frame.ImageWidth, frame.ImageHeight) : null;
     }
-
-    private int _imageWidth;
-    private int _imageHeight;
     private PreparedCamera? _prepared;
 
     /// <summary>
@@ -117,7 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var t1 = Stopwatch.GetTimestamp();
         _impostorDrawer.CaptureSheets(_impostors);
-        _post.BeginImage(_imageWidth, _imageHeight, ahead, ColorConvert.ToRl(_main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
+        _post.BeginImage(_frame.ImageWidth, _frame.ImageHeight, ahead, ColorConvert.ToRl(_main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
         Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);
         if (_prepared is { } prepared)
             DrawPrepared(prepared);
@@ -241,12 +269,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3? _lodEye;
     private Action<int>? _collectTask;
 
-    private void Collect(World world)
+    private void Collect(World world, CollectedScene into)
     {
-        _items.Clear();
+        into.Items.Clear();
+        into.Points.Clear();
+        into.Impostors.Clear();
         _cameras.Clear();
-        _lights.Points.Clear();
-        _impostors.Clear();
         Light? sun = null;
         _roots = world.Roots;
         // pictures stand in for far crowd members as the main camera sees them
@@ -263,28 +291,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var t = 0; t < tasks; t++)
         {
             var g = _gathers[t];
-            _items.AddRange(g.Items);
+            into.Items.AddRange(g.Items);
             _cameras.AddRange(g.Cameras);
-            _lights.Points.AddRange(g.Points);
-            _impostors.AddRange(g.Impostors);
+            into.Points.AddRange(g.Points);
+            into.Impostors.AddRange(g.Impostors);
             sun ??= g.Sun;
         }
         // cameras and the sun read once, for the main image and the overlays alike
-        _views.Clear();
+        var views = into.Views;
+        views.Clear();
         foreach (var c in _cameras)
-            _views.Add(CameraView.Of(c));
-        _views.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        _main = null;
-        foreach (var v in _views)
+            views.Add(CameraView.Of(c));
+        views.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        into.Main = null;
+        foreach (var v in views)
         {
             if (v.IsMain)
             {
-                _main = v;
+                into.Main = v;
                 break;
             }
         }
-        _main ??= _views.Count > 0 ? _views[0] : null;
-        _lights.SetSun(sun);
+        into.Main ??= views.Count > 0 ? views[0] : null;
+        (into.SunDirection, into.SunColor) = SceneLights.SunOf(sun);
     }
 
     private void CollectTask(int task)

@@ -20,4 +20,10 @@ public sealed record WindowOptions
     /// game updates (a frame more of delay); null: only under a software GL.
     /// </summary>
     public bool? SceneAhead { get; init; }
+
+    /// <summary>
+    /// Issue the GL calls on a thread of their own, so a frame is drawn while the game runs its
+    /// next update; null: wherever the GL context can be moved to one (GLX).
+    /// </summary>
+    public bool? DrawingThread { get; init; }
 }

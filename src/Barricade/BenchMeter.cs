@@ -57,8 +57,8 @@ internal sealed class BenchMeter(GameHost host, RaylibBackend backend)
         // Processor time of all threads (the software GL's too): the work, apart from how loaded the machine is.
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds / _frames;
         var gl = (GlThreadTime.Milliseconds() - _glStart) / _frames;
-        // The game's share is the frame less the drawing (input, physics, navigation, animation, GUI pass).
-        var game = _frameMs / _frames - render.TotalMilliseconds();
+        // The game's share is the frame less the drawing on its thread (input, physics, navigation, animation, GUI pass).
+        var game = _frameMs / _frames - render.CallerMilliseconds();
         var steps = (double)(host.World.Time.StepCount - _stepsStart) / _frames;
         host.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"bench: {(options.BenchFight > 0 ? $"{options.BenchFight} fighting" : options.BenchCrowd > 0 ? $"{options.BenchCrowd} walking" : options.BenchZombies)} zombies, {fps:0.0} fps ({1000 / fps:0.00} ms per frame), {backend.DrawCalls} draw calls, {backend.InstancesDrawn} meshes drawn ({backend.HiddenCopies} hidden), {backend.ImpostorsDrawn} pictures ({backend.ImpostorsHidden} hidden), {backend.VerticesDrawn / 1000.0:0}k vertices, {cpu:0} ms processor time per frame{(gl > 0 ? $" ({gl:0} of it the GL's threads)" : "")}; game {game:0.0} ms (steps {_stepsMs / _frames:0.0} for {steps:0.00} a frame, calls {_callsMs / _frames:0.0}, animation {_animationMs / _frames:0.0}), {render}"));

@@ -31,6 +31,9 @@ public static class CommandLine
           --scene-ahead on|off
                               draw the scene a frame ahead of the screen, so a software GL
                               fills it while the game updates (default: on under a software GL)
+          --drawing-thread on|off
+                              issue the GL calls on a thread of their own, so a frame is drawn
+                              while the game runs the next (default: on where the GL allows it)
           --fast-forward N    run N physics steps at the fastest pace first, 1 to 30000
                               (ten minutes of game time)
           --script TEXT       scripted input by frame, e.g. "40 click 150 265; 90 key p; 120 hold Attack;
@@ -112,6 +115,9 @@ public static class CommandLine
                     break;
                 case "--scene-ahead":
                     o = o with { SceneAhead = OnOff(a, Value()) };
+                    break;
+                case "--drawing-thread":
+                    o = o with { DrawingThread = OnOff(a, Value()) };
                     break;
                 case "--seed":
                     o = o with { Seed = PositiveInt(a, Value()) };

@@ -33,6 +33,7 @@ public static class GameRunner
             Fullscreen = options.Fullscreen ?? settings.Fullscreen,
             VSync = settings.VSync && !options.Benchmark,
             SceneAhead = options.SceneAhead,
+            DrawingThread = options.DrawingThread,
         };
         // The game's art is made by code (about a second); a worker makes it while the window and
         // its GL open, and the title's first use of it waits only for what is left. The fight's
@@ -141,6 +142,8 @@ public static class GameRunner
             if (host.World.Platform.FrameRateLimit is > 0 and var cap && options.FrameTimeMs is null)
                 WaitForFrameSlot(backend, now, cap);
         }
+        // the last frame's drawing may still be going on: its counts are read after it
+        backend.FinishDrawing();
         if (options.Benchmark)
             meter.Report(options);
     }

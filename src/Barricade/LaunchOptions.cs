@@ -40,6 +40,9 @@ public sealed record LaunchOptions
     /// <summary>Whether the scene is drawn a frame ahead of the screen; null: the window decides (on under a software GL).</summary>
     public bool? SceneAhead { get; init; }
 
+    /// <summary>Whether the GL calls run on a drawing thread of their own; null: the window decides (on where the context can move).</summary>
+    public bool? DrawingThread { get; init; }
+
     /// <summary>True when the run measures the frame rate.</summary>
     public bool Benchmark => BenchZombies > 0 || BenchCrowd > 0 || BenchFight > 0;
 

@@ -34,6 +34,8 @@ public class CommandLineTests
         Assert.Null(o.SceneAhead);
         Assert.True(CommandLine.Parse(["--scene-ahead", "on"]).SceneAhead);
         Assert.False(CommandLine.Parse(["--scene-ahead", "off"]).SceneAhead);
+        Assert.Null(o.DrawingThread);
+        Assert.False(CommandLine.Parse(["--drawing-thread", "off"]).DrawingThread);
         Assert.Null(o.FrameTimeMs);
         Assert.Equal(33, CommandLine.Parse(["--frame-time", "33"]).FrameTimeMs);
         Assert.Null(o.LeaderboardUrl);
@@ -53,6 +55,7 @@ public class CommandLineTests
     [InlineData("option --bench-crowd needs a positive whole number", "--bench-crowd", "many")]
     [InlineData("option --bench-fight needs a positive whole number", "--bench-fight", "0")]
     [InlineData("option --scene-ahead needs on or off", "--scene-ahead", "yes")]
+    [InlineData("option --drawing-thread needs on or off", "--drawing-thread", "1")]
     [InlineData("option --frame-time needs a positive whole number", "--frame-time", "0")]
     [InlineData("option --frame-time needs at most 250 milliseconds", "--frame-time", "251")]
     [InlineData("option --settings needs a file path, not an empty text", "--settings", "")]

@@ -44,9 +44,10 @@ internal sealed class GuiRenderer : IDisposable
 
     private static float Spacing(float size) => size / 20f;
 
-    public void Draw(GuiDrawList list)
+    /// <summary>Draws the commands in their order (a copy of a frame's draw list: the game may be building the next).</summary>
+    public void Draw(List<GuiDrawCommand> commands)
     {
-        foreach (var cmd in list.Items)
+        foreach (var cmd in commands)
         {
             // A fully transparent draw changes no pixel but still costs its fill (the hidden
             // blood overlay covers the whole screen).
