@@ -342,9 +342,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _drawnMesh = new Mesh?[BufferGrowth.Capacity(_drawnMesh.Length, n)];
             _lightMasks = new byte[_drawnMesh.Length];
         }
+        // An overlay camera (the held weapon) sees a few renderers of its own layers: a pass over
+        // every renderer on all cores would cost it more in waking the workers than its tests.
+        var inMask = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (Scene.Layers.InMask(_items[i].Layer, cullingMask))
+                inMask++;
+        }
         var tasks = (n + CullsPerTask - 1) / CullsPerTask;
-        if (tasks < 2)
-            CullTask(0);
+        if (tasks < 2 || inMask < 2 * CullsPerTask)
+        {
+            for (var t = 0; t < tasks; t++)
+                CullTask(t);
+        }
         else
             WorkerPool.Shared.For(tasks, _cullTask ??= CullTask);
         // grouping stays in scene order, so the draws come out the same every frame
