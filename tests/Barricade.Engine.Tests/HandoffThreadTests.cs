@@ -4,10 +4,13 @@ namespace Barricade.Engine.Tests;
 
 public class HandoffThreadTests
 {
-    [Fact]
-    public void A_job_runs_on_the_thread_while_the_owner_goes_on_and_the_next_hand_over_waits_for_it()
+    // Without spinning every hand-over wakes a sleeping thread; with it, most are taken awake.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_job_runs_on_the_thread_while_the_owner_goes_on_and_the_next_hand_over_waits_for_it(int spinMs)
     {
-        using var handoff = new HandoffThread("test drawing");
+        using var handoff = new HandoffThread("test drawing") { SpinTime = TimeSpan.FromMilliseconds(spinMs) };
         using var release = new ManualResetEventSlim();
         var owner = Environment.CurrentManagedThreadId;
         var ranOn = 0;
@@ -29,6 +32,26 @@ public class HandoffThreadTests
         Assert.False(handoff.Busy);
         Assert.True(secondSawFirstDone);
         Assert.NotEqual(owner, ranOn);
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.01)]
+    [InlineData(2.0)]
+    public void Hand_overs_in_a_row_each_run_once_in_order_whether_the_thread_sleeps_or_looks(double spinMs)
+    {
+        // a spin that ends about when the next job comes is where a wake-up could be lost
+        using var handoff = new HandoffThread("test drawing") { SpinTime = TimeSpan.FromMilliseconds(spinMs) };
+        var ran = new List<int>();
+        for (var i = 0; i < 2000; i++)
+        {
+            var n = i;
+            handoff.Run(() => ran.Add(n));
+            if (i % 7 == 0)
+                Thread.SpinWait(i % 3000);
+        }
+        handoff.Wait();
+        Assert.Equal(Enumerable.Range(0, 2000), ran);
     }
 
     [Fact]
