@@ -91,8 +91,6 @@ public sealed class RaylibBackend : IBackend
         _gpu = new GpuResources();
         var renderer = GlNative.RendererName();
         _softwareGl = GlNative.IsSoftware(renderer);
-        // the context moves to the drawing thread once the GL resources are made (end of this constructor)
-        _context = options.DrawingThread != false ? GlContext.OfCurrentThread() : null;
         _scene = new SceneRenderer(_gpu, wideSmoothing: !_softwareGl);
         _gui = new GuiRenderer(_gpu, _startLog);
         _sceneAhead = options.SceneAhead ?? _softwareGl;
@@ -105,13 +103,34 @@ public sealed class RaylibBackend : IBackend
         _drawn = _taken[0];
         _drawFrame = DrawFrame;
         _releaseContext = ReleaseContext;
-        if (_context is not null)
+        // the context moves to the drawing thread once the GL resources are made
+        (_drawing, _context) = StartDrawingThread(options.DrawingThread);
+        _contextOnDrawing = _drawing is not null;
+        _scene.Times.Threaded = _drawing is not null;
+    }
+
+    // Moves the GL context to a drawing thread of its own; where there is no GLX, or it refuses
+    // the move, the GL calls stay on this thread.
+    private (HandoffThread?, GlContext?) StartDrawingThread(bool? wanted)
+    {
+        if (wanted == false || GlContext.OfCurrentThread() is not { } context)
+            return (null, null);
+        context.Release();
+        var thread = new HandoffThread("Barricade drawing");
+        try
         {
-            _context.Release();
-            _drawing = new HandoffThread("Barricade drawing");
-            _scene.Times.Threaded = true;
-            _startLog.Write("window: the GL calls run on a drawing thread, beside the game's next update");
+            thread.Run(context.MakeCurrent);
+            thread.Wait();
         }
+        catch (WindowException e)
+        {
+            thread.Dispose();
+            context.MakeCurrent();
+            _startLog.Write($"window: {e.Message}; the GL calls run on the game's thread");
+            return (null, null);
+        }
+        _startLog.Write("window: the GL calls run on a drawing thread, beside the game's next update");
+        return (thread, context);
     }
 
     public int ScreenWidth => Math.Max(1, Rl.Raylib.GetScreenWidth());

@@ -104,7 +104,7 @@ public sealed class MeshMerger
 
         var tasks = (_copyCount + CopiesPerTask - 1) / CopiesPerTask;
         if (parallel && tasks > 1)
-            WorkerPool.Shared.For(tasks, FillRange);
+            WorkerPool.Shared.For(tasks, _fillRange ??= FillRange);
         else
         {
             for (var t = 0; t < tasks; t++)
@@ -137,6 +137,9 @@ public sealed class MeshMerger
             _chunks[chunk] = _chunks[chunk] with { FirstIndex = chunkIndex, IndexCount = write - chunkIndex };
         _indexCount = write;
     }
+
+    // made once: a method group passed as a delegate is a new object every call
+    private Action<int>? _fillRange;
 
     private void FillRange(int task)
     {
