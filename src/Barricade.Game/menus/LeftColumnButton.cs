@@ -4,7 +4,7 @@ namespace Barricade.Game.Menus;
 
 /// <summary>
 /// A fading button of the left column (play, settings, menu, authors). While the settings
-/// panel is open (its "button_close" exists) it skips its frame work entirely.
+/// panel is open (its "button_close" exists) it takes no input; its layout still follows the screen.
 /// </summary>
 public abstract class LeftColumnButton : FadingTextureButton
 {

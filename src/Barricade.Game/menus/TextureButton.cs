@@ -44,7 +44,7 @@ public abstract class TextureButton : Component
     /// <summary>The rectangle laid out every frame; the first-activation one unless a member differs.</summary>
     protected virtual Rect FrameRect(float w, float h) => StartRect(w, h);
 
-    /// <summary>False skips the whole frame (no layout, no input).</summary>
+    /// <summary>False skips the frame's work and input; the layout still follows the screen.</summary>
     protected virtual bool GuardPasses() => true;
 
     /// <summary>False after the frame layout skips the input work of this frame.</summary>
@@ -81,8 +81,12 @@ public abstract class TextureButton : Component
 
     protected override void OnFrame()
     {
+        // A resting button still follows the screen, so a resize meanwhile does not leave it behind.
         if (!GuardPasses())
+        {
+            SetRect(FrameRect(ScreenW, ScreenH));
             return;
+        }
         BeforeLayout();
         SetRect(FrameRect(ScreenW, ScreenH));
         if (TakesInput && InputOpen)

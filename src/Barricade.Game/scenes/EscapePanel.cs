@@ -36,6 +36,8 @@ public static class EscapePanel
         var link = window.AddComponent<PanelTransformLink>();
         link.Panel = panel;
         drag.trn = link;
+        // Its place is kept from the top-right corner when the window changes size.
+        handlers.AddComponent<PanelScreenAnchor>().Keep(panel);
 
         var grip = panel.Add(new UiDragArea { Name = "title", Bounds = new Rect(0, 0, 300, 40), Text = "OPTIONS", Style = Title });
         grip.OnPointerDown.Bind(drag, nameof(map00_wnd_drag.startDrag));
