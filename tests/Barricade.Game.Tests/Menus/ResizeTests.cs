@@ -80,14 +80,20 @@ public sealed class ResizeTests : IDisposable
         { 1920, 1080, 800, 600 },
     };
 
+    /// <summary>A fresh title's layout at rest and with the settings panel open.</summary>
+    private (List<Drawn> rest, List<Drawn> panel) FreshTitle(int width, int height)
+    {
+        var fresh = Title(width, height);
+        var rest = Layout(fresh);
+        Click(fresh, "menu_settings");
+        return (rest, Layout(fresh));
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void After_a_resize_the_title_is_laid_out_as_a_fresh_start_and_each_button_works_where_it_is_drawn(int w0, int h0, int w1, int h1)
     {
-        var fresh = Title(w1, h1);
-        var rest = Layout(fresh);
-        Click(fresh, "menu_settings");
-        var panel = Layout(fresh);
+        var (rest, panel) = FreshTitle(w1, h1);
 
         var host = Title(w0, h0);
         Resize(host, w1, h1);
@@ -112,10 +118,7 @@ public sealed class ResizeTests : IDisposable
     [MemberData(nameof(Sizes))]
     public void A_resize_while_the_settings_panel_is_shown_moves_the_resting_buttons_too(int w0, int h0, int w1, int h1)
     {
-        var fresh = Title(w1, h1);
-        var rest = Layout(fresh);
-        Click(fresh, "menu_settings");
-        var panel = Layout(fresh);
+        var (rest, panel) = FreshTitle(w1, h1);
 
         var host = Title(w0, h0);
         Click(host, "menu_settings");
