@@ -34,9 +34,21 @@ public sealed class WorkerPool : IDisposable
     [ThreadStatic]
     private static WorkerPool? _workerOf;
 
+    // The pass's hand-out word: the pass's number in the high half, the next index in the low
+    // half. Between passes the low half is Closed, above any count, so nothing can be taken
+    // while the next pass's body and count are written. A worker takes an index by swapping the
+    // word it read for the one after it: a worker late from an earlier pass holds a word with
+    // an older number and its swap fails, so it can never take an index of the pass after.
+    private const long Closed = int.MaxValue;
+
     private readonly Worker[] _workers;
     private readonly object _gate = new();
-    private Job? _current;
+    private long _ticket = Closed;
+    private int _count;
+    private Action<int>? _body;
+    private int _done;
+    private Exception? _error;
+    private long _wakes;
     private volatile bool _disposed;
 
     /// <summary>How long a worker that ran out of chunks keeps looking for the next pass.</summary>
@@ -63,12 +75,22 @@ public sealed class WorkerPool : IDisposable
     /// <summary>Threads working beside the caller.</summary>
     public int Workers => _workers.Length;
 
+    /// <summary>Sleeping workers woken by passes so far (not by <see cref="Dispose"/>).</summary>
+    internal long Wakes => Interlocked.Read(ref _wakes);
+
+    /// <summary>
+    /// Called on a worker going to sleep: with 0 while it is still looking, with 1 once it is
+    /// marked asleep and before it looks once more. Lets tests hold it in either moment.
+    /// </summary>
+    internal Action<int>? Settling { get; set; }
+
     /// <summary>
     /// Runs <paramref name="body"/> for every index below <paramref name="count"/>, on the caller
     /// and the workers, and returns when all are done. Indices are handed out in rising order, but
     /// may run in any order and at once, so each must touch only what is its own. The first
     /// exception a chunk throws is thrown here once every chunk has finished. Called from inside a
     /// pass, or while another thread runs one, the chunks run in order on the calling thread.
+    /// A pass wakes no more sleeping workers than it has chunks beside the caller's, and allocates nothing.
     /// </summary>
     public void For(int count, Action<int> body)
     {
@@ -81,36 +103,42 @@ public sealed class WorkerPool : IDisposable
                 body(i);
             return;
         }
-        Job job;
+        Exception? error;
         try
         {
-            job = new Job(body, count);
-            Volatile.Write(ref _current, job);
-            foreach (var w in _workers)
-            {
-                if (Interlocked.Exchange(ref w.State, Worker.Looking) == Worker.Sleeping)
-                    w.Wake.Release();
-            }
+            // Closed since the last pass ended, so these are written before anyone can take an index.
+            _body = body;
+            _done = 0;
+            _error = null;
+            Volatile.Write(ref _count, count);
+            var pass = (Volatile.Read(ref _ticket) >> 32) + 1;
+            // A full fence: a worker that went to sleep before this sees the pass as asleep below,
+            // and one that goes to sleep after it sees the pass open and stays.
+            Interlocked.Exchange(ref _ticket, pass << 32);
+            WakeFor(count - 1);
             var previous = _workerOf;
             _workerOf = this;
             try
             {
-                job.Work();
+                Work();
             }
             finally
             {
                 _workerOf = previous;
             }
             var spin = new SpinWait();
-            while (Volatile.Read(ref job.Done) < count)
+            while (Volatile.Read(ref _done) < count)
                 spin.SpinOnce(sleep1Threshold: -1);
-            Volatile.Write(ref _current, null);
+            Interlocked.Exchange(ref _ticket, (pass << 32) | Closed);
+            error = _error;
+            _error = null;
+            _body = null;
         }
         finally
         {
             Monitor.Exit(_gate);
         }
-        if (job.Error is { } error)
+        if (error is not null)
             ExceptionDispatchInfo.Capture(error).Throw();
     }
 
@@ -131,19 +159,73 @@ public sealed class WorkerPool : IDisposable
             w.Wake.Dispose();
     }
 
+    // Wakes sleeping workers for the chunks the workers still looking will not cover. A worker
+    // that changes state in between may be counted twice or not at all: one helper more or
+    // fewer, never a chunk lost, since the caller itself takes every chunk nobody else does.
+    private void WakeFor(int helpers)
+    {
+        foreach (var w in _workers)
+        {
+            if (Volatile.Read(ref w.State) == Worker.Looking)
+                helpers--;
+        }
+        for (var i = 0; i < _workers.Length && helpers > 0; i++)
+        {
+            var w = _workers[i];
+            if (Volatile.Read(ref w.State) != Worker.Sleeping)
+                continue;
+            helpers--;
+            if (Interlocked.Exchange(ref w.State, Worker.Looking) == Worker.Sleeping)
+            {
+                _wakes++;
+                w.Wake.Release();
+            }
+        }
+    }
+
+    // Takes and runs indices of the open pass until none is left; false when there was none.
+    private bool Work()
+    {
+        var worked = false;
+        while (true)
+        {
+            var ticket = Volatile.Read(ref _ticket);
+            var index = (int)(ticket & uint.MaxValue);
+            // Read after the word: a count written for a later pass means this word is stale and the swap fails.
+            if (index >= Volatile.Read(ref _count))
+                return worked;
+            if (Interlocked.CompareExchange(ref _ticket, ticket + 1, ticket) != ticket)
+                continue;
+            worked = true;
+            // The pass cannot end before this index is done, so body and error are still the pass's own.
+            try
+            {
+                if (Volatile.Read(ref _error) is null)
+                    _body!(index);
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref _error, e, null);
+            }
+            finally
+            {
+                Interlocked.Increment(ref _done);
+            }
+        }
+    }
+
+    // Whether the pass now open still has an index to hand out.
+    private bool Open() => (int)(Volatile.Read(ref _ticket) & uint.MaxValue) < Volatile.Read(ref _count);
+
     private void WorkerLoop(Worker w)
     {
         _workerOf = this;
-        Job? last = null;
         var idleSince = Stopwatch.GetTimestamp();
         var spin = new SpinWait();
         while (!_disposed)
         {
-            var job = Volatile.Read(ref _current);
-            if (job is not null && job != last)
+            if (Work())
             {
-                last = job;
-                job.Work();
                 idleSince = Stopwatch.GetTimestamp();
                 spin.Reset();
                 continue;
@@ -154,14 +236,15 @@ public sealed class WorkerPool : IDisposable
                 spin.SpinOnce(sleep1Threshold: -1);
                 continue;
             }
-            // Asleep until a pass starts: the caller swaps Looking for Sleeping and releases.
+            // Asleep until a pass wakes us: the caller swaps Sleeping for Looking and releases.
+            Settling?.Invoke(0);
             if (Interlocked.CompareExchange(ref w.State, Worker.Sleeping, Worker.Looking) == Worker.Looking)
             {
-                var started = Volatile.Read(ref _current);
-                if (_disposed || (started is not null && started != last))
+                Settling?.Invoke(1);
+                if (_disposed || Open())
                 {
                     // A pass began while we were settling down; take it back unless the caller
-                    // already saw us asleep, in which case its release is waiting for us.
+                    // already saw us asleep and woke us, in which case its release is waiting for us.
                     if (Interlocked.CompareExchange(ref w.State, Worker.Looking, Worker.Sleeping) != Worker.Sleeping)
                         w.Wake.Wait();
                 }
@@ -180,36 +263,5 @@ public sealed class WorkerPool : IDisposable
         public int State;
         public readonly SemaphoreSlim Wake = new(0);
         public Thread? Thread;
-    }
-
-    // One pass: a worker that still holds it after it ended finds no index left to take.
-    private sealed class Job(Action<int> body, int count)
-    {
-        private int _next = -1;
-        public int Done;
-        public Exception? Error;
-
-        public void Work()
-        {
-            while (true)
-            {
-                var i = Interlocked.Increment(ref _next);
-                if (i >= count)
-                    return;
-                try
-                {
-                    if (Volatile.Read(ref Error) is null)
-                        body(i);
-                }
-                catch (Exception e)
-                {
-                    Interlocked.CompareExchange(ref Error, e, null);
-                }
-                finally
-                {
-                    Interlocked.Increment(ref Done);
-                }
-            }
-        }
     }
 }
