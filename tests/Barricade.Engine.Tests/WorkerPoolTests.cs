@@ -174,7 +174,7 @@ public class WorkerPoolTests
         // A worker late from one pass must take nothing from the next, whose body and count differ.
         using var pool = new WorkerPool(4) { SpinTime = TimeSpan.FromMilliseconds(spinMilliseconds) };
         int[] sizes = [2, 5, 3, 7, 2, 2, 9, 3];
-        const int passes = 4_000;
+        const int passes = 20_000;
         var hits = new int[passes][];
         for (var pass = 0; pass < passes; pass++)
         {

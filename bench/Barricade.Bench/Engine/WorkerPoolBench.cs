@@ -10,6 +10,7 @@ namespace Barricade.Bench.Engine;
 /// the wakes it makes; otherwise they are still looking when the next pass begins.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class WorkerPoolBench
 {
     private WorkerPool _pool = null!;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 
 namespace Barricade.Engine.Threading;
 
@@ -34,20 +35,15 @@ public sealed class WorkerPool : IDisposable
     [ThreadStatic]
     private static WorkerPool? _workerOf;
 
-    // The pass's hand-out word: the pass's number in the high half, the next index in the low
-    // half. Between passes the low half is Closed, above any count, so nothing can be taken
-    // while the next pass's body and count are written. A worker takes an index by swapping the
-    // word it read for the one after it: a worker late from an earlier pass holds a word with
-    // an older number and its swap fails, so it can never take an index of the pass after.
-    private const long Closed = int.MaxValue;
-
     private readonly Worker[] _workers;
     private readonly object _gate = new();
-    private long _ticket = Closed;
-    private int _count;
-    private Action<int>? _body;
-    private int _done;
-    private Exception? _error;
+    // Passes take turns between two sets of words: a set just ended is still in the workers'
+    // caches and written on by threads leaving it, and reusing it at once slowed a long pass by
+    // a third. Any number of sets is safe, since a thread can only take an index of the pass its
+    // set serves while that pass is open.
+    private readonly Pass[] _turns = [new(), new()];
+    private Pass _current;
+    private long _opened;
     private long _wakes;
     private volatile bool _disposed;
 
@@ -58,6 +54,7 @@ public sealed class WorkerPool : IDisposable
     public WorkerPool(int workers)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(workers);
+        _current = _turns[0];
         _workers = new Worker[workers];
         for (var i = 0; i < workers; i++)
         {
@@ -106,33 +103,35 @@ public sealed class WorkerPool : IDisposable
         Exception? error;
         try
         {
-            // Closed since the last pass ended, so these are written before anyone can take an index.
-            _body = body;
-            _done = 0;
-            _error = null;
-            Volatile.Write(ref _count, count);
-            var pass = (Volatile.Read(ref _ticket) >> 32) + 1;
-            // A full fence: a worker that went to sleep before this sees the pass as asleep below,
-            // and one that goes to sleep after it sees the pass open and stays.
-            Interlocked.Exchange(ref _ticket, pass << 32);
+            // Nothing is left to hand out in this set since its last pass ended, so these are
+            // written before anyone can take an index.
+            var pass = _turns[(int)(_opened & 1)];
+            pass.Body = body;
+            pass.Error = null;
+            pass.Words.Done = 0;
+            Volatile.Write(ref pass.Words.Count, count);
+            Volatile.Write(ref _current, pass);
+            // A full fence: a worker that went to sleep before this is seen asleep below, and one
+            // that goes to sleep after it sees the pass open and stays.
+            Interlocked.Exchange(ref pass.Words.Left, count);
+            Volatile.Write(ref _opened, _opened + 1);
             WakeFor(count - 1);
             var previous = _workerOf;
             _workerOf = this;
             try
             {
-                Work();
+                Work(pass);
             }
             finally
             {
                 _workerOf = previous;
             }
             var spin = new SpinWait();
-            while (Volatile.Read(ref _done) < count)
+            while (Volatile.Read(ref pass.Words.Done) < count)
                 spin.SpinOnce(sleep1Threshold: -1);
-            Interlocked.Exchange(ref _ticket, (pass << 32) | Closed);
-            error = _error;
-            _error = null;
-            _body = null;
+            error = pass.Error;
+            pass.Error = null;
+            pass.Body = null;
         }
         finally
         {
@@ -183,51 +182,62 @@ public sealed class WorkerPool : IDisposable
         }
     }
 
-    // Takes and runs indices of the open pass until none is left; false when there was none.
-    private bool Work()
+    // Takes and runs indices of the pass until none is left; false when there was none.
+    // Taking one counts the indices left down by one: what a thread gets is a real index of
+    // the pass the set serves at that moment or nothing, so a worker late for a pass that ended
+    // can only take part in the set's next one, and that pass cannot end (nor its body and count
+    // change) before the index it took is done.
+    private static bool Work(Pass pass)
     {
+        if (Volatile.Read(ref pass.Words.Left) <= 0)
+            return false;
         var worked = false;
         while (true)
         {
-            var ticket = Volatile.Read(ref _ticket);
-            var index = (int)(ticket & uint.MaxValue);
-            // Read after the word: a count written for a later pass means this word is stale and the swap fails.
-            if (index >= Volatile.Read(ref _count))
+            var left = Interlocked.Decrement(ref pass.Words.Left);
+            if (left < 0)
                 return worked;
-            if (Interlocked.CompareExchange(ref _ticket, ticket + 1, ticket) != ticket)
-                continue;
             worked = true;
-            // The pass cannot end before this index is done, so body and error are still the pass's own.
             try
             {
-                if (Volatile.Read(ref _error) is null)
-                    _body!(index);
+                if (Volatile.Read(ref pass.Error) is null)
+                    pass.Body!(Volatile.Read(ref pass.Words.Count) - 1 - left);
             }
             catch (Exception e)
             {
-                Interlocked.CompareExchange(ref _error, e, null);
+                Interlocked.CompareExchange(ref pass.Error, e, null);
             }
             finally
             {
-                Interlocked.Increment(ref _done);
+                Interlocked.Increment(ref pass.Words.Done);
             }
         }
     }
 
-    // Whether the pass now open still has an index to hand out.
-    private bool Open() => (int)(Volatile.Read(ref _ticket) & uint.MaxValue) < Volatile.Read(ref _count);
+    // Whether a pass is open with an index still to hand out.
+    private bool Open() => Volatile.Read(ref Volatile.Read(ref _current).Words.Left) > 0;
 
     private void WorkerLoop(Worker w)
     {
         _workerOf = this;
+        var seen = 0L;
+        var look = true;
         var idleSince = Stopwatch.GetTimestamp();
         var spin = new SpinWait();
         while (!_disposed)
         {
-            if (Work())
+            // Idle, it watches the count of passes opened, not the busy words of a pass.
+            var opened = Volatile.Read(ref _opened);
+            if (look || opened != seen)
             {
-                idleSince = Stopwatch.GetTimestamp();
-                spin.Reset();
+                seen = opened;
+                look = false;
+                if (Work(Volatile.Read(ref _current)))
+                {
+                    idleSince = Stopwatch.GetTimestamp();
+                    spin.Reset();
+                    look = true;
+                }
                 continue;
             }
             if (Stopwatch.GetElapsedTime(idleSince) < SpinTime)
@@ -251,8 +261,34 @@ public sealed class WorkerPool : IDisposable
                 else
                     w.Wake.Wait();
             }
+            // The pass that woke us may be open before its number is written.
+            look = true;
             idleSince = Stopwatch.GetTimestamp();
         }
+    }
+
+    // One set of a pass's words, reused pass after pass.
+    private sealed class Pass
+    {
+        public Action<int>? Body;
+        public Exception? Error;
+        public Counters Words;
+    }
+
+    // The words a pass's threads write, on a cache line apart from everything else.
+    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    private struct Counters
+    {
+        // Indices not handed out yet; below zero once threads found none left.
+        [FieldOffset(64)]
+        public int Left;
+
+        [FieldOffset(68)]
+        public int Count;
+
+        // Indices run to the end: the caller waits for all of them.
+        [FieldOffset(72)]
+        public int Done;
     }
 
     private sealed class Worker
