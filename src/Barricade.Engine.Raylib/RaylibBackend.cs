@@ -211,7 +211,7 @@ public sealed class RaylibBackend : IBackend
         _nextTaken ^= 1;
         frame.Width = ScreenWidth;
         frame.Height = ScreenHeight;
-        frame.Scene = _scene.Collect(world, frame.Width, frame.Height);
+        _scene.Collect(world, frame.Scene, frame.Width, frame.Height);
         frame.Gui.Clear();
         frame.Gui.AddRange(world.GuiDrawList.Items);
         frame.Screenshot = _screenshotPath;
@@ -269,7 +269,7 @@ public sealed class RaylibBackend : IBackend
         var w = frame.Width;
         var h = frame.Height;
         // the scene's processor work first: a software GL is still filling the frame before
-        _scene.Prepare(frame.Scene!);
+        _scene.Prepare(frame.Scene);
         var ts = Stopwatch.GetTimestamp();
         FinishLastFrame();
         times.Add(RenderPhase.Swap, Stopwatch.GetTimestamp() - ts);
@@ -452,7 +452,7 @@ public sealed class RaylibBackend : IBackend
     // screen's size and where its picture goes when one was asked for.
     private sealed class TakenFrame
     {
-        public CollectedScene? Scene;
+        public readonly CollectedScene Scene = new();
         public readonly List<Engine.Gui.GuiDrawCommand> Gui = new(256);
         public int Width;
         public int Height;

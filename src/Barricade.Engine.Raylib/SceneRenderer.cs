@@ -21,15 +21,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResources _gpu;
     private readonly ShaderUniforms _uniforms = new();
     private readonly List<Camera> _cameras = new();
-    // Two walks' worth: one is filled from the world while the other is drawn.
-    private readonly CollectedScene[] _collected = [new(), new()];
-    private int _nextCollected;
     // the walk being drawn: its renderers, cameras and pictures
-    private CollectedScene _frame;
-    private List<RenderItem> _items;
-    private List<CameraView> _views;
-    private CameraView? _main;
-    private List<ImpostorDrawer.Item> _impostors;
+    private CollectedScene _frame = new();
     private readonly ImpostorDrawer _impostorDrawer;
     private readonly Dictionary<(Mesh, Material), List<MeshCopy>> _batches = new();
     private readonly List<(Mesh, Material)> _order = new();
@@ -55,10 +48,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _crowd = new CrowdMerge(_occlusion);
         _lights = new SceneLights(_uniforms);
         _beginOcclusion = BeginOcclusion;
-        _frame = _collected[0];
-        _items = _frame.Items;
-        _views = _frame.Views;
-        _impostors = _frame.Impostors;
     }
 
     private void UseProgram(LitProgram program)
@@ -95,20 +84,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Walks the scene and takes what a frame draws: renderers with their world matrices,
     /// cameras, lights and the far crowd's pictures. The only part of drawing that reads the
-    /// world; the rest works from what it took, so the game may change the world meanwhile. It
-    /// fills the other of two walks than last time: the one before may still be drawn (never
-    /// the one before that).
+    /// world; the rest works from what it took, so the game may change the world meanwhile.
+    /// <paramref name="into"/> must not be the walk being drawn.
     /// </summary>
-    public CollectedScene Collect(World world, int screenW, int screenH)
+    public void Collect(World world, CollectedScene into, int screenW, int screenH)
     {
         var t0 = Stopwatch.GetTimestamp();
-        var into = _collected[_nextCollected];
-        _nextCollected ^= 1;
-        Collect(world, into);
+        Walk(world, into);
         into.ImageWidth = Math.Max(1, (int)(screenW * Quality.ResolutionScale));
         into.ImageHeight = Math.Max(1, (int)(screenH * Quality.ResolutionScale));
         Times.Add(RenderPhase.Collect, Stopwatch.GetTimestamp() - t0);
-        return into;
     }
 
     /// <summary>
@@ -119,10 +104,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Prepare(CollectedScene frame)
     {
         _frame = frame;
-        _items = frame.Items;
-        _views = frame.Views;
-        _main = frame.Main;
-        _impostors = frame.Impostors;
         _lights.Points.Clear();
         _lights.Points.AddRange(frame.Points);
         _lights.SetSun(frame.SunDirection, frame.SunColor);
@@ -131,7 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         VerticesDrawn = 0;
         HiddenCopies = 0;
         _impostorDrawer.BeginFrame();
-        _prepared = _main is { } main ? PrepareCamera(main, frame.ImageWidth, frame.ImageHeight) : null;
+        _prepared = _frame.Main is { } main ? PrepareCamera(main, frame.ImageWidth, frame.ImageHeight) : null;
     }
     private PreparedCamera? _prepared;
 
@@ -144,8 +125,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawMain(bool ahead = false)
     {
         var t1 = Stopwatch.GetTimestamp();
-        _impostorDrawer.CaptureSheets(_impostors);
-        _post.BeginImage(_frame.ImageWidth, _frame.ImageHeight, ahead, ColorConvert.ToRl(_main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
+        _impostorDrawer.CaptureSheets(_frame.Impostors);
+        _post.BeginImage(_frame.ImageWidth, _frame.ImageHeight, ahead, ColorConvert.ToRl(_frame.Main?.Background ?? new Engine.Gui.Color(0, 0, 0)));
         Times.Add(RenderPhase.Draw, Stopwatch.GetTimestamp() - t1);
         if (_prepared is { } prepared)
             DrawPrepared(prepared);
@@ -164,11 +145,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         var t0 = Stopwatch.GetTimestamp();
         var smooth = Quality.EdgeSmoothing && Quality.ResolutionScale >= 1f;
-        _post.Present(screenW, screenH, previous, blur: _main?.Blur == true, smooth);
+        _post.Present(screenW, screenH, previous, blur: _frame.Main?.Blur == true, smooth);
         Times.Add(RenderPhase.Post, Stopwatch.GetTimestamp() - t0);
-        foreach (var view in _views)
+        foreach (var view in _frame.Views)
         {
-            if (view != _main)
+            if (view != _frame.Main)
                 DrawCamera(view, screenW, screenH);
         }
     }
@@ -190,9 +171,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lights.Prepare(cam.Position, far, Quality.PointLights);
         BuildBatches(cam.CullingMask, view * proj, far, cam.Position, w / (float)h);
         // tested against the walls, which BeginOcclusion puts in the image
-        if (_impostors.Count > 0)
+        if (_frame.Impostors.Count > 0)
             BeginOcclusion();
-        _impostorDrawer.Prepare(_impostors, cam.CullingMask, _cullPlanes, far, _occlusion, _lights.Pictures, _lights.InUse);
+        _impostorDrawer.Prepare(_frame.Impostors, cam.CullingMask, _cullPlanes, far, _occlusion, _lights.Pictures, _lights.InUse);
         Times.Add(RenderPhase.Batch, Stopwatch.GetTimestamp() - t0);
         return new PreparedCamera(view, proj, far, cam.Position);
     }
@@ -269,7 +250,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3? _lodEye;
     private Action<int>? _collectTask;
 
-    private void Collect(World world, CollectedScene into)
+    private void Walk(World world, CollectedScene into)
     {
         into.Items.Clear();
         into.Points.Clear();
@@ -336,7 +317,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cullMask = cullingMask;
         _cullFar = far;
         _cullEye = eye;
-        var n = _items.Count;
+        var items = _frame.Items;
+        var n = items.Count;
         if (_drawnMesh.Length < n)
         {
             _drawnMesh = new Mesh?[BufferGrowth.Capacity(_drawnMesh.Length, n)];
@@ -345,9 +327,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // An overlay camera (the held weapon) sees a few renderers of its own layers: a pass over
         // every renderer on all cores would cost it more in waking the workers than its tests.
         var inMask = 0;
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < n && inMask < 2 * CullsPerTask; i++)
         {
-            if (Scene.Layers.InMask(_items[i].Layer, cullingMask))
+            if (Scene.Layers.InMask(items[i].Layer, cullingMask))
                 inMask++;
         }
         var tasks = (n + CullsPerTask - 1) / CullsPerTask;
@@ -363,7 +345,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (_drawnMesh[i] is not { } mesh)
                 continue;
-            var item = _items[i];
+            var item = items[i];
             var key = (mesh, item.Material);
             if (!_batches.TryGetValue(key, out var list))
                 _batches[key] = list = new List<MeshCopy>();
@@ -390,11 +372,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _occlusionBegun = true;
         var cells = Math.Max(1, (int)MathF.Round(OcclusionWidth / _occlusionAspect));
         _occlusion.Begin(_occlusionViewProj, OcclusionWidth, cells);
-        for (var i = 0; i < _items.Count; i++)
+        var items = _frame.Items;
+        for (var i = 0; i < items.Count; i++)
         {
             if (_drawnMesh[i] is { SolidBoxes.Count: > 0 } solid)
             {
-                var world = _items[i].World;
+                var world = items[i].World;
                 foreach (var (min, max) in solid.SolidBoxes)
                     _occlusion.AddClippedBox(min, max, world);
             }
@@ -416,11 +399,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // and picks the level of detail of each one kept (null: not drawn).
     private void CullTask(int task)
     {
-        var end = Math.Min(_items.Count, (task + 1) * CullsPerTask);
+        var items = _frame.Items;
+        var end = Math.Min(items.Count, (task + 1) * CullsPerTask);
         var planes = _cullPlanes;
         for (var i = task * CullsPerTask; i < end; i++)
         {
-            var item = _items[i];
+            var item = items[i];
             _drawnMesh[i] = null;
             if (!Scene.Layers.InMask(item.Layer, _cullMask))
                 continue;
