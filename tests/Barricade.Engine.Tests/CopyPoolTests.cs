@@ -117,6 +117,31 @@ public class CopyPoolTests
         Assert.Empty(host.Log.Errors);
     }
 
+    // Removed components stay listed, skipped, until enough pile up; a copy taken again before
+    // then must step once a step, not once per listing, and not before its first activation.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(150)]
+    public void Copies_taken_again_and_again_step_once_a_step_whether_or_not_the_lists_were_squeezed(int crowd)
+    {
+        var (host, pool) = Arena();
+        using var _ = host;
+        var copies = Enumerable.Range(0, crowd).Select(i => pool.Take(new Vector3(i, 0f, 0f), Quaternion.Identity)).ToList();
+        host.RunPhysicsSteps(2);
+        for (var life = 0; life < 4; life++)
+        {
+            foreach (var c in copies)
+                host.Scene.Destroy(c);
+            host.RunFrame();
+            copies = Enumerable.Range(0, crowd).Select(i => pool.Take(new Vector3(i, 0f, 0f), Quaternion.Identity)).ToList();
+            var walkers = copies.Select(c => c.GetComponent<Walker>()!).ToList();
+            Assert.All(walkers, w => Assert.Equal((0, 0), (w.Starts, w.Steps)));
+            host.RunPhysicsSteps(3);
+            Assert.All(walkers, w => Assert.Equal((1, 3), (w.Starts, w.Steps)));
+        }
+        Assert.Equal(crowd, pool.Made);
+    }
+
     [Theory]
     [InlineData("seconds")]
     [InlineData("next frame")]

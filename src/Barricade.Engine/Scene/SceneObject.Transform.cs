@@ -206,15 +206,20 @@ public sealed partial class SceneObject
 
     // A dirty object's whole subtree is dirty (reading any world pose cleans its ancestors first),
     // so a subtree that is already dirty need not be walked again: a figure moved every frame
-    // marks its parts once per read, not once per move.
+    // marks its parts once per read, not once per move. An object moved while already dirty
+    // does not even look at its children: a crowd walked by navigation, whose figures nobody
+    // reads between moves, would otherwise reach into every figure's children each frame.
     internal void MarkTransformDirty()
     {
+        var wasDirty = _worldDirty;
         _worldDirty = true;
         TransformVersion++;
         if (!World.TransformEpochHeld)
             World.TransformEpoch++;
         if (PoseSlot >= 0)
             PublishPose();
+        if (wasDirty)
+            return;
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];

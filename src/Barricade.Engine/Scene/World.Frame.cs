@@ -8,9 +8,9 @@ namespace Barricade.Engine.Scene;
 public sealed partial class World
 {
     private readonly List<Component> _pendingStart = new();
-    private readonly List<Component> _stepList = new();
-    private readonly List<Component> _frameList = new();
-    private readonly List<Component> _guiList = new();
+    private readonly List<Listed> _stepList = new();
+    private readonly List<Listed> _frameList = new();
+    private readonly List<Listed> _guiList = new();
     private List<SceneObject> _pendingDestroy = new();
     private List<Component> _pendingComponentDestroy = new();
 
@@ -26,6 +26,15 @@ public sealed partial class World
     private readonly FixedStepClock _clock;
     private int _removedInLists;
     private bool _building;
+
+    // A started component in the step, frame or GUI list, with its reuse count when it started:
+    // a removed one stays listed, skipped, until enough have piled up to be worth squeezing out
+    // (taking out one figure of a crowd used to walk all the crowd's), and a pooled copy's
+    // component started again in a new life is listed anew, its old entry left behind.
+    private readonly record struct Listed(Component Component, int Reuses)
+    {
+        public bool IsLive => Component.Reuses == Reuses && !Component.Removed;
+    }
 
     // Reuses: the target's reuse count when the call was asked for; a pooled copy's reused component has moved on.
     private readonly record struct DelayedCall(Component Target, MessageBinding Binding, double DueAt, int Reuses)
@@ -62,11 +71,11 @@ public sealed partial class World
             c.Started = true;
             c.CallStart();
             if ((c.Moments & ComponentMoments.Step) != 0)
-                _stepList.Add(c);
+                _stepList.Add(new Listed(c, c.Reuses));
             if ((c.Moments & ComponentMoments.Frame) != 0)
-                _frameList.Add(c);
+                _frameList.Add(new Listed(c, c.Reuses));
             if ((c.Moments & ComponentMoments.Gui) != 0)
-                _guiList.Add(c);
+                _guiList.Add(new Listed(c, c.Reuses));
         }
         _pendingStart.RemoveAll(static c => c is null);
     }
@@ -89,9 +98,9 @@ public sealed partial class World
         var n = list.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = list[i];
-            if (c.IsActiveAndEnabled && !c.Removed)
-                c.CallFixedStep();
+            var e = list[i];
+            if (e.IsLive && e.Component.IsActiveAndEnabled)
+                e.Component.CallFixedStep();
         }
         foreach (var system in _systems)
             system.FixedStep(GameTime.FixedDeltaTime);
@@ -106,9 +115,9 @@ public sealed partial class World
         var n = list.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = list[i];
-            if (c.IsActiveAndEnabled && !c.Removed)
-                c.CallFrame();
+            var e = list[i];
+            if (e.IsLive && e.Component.IsActiveAndEnabled)
+                e.Component.CallFrame();
         }
         RunDelayedCalls();
         RunRoutines();
@@ -140,9 +149,10 @@ public sealed partial class World
             var n = _guiList.Count;
             for (var i = 0; i < n; i++)
             {
-                var c = _guiList[i];
-                if (!c.IsActiveAndEnabled || c.Removed)
+                var e = _guiList[i];
+                if (!e.IsLive || !e.Component.IsActiveAndEnabled)
                     continue;
+                var c = e.Component;
                 _gui.BeginComponent(c.GetType().Name);
                 c.CallGui(_gui);
             }
@@ -360,15 +370,19 @@ public sealed partial class World
             c.Owner.RemoveComponentNow(c);
     }
 
-    private void CompactLists()
+    // Squeezes the removed components out of the lists once they make up an eighth of them
+    // (or always, for a scene load), so a crowd dying one a frame pays for one pass now and then.
+    private void CompactLists(bool now = false)
     {
-        if (_removedInLists == 0)
+        if (_removedInLists == 0 || (!now && _removedInLists < Math.Max(MinRemovedToCompact, (_stepList.Count + _frameList.Count) / 8)))
             return;
-        _stepList.RemoveAll(static c => c.Removed);
-        _frameList.RemoveAll(static c => c.Removed);
-        _guiList.RemoveAll(static c => c.Removed);
+        _stepList.RemoveAll(static e => !e.IsLive);
+        _frameList.RemoveAll(static e => !e.IsLive);
+        _guiList.RemoveAll(static e => !e.IsLive);
         _removedInLists = 0;
     }
+
+    private const int MinRemovedToCompact = 64;
 
     // ---- scene building ----
 
@@ -404,6 +418,6 @@ public sealed partial class World
         _routines.RemoveAll(static r => r.FinishIfStale());
         _endOfFrame.RemoveAll(static r => r.FinishIfStale());
         _pendingStart.RemoveAll(static c => c.Removed);
-        CompactLists();
+        CompactLists(now: true);
     }
 }
