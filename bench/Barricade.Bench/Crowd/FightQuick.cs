@@ -14,7 +14,7 @@ namespace Barricade.Bench.Crowd;
 /// every frame through the weapon's shot, corpses lying 10 s of game time, the spawner at its
 /// last level replacing the dead. One physics step a frame, timed with a stopwatch after a
 /// warm-up that reaches the steady state (the first corpses removed). Run with
-/// "fight [zombies] [frames]"; "--one-thread" runs physics and navigation on one thread;
+/// "fight [zombies] [frames]"; "--one-thread" runs physics, navigation and the crowd's component calls on one thread;
 /// "--warm-up F" changes the warm-up frames; "--every F" prints a line every F frames;
 /// "--alloc-types" prints what the garbage is made of; "--spikes" compares the slowest 5% of frames with the middle ones; "--minutes M" runs M minutes of real time instead, with a line every minute (the long run
 /// that shows whether memory stays flat at the ceiling); "--live" adds the live heap after a full collection to each minute's line,
@@ -41,6 +41,7 @@ public static class FightQuick
         if (physicsThreads > 1)
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(physicsThreads);
         host.World.Navigation().MultiThreaded = threads;
+        host.World.ConcurrentCalls = threads;
         host.LoadScene(GameScenes.Arena);
         host.RunFrames(2);
         Console.WriteLine($"  physics threads {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount}, frame workers {Barricade.Engine.Threading.WorkerPool.SharedWorkers}");

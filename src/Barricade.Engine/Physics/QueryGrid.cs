@@ -50,8 +50,12 @@ internal sealed class QueryGrid
     // A worker's flag: some moved roots are left for the calling thread.
     private const int LeftForThisThread = 4;
 
-    // Boxes out of their listed cells that every ray tests before the cells are listed afresh.
+    // Boxes out of their listed cells that every ray tests before the cells are listed afresh:
+    // at least this many, or this share of the groups. A frame casts a few rays and a loose box
+    // costs each of them one box test, while a listing reads every box: a crowd of 10,000 walking
+    // loses ~150 boxes a frame from their cells, and listed at a 64th it was listed every frame.
     private const int MinLoose = 32;
+    private const int LooseShare = 8;
 
     private readonly Action<int> _measureChunk;
     private readonly PoseBoard _board;
@@ -185,7 +189,7 @@ internal sealed class QueryGrid
         }
         if (_needs == Relayout)
             Layout();
-        if (_needs == Relayout || _loose.Count > Math.Max(MinLoose, Count / 64))
+        if (_needs == Relayout || _loose.Count > Math.Max(MinLoose, Count / LooseShare))
             Fill();
         _needs = Unchanged;
     }

@@ -100,11 +100,13 @@ public sealed class Ragdoll : Component
     /// <summary>Lets the ragdoll fall.</summary>
     public void Release() => SetKinematic(false);
 
+    // Whether the fallen body has settled is worked out beside the other ragdolls (it reads only
+    // its own bones); freezing it, which takes bodies out of the solver, waits for the game thread.
     /// <inheritdoc />
-    protected override void OnFixedStep()
+    protected override bool OnFixedStepAlongside()
     {
         if (_kinematic || _frozen)
-            return;
+            return false;
         _fallenSteps++;
         var still = true;
         foreach (var rb in _bodies)
@@ -121,11 +123,14 @@ public sealed class Ragdoll : Component
         }
         // A body let go standing starts to topple slowly: rest counts only once it had time to fall.
         _stillSteps = still && _fallenSteps > MinFallSteps ? _stillSteps + 1 : 0;
-        if (_stillSteps >= StepsToSettle || (MaxFallSteps > 0 && _fallenSteps >= MaxFallSteps && IsDown()))
-        {
-            FrozeAtRest = _stillSteps >= StepsToSettle;
-            Freeze();
-        }
+        return _stillSteps >= StepsToSettle || (MaxFallSteps > 0 && _fallenSteps >= MaxFallSteps && IsDown());
+    }
+
+    /// <inheritdoc />
+    protected override void OnFixedStep()
+    {
+        FrozeAtRest = _stillSteps >= StepsToSettle;
+        Freeze();
     }
 
     // Its highest bone has come down from where it stood: a body still toppling is not frozen upright.

@@ -85,6 +85,23 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Every physics step, for a class whose step reads the scene but writes nothing beyond the
+    /// component's own object and its parts: the engine runs this part for all such components at
+    /// once, on the frame's worker threads, after the other components' per-step calls. It answers
+    /// whether <see cref="OnFixedStep"/> is to follow on the game thread in the same step, for
+    /// what reaches further (sounds, other objects); those follow in the order the components
+    /// started. Shared objects may be read here only if nothing moves them during the pass.
+    /// </summary>
+    protected virtual bool OnFixedStepAlongside() => true;
+
+    /// <summary>
+    /// Every rendered frame, the per-frame counterpart of <see cref="OnFixedStepAlongside"/>: run
+    /// at once for all such components after the other components' per-frame calls, answering
+    /// whether <see cref="OnFrame"/> is to follow on the game thread.
+    /// </summary>
+    protected virtual bool OnFrameAlongside() => true;
+
     /// <summary>Every GUI pass; a frame has a layout pass and a drawing pass.</summary>
     protected virtual void OnGui(GuiPass gui)
     {
@@ -121,6 +138,8 @@ public abstract class Component
     internal void CallStart() => OnStart();
     internal void CallFixedStep() => OnFixedStep();
     internal void CallFrame() => OnFrame();
+    internal bool CallFixedStepAlongside() => OnFixedStepAlongside();
+    internal bool CallFrameAlongside() => OnFrameAlongside();
     internal void CallGui(GuiPass gui) => OnGui(gui);
     internal void CallDestroyed() => OnDestroyed();
     internal void CallActiveChanged(bool active) => OnActiveChanged(active);

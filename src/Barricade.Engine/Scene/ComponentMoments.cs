@@ -11,6 +11,10 @@ internal enum ComponentMoments
     Step = 1,
     Frame = 2,
     Gui = 4,
+
+    // The per-step or per-frame call has a part that runs beside the others of its kind on worker threads.
+    StepAlongside = 8,
+    FrameAlongside = 16,
 }
 
 internal static class ComponentMomentsOf
@@ -26,6 +30,10 @@ internal static class ComponentMomentsOf
             m |= ComponentMoments.Frame;
         if (Overrides(t, "OnGui"))
             m |= ComponentMoments.Gui;
+        if (Overrides(t, "OnFixedStepAlongside"))
+            m |= ComponentMoments.StepAlongside;
+        if (Overrides(t, "OnFrameAlongside"))
+            m |= ComponentMoments.FrameAlongside;
         return m;
     });
 

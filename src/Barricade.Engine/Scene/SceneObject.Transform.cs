@@ -51,19 +51,24 @@ public sealed partial class SceneObject
         }
     }
 
-    /// <summary>Local to world matrix (scale, then rotation, then translation, then the parent's).</summary>
+    /// <summary>
+    /// Local to world matrix (scale, then rotation, then translation, then the parent's). Threads
+    /// may read it at once while nothing moves the object or its ancestors: the matrix is stored
+    /// before the flag that says it is fresh, and a second thread working it out at the same
+    /// moment writes the same matrix.
+    /// </summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            if (_worldDirty)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                            Matrix4x4.CreateTranslation(_localPosition);
-                _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
-                _worldDirty = false;
-            }
-            return _localToWorld;
+            if (!Volatile.Read(ref _worldDirty))
+                return _localToWorld;
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                        Matrix4x4.CreateTranslation(_localPosition);
+            var world = Parent is null ? local : local * Parent.LocalToWorld;
+            _localToWorld = world;
+            Volatile.Write(ref _worldDirty, false);
+            return world;
         }
     }
 

@@ -11,6 +11,8 @@ public sealed partial class World
     private readonly List<Listed> _stepList = new();
     private readonly List<Listed> _frameList = new();
     private readonly List<Listed> _guiList = new();
+    private readonly AlongsideCalls _stepAlongside;
+    private readonly AlongsideCalls _frameAlongside;
     private List<SceneObject> _pendingDestroy = new();
     private List<Component> _pendingComponentDestroy = new();
 
@@ -31,7 +33,7 @@ public sealed partial class World
     // a removed one stays listed, skipped, until enough have piled up to be worth squeezing out
     // (taking out one figure of a crowd used to walk all the crowd's), and a pooled copy's
     // component started again in a new life is listed anew, its old entry left behind.
-    private readonly record struct Listed(Component Component, int Reuses)
+    internal readonly record struct Listed(Component Component, int Reuses)
     {
         public bool IsLive => Component.Reuses == Reuses && !Component.Removed;
     }
@@ -70,9 +72,13 @@ public sealed partial class World
             _pendingStart[i] = null!;
             c.Started = true;
             c.CallStart();
-            if ((c.Moments & ComponentMoments.Step) != 0)
+            if ((c.Moments & ComponentMoments.StepAlongside) != 0)
+                _stepAlongside.List.Add(new Listed(c, c.Reuses));
+            else if ((c.Moments & ComponentMoments.Step) != 0)
                 _stepList.Add(new Listed(c, c.Reuses));
-            if ((c.Moments & ComponentMoments.Frame) != 0)
+            if ((c.Moments & ComponentMoments.FrameAlongside) != 0)
+                _frameAlongside.List.Add(new Listed(c, c.Reuses));
+            else if ((c.Moments & ComponentMoments.Frame) != 0)
                 _frameList.Add(new Listed(c, c.Reuses));
             if ((c.Moments & ComponentMoments.Gui) != 0)
                 _guiList.Add(new Listed(c, c.Reuses));
@@ -102,6 +108,7 @@ public sealed partial class World
             if (e.IsLive && e.Component.IsActiveAndEnabled)
                 e.Component.CallFixedStep();
         }
+        _stepAlongside.Run(ConcurrentCalls);
         foreach (var system in _systems)
             system.FixedStep(GameTime.FixedDeltaTime);
         Time.InFixedStep = false;
@@ -119,6 +126,7 @@ public sealed partial class World
             if (e.IsLive && e.Component.IsActiveAndEnabled)
                 e.Component.CallFrame();
         }
+        _frameAlongside.Run(ConcurrentCalls);
         RunDelayedCalls();
         RunRoutines();
         foreach (var system in _systems)
@@ -374,10 +382,13 @@ public sealed partial class World
     // (or always, for a scene load), so a crowd dying one a frame pays for one pass now and then.
     private void CompactLists(bool now = false)
     {
-        if (_removedInLists == 0 || (!now && _removedInLists < Math.Max(MinRemovedToCompact, (_stepList.Count + _frameList.Count) / 8)))
+        var listed = _stepList.Count + _frameList.Count + _stepAlongside.List.Count + _frameAlongside.List.Count;
+        if (_removedInLists == 0 || (!now && _removedInLists < Math.Max(MinRemovedToCompact, listed / 8)))
             return;
         _stepList.RemoveAll(static e => !e.IsLive);
         _frameList.RemoveAll(static e => !e.IsLive);
+        _stepAlongside.List.RemoveAll(static e => !e.IsLive);
+        _frameAlongside.List.RemoveAll(static e => !e.IsLive);
         _guiList.RemoveAll(static e => !e.IsLive);
         _removedInLists = 0;
     }

@@ -23,12 +23,21 @@ public sealed partial class World
     internal World(GameLog log, IPrefs prefs, IPlatform platform, AudioSystem audio, int seed, int maxStepsPerFrame = 8)
     {
         _clock = new FixedStepClock(maxStepsPerFrame);
+        _stepAlongside = new AlongsideCalls(step: true);
+        _frameAlongside = new AlongsideCalls(step: false);
         Log = log;
         Prefs = prefs;
         Platform = platform;
         Audio = audio;
         Random = new Random(seed);
     }
+
+    /// <summary>
+    /// Whether the parts of component calls that run beside one another (a crowd's per-step and
+    /// per-frame work) are shared out over worker threads; off, they run one after another on the
+    /// game thread, in the same order and with the same outcome.
+    /// </summary>
+    public bool ConcurrentCalls { get; set; } = true;
 
     /// <summary>The game clock: frame time, physics step, time scale.</summary>
     public GameTime Time { get; } = new();

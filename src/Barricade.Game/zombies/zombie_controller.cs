@@ -56,9 +56,18 @@ public sealed class zombie_controller : Component
     private AudioSource? _ambient;
     private zombie_move? _move;
 
+    // The logs' list follows the scene, so it is looked up once, on the game thread.
+    private SceneObjectList? _logs;
+
+    // What this step's decision leaves for the game thread.
+    private int _ambientChange;
+    private SceneObject? _logHit;
+    private bool _playerHit;
+
     protected override void OnStart()
     {
         player = World.FindWithTag("Player");
+        _logs = World.FindAllWithTag("Log");
         var children = Owner.Children;
         for (var i = 0; i < children.Count; i++)
             children[i].ForEachInTree(static o => SetBodies(o, kinematic: true));
@@ -78,45 +87,69 @@ public sealed class zombie_controller : Component
             Ragdoll.Prepare(Owner, ZombieSkeleton.Shape);
     }
 
-    protected override void OnFixedStep()
+    // The step is decided beside the other zombies (distances, targets, the strike counter: all
+    // this zombie's own) and only what reaches further is done on the game thread: the ambient
+    // sound started or stopped, a blow to a log or to the player.
+    protected override bool OnFixedStepAlongside()
     {
-        ambientSound();
+        _ambientChange = AmbientChange();
+        (_logHit, _playerHit) = (null, false);
         if (health >= 1)
             attack();
+        return _ambientChange != 0 || _logHit is not null || _playerHit;
     }
 
-    private void ambientSound()
+    protected override void OnFixedStep()
+    {
+        if (_ambientChange > 0)
+            _ambient?.Play();
+        else if (_ambientChange < 0)
+            _ambient?.Stop();
+        if (_logHit is { } log)
+        {
+            log.GetComponent<log_control>()?.applyDamage(LogBlow);
+            World.Audio.PlayAtPoint(woodHit, log.Position);
+        }
+        if (_playerHit && player is { IsDestroyed: false } p)
+        {
+            p.GetComponent<CombatFeedback>()?.ReportStruck(Owner.Position);
+            p.GetComponent<weapon_controller>()?.applyDamage(PlayerBlow);
+        }
+    }
+
+    // +1 when the ambient sound should start (the player came within range), -1 when it should stop.
+    private int AmbientChange()
     {
         var ambient = OwnComponent(ref _ambient);
         if (ambient is null || !ambient.Enabled || player is null)
-            return;
+            return 0;
         var d = Vector3Distance(Owner, player);
         if (d <= AmbientRange && !ambient.IsPlaying)
-            ambient.Play();
-        else if (d > AmbientRange && ambient.IsPlaying)
-            ambient.Stop();
+            return 1;
+        return d > AmbientRange && ambient.IsPlaying ? -1 : 0;
     }
 
     private void attack()
     {
         var move = OwnComponent(ref _move);
         var reach = move?.attackDistance ?? 3f;
-        var logs = World.FindAllWithTag("Log");
+        var logs = _logs!;
         if (logs.Count == 0)
             SetTarget(move, player);
         else
         {
-            foreach (var log in logs)
+            // By index: a foreach marks the list as walked, a write threads beside this one would share.
+            for (var i = 0; i < logs.Count; i++)
             {
+                var log = logs[i];
                 if (Vector3Distance(Owner, log) <= reach)
                 {
                     SetTarget(move, Owner);
                     counter -= 0.1f;
                     if (counter <= 0f)
                     {
-                        log.GetComponent<log_control>()?.applyDamage(LogBlow);
+                        _logHit = log;
                         counter = 10f;
-                        World.Audio.PlayAtPoint(woodHit, log.Position);
                     }
                     break;
                 }
@@ -128,8 +161,7 @@ public sealed class zombie_controller : Component
             counter -= 0.1f;
             if (counter <= 0f)
             {
-                player.GetComponent<CombatFeedback>()?.ReportStruck(Owner.Position);
-                player.GetComponent<weapon_controller>()?.applyDamage(PlayerBlow);
+                _playerHit = true;
                 counter = 10f;
             }
         }

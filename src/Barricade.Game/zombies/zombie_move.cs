@@ -26,7 +26,15 @@ public sealed class zombie_move : Component
         target ??= World.FindWithTag("Player");
     }
 
-    protected override void OnFrame()
+    // Touches only this zombie's own agent and clips, so the crowd's pursuit runs beside itself
+    // on worker threads; nothing is left for the game thread.
+    protected override bool OnFrameAlongside()
+    {
+        Pursue();
+        return false;
+    }
+
+    private void Pursue()
     {
         if (target is null || target.IsDestroyed)
         {
