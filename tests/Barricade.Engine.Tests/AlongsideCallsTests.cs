@@ -99,8 +99,10 @@ public class AlongsideCallsTests
         Assert.Contains("frame 1", book.Lines);
         Assert.DoesNotContain("frame 0", book.Lines);
         Assert.All(crowd, w => Assert.True(w.FrameBeside >= 1));
-        // Only a crowd with threads allowed leaves the game thread.
-        Assert.Equal(threads && count >= 512, crowd.Any(w => w.ThreadsSeen > 0));
+        // Without threads, or for a small crowd, nothing leaves the game thread. (With them, the
+        // shared pool may be busy with another world's pass and run these on the caller too.)
+        if (!threads || count < 512)
+            Assert.All(crowd, w => Assert.Equal(0, w.ThreadsSeen));
     }
 
     [Fact]
