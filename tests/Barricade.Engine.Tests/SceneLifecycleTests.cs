@@ -26,6 +26,23 @@ public class SceneLifecycleTests
         Assert.Equal(3, p.Steps);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void Destroyed_top_level_objects_leave_the_roots_and_the_others_keep_their_order(int gone)
+    {
+        using var host = GameHost.CreateHeadless();
+        var all = Enumerable.Range(0, 40).Select(i => host.World.CreateObject("o" + i)).ToList();
+        var doomed = all.Where((_, i) => i % 3 == 1).Take(gone).ToList();
+        // A child destroyed with them is no root and changes nothing.
+        host.World.Destroy(host.World.CreateObject("child", all[0]));
+        foreach (var o in doomed)
+            host.World.Destroy(o);
+        host.RunFrame();
+        Assert.Equal(all.Except(doomed), host.World.Roots);
+    }
+
     [Fact]
     public void Scene_builder_sets_fields_before_the_at_load_call()
     {

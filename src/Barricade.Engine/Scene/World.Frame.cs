@@ -296,18 +296,58 @@ public sealed partial class World
             return;
         var objects = _pendingDestroy;
         (_pendingDestroy, _destroying) = (_destroying, objects);
-        var anyRoot = false;
+        var rootsOut = _rootsOut;
         foreach (var o in objects)
         {
             if (o.IsDestroyed)
                 continue;
-            anyRoot |= o.Parent is null;
+            if (o.Parent is null)
+                rootsOut.Add(o);
             TakeOut(o);
         }
-        if (anyRoot)
-            _roots.RemoveAll(static r => r.IsDestroyed);
+        RemoveRoots(rootsOut);
+        rootsOut.Clear();
         objects.Clear();
         CompactLists();
+    }
+
+    // Top-level objects taken out this frame, removed from the roots in one pass.
+    private readonly List<SceneObject> _rootsOut = new();
+
+    // A few roots go by comparing references, which reads nothing of the other roots (a crowd's
+    // worth of objects far apart in memory); many go by asking every root. Order is kept.
+    private void RemoveRoots(List<SceneObject> gone)
+    {
+        if (gone.Count == 0)
+            return;
+        if (gone.Count > 8)
+        {
+            _roots.RemoveAll(static r => r.IsDestroyed);
+            return;
+        }
+        // Nothing is written before the first root that goes.
+        var first = 0;
+        while (first < _roots.Count && !Gone(_roots[first], gone))
+            first++;
+        var kept = first;
+        for (var i = first; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            if (!Gone(r, gone))
+                _roots[kept++] = r;
+        }
+        _roots.RemoveRange(kept, _roots.Count - kept);
+
+        // Only an object taken out and still out: one brought back meanwhile stays.
+        static bool Gone(SceneObject r, List<SceneObject> gone)
+        {
+            for (var k = 0; k < gone.Count; k++)
+            {
+                if (ReferenceEquals(r, gone[k]))
+                    return r.IsDestroyed;
+            }
+            return false;
+        }
     }
 
     // Takes a tree out of the scene now: a whole pooled copy goes back to its pool, anything else
