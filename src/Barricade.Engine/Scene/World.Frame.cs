@@ -410,7 +410,9 @@ public sealed partial class World
         if (c.Removed)
             return;
         c.Removed = true;
-        if (c.Started)
+        // Only components the lists hold count towards squeezing them (a figure's renderers
+        // and colliders started too, but are in none).
+        if (c.Started && (c.Moments & ListedMoments) != 0)
             _removedInLists++;
         if (c.Loaded)
             c.CallDestroyed();
@@ -434,6 +436,9 @@ public sealed partial class World
     }
 
     private const int MinRemovedToCompact = 64;
+
+    private const ComponentMoments ListedMoments =
+        ComponentMoments.Step | ComponentMoments.Frame | ComponentMoments.Gui | ComponentMoments.StepAlongside | ComponentMoments.FrameAlongside;
 
     // ---- scene building ----
 
