@@ -326,15 +326,15 @@ public sealed partial class World
             return;
         }
         // Nothing is written before the first root that goes.
-        var first = 0;
-        while (first < _roots.Count && !Gone(_roots[first], gone))
-            first++;
-        var kept = first;
-        for (var i = first; i < _roots.Count; i++)
+        var kept = 0;
+        for (var i = 0; i < _roots.Count; i++)
         {
             var r = _roots[i];
-            if (!Gone(r, gone))
-                _roots[kept++] = r;
+            if (Gone(r, gone))
+                continue;
+            if (kept != i)
+                _roots[kept] = r;
+            kept++;
         }
         _roots.RemoveRange(kept, _roots.Count - kept);
 
